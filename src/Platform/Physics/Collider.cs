@@ -1,0 +1,124 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Platform.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. Without a <see cref="Body"/> on the object or an ancestor it is static.
+/// A trigger reports overlaps (entered and left once each) and has no physical response.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Offset of the shape's centre in the object's local space.</summary>
+    public Vector3 Center;
+
+    /// <summary>A trigger volume reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger;
+
+    /// <summary>Surface friction for physical contacts.</summary>
+    public float Friction = 0.5f;
+
+    /// <summary>Bounciness for physical contacts.</summary>
+    public float Restitution = 0.05f;
+
+    internal int PhysicsId = -1;
+    internal Body? AttachedBody;
+    internal Jitter2.Dynamics.RigidBody? StaticNative;
+    internal int StaticVersion = -1;
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> NativeShapes = new();
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Body? Body => AttachedBody ?? Object.GetComponentInParent<Body>();
+
+    /// <summary>World-space centre of the shape.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    /// <summary>Product of the scales from this object up to the root.</summary>
+    public Vector3 WorldScale
+    {
+        get
+        {
+            var s = Vector3.One;
+            for (var t = Transform; t != null; t = t.Parent) s *= t.LocalScale;
+            return s;
+        }
+    }
+
+    /// <summary>World-space axis-aligned bounds, for the trigger broad phase.</summary>
+    internal abstract void GetWorldBounds(out Vector3 min, out Vector3 max);
+
+    /// <summary>True when a point in world space lies inside the shape.</summary>
+    public abstract bool ContainsPoint(Vector3 world);
+}
+
+/// <summary>A box; <see cref="Size"/> is the full extent along each local axis.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Half extents in world units (scale applied).</summary>
+    public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(WorldScale);
+
+    internal override void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var c = WorldCenter;
+        var h = WorldHalfExtents;
+        var r = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+        var e = new Vector3(
+            MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
+            MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
+            MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
+        min = c - e;
+        max = c + e;
+    }
+
+    public override bool ContainsPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - WorldCenter, Quaternion.Inverse(Transform.Rotation));
+        var h = WorldHalfExtents;
+        return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
+    }
+}
+
+/// <summary>A sphere.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    public float WorldRadius
+    {
+        get { var s = Vector3.Abs(WorldScale); return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)); }
+    }
+
+    internal override void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var c = WorldCenter;
+        var r = new Vector3(WorldRadius);
+        min = c - r;
+        max = c + r;
+    }
+
+    public override bool ContainsPoint(Vector3 world) => Vector3.DistanceSquared(world, WorldCenter) <= WorldRadius * WorldRadius;
+}
+
+/// <summary>A static triangle mesh (terrain, roads). It cannot be a trigger and cannot move with a body.</summary>
+public sealed class MeshCollider : Collider
+{
+    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public int[] Indices = Array.Empty<int>();
+
+    internal override void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var m = Transform.WorldMatrix;
+        foreach (var v in Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+    }
+
+    public override bool ContainsPoint(Vector3 world) => false;
+}

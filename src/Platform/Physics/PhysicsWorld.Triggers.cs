@@ -1,0 +1,150 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    HashSet<long> _overlaps = new();
+    HashSet<long> _previous = new();
+    readonly List<long> _entered = new();
+    readonly List<long> _left = new();
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Number of trigger overlaps right now.</summary>
+    public int OverlapCount => _previous.Count;
+
+    void ForgetPairs(int id)
+    {
+        _previous.RemoveWhere(k => (int)(k >> 32) == id || (int)(k & 0xffffffff) == id);
+    }
+
+    /// <summary>
+    /// A pair counts when one side is a trigger and the other belongs to a body (two static volumes never meet).
+    /// </summary>
+    void DetectTriggers()
+    {
+        (_previous, _overlaps) = (_overlaps, _previous);
+        _overlaps.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            t.GetWorldBounds(out var tMin, out var tMax);
+            for (int j = 0; j < _bodyColliders.Count; j++)
+            {
+                var c = _bodyColliders[j];
+                if (c == t || c is MeshCollider) continue;
+                if (c.AttachedBody != null && c.AttachedBody == t.AttachedBody) continue;
+                c.GetWorldBounds(out var cMin, out var cMax);
+                if (cMax.X < tMin.X || cMin.X > tMax.X || cMax.Y < tMin.Y || cMin.Y > tMax.Y || cMax.Z < tMin.Z || cMin.Z > tMax.Z) continue;
+                if (!Overlap(t, c)) continue;
+                _overlaps.Add(PairKey(t.PhysicsId, c.PhysicsId));
+            }
+        }
+        _entered.Clear();
+        _left.Clear();
+        foreach (var k in _overlaps) if (!_previous.Contains(k)) _entered.Add(k);
+        foreach (var k in _previous) if (!_overlaps.Contains(k)) _left.Add(k);
+    }
+
+    void DeliverTriggers()
+    {
+        for (int i = 0; i < _entered.Count; i++)
+        {
+            var (a, b) = Split(_entered[i]);
+            if (a == null || b == null) continue;
+            SendTrigger(a, b, entered: true);
+            SendTrigger(b, a, entered: true);
+        }
+        for (int i = 0; i < _left.Count; i++)
+        {
+            var (a, b) = Split(_left[i]);
+            if (a == null || b == null) continue;
+            SendTrigger(a, b, entered: false);
+            SendTrigger(b, a, entered: false);
+        }
+    }
+
+    (Collider?, Collider?) Split(long key)
+    {
+        int a = (int)(key >> 32), b = (int)(key & 0xffffffff);
+        return (a < _byId.Count ? _byId[a] : null, b < _byId.Count ? _byId[b] : null);
+    }
+
+    /// <summary>Tells the components of <paramref name="self"/>'s object (and of its body's object) about <paramref name="other"/>.</summary>
+    void SendTrigger(Collider self, Collider other, bool entered)
+    {
+        if (self.IsRemoved || other.IsRemoved) return;
+        SendTriggerTo(self.Object, other, entered);
+        var bodyObject = self.AttachedBody?.Object;
+        if (bodyObject != null && bodyObject != self.Object) SendTriggerTo(bodyObject, other, entered);
+    }
+
+    void SendTriggerTo(SceneObject target, Collider other, bool entered)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.Live || (comp.Handlers & Engine.HandlerMask.Trigger) == 0) continue;
+            try
+            {
+                if (entered) comp.OnTriggerEntered(other);
+                else comp.OnTriggerLeft(other);
+            }
+            catch (Exception e) { _engine.ReportError($"{comp.GetType().Name} on {target.Name}", e); }
+        }
+    }
+
+    static bool Overlap(Collider a, Collider b) => (a, b) switch
+    {
+        (SphereCollider sa, SphereCollider sb) => Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= Sq(sa.WorldRadius + sb.WorldRadius),
+        (SphereCollider s, BoxCollider box) => SphereBox(s, box),
+        (BoxCollider box, SphereCollider s) => SphereBox(s, box),
+        (BoxCollider ba, BoxCollider bb) => BoxBox(ba, bb),
+        _ => false,
+    };
+
+    static float Sq(float x) => x * x;
+
+    static bool SphereBox(SphereCollider s, BoxCollider box)
+    {
+        var local = Vector3.Transform(s.WorldCenter - box.WorldCenter, Quaternion.Inverse(box.Transform.Rotation));
+        var h = box.WorldHalfExtents;
+        var closest = Vector3.Clamp(local, -h, h);
+        return Vector3.DistanceSquared(local, closest) <= Sq(s.WorldRadius);
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    static bool BoxBox(BoxCollider a, BoxCollider b)
+    {
+        var ra = Matrix4x4.CreateFromQuaternion(a.Transform.Rotation);
+        var rb = Matrix4x4.CreateFromQuaternion(b.Transform.Rotation);
+        Span<Vector3> axA = stackalloc Vector3[3] { new(ra.M11, ra.M12, ra.M13), new(ra.M21, ra.M22, ra.M23), new(ra.M31, ra.M32, ra.M33) };
+        Span<Vector3> axB = stackalloc Vector3[3] { new(rb.M11, rb.M12, rb.M13), new(rb.M21, rb.M22, rb.M23), new(rb.M31, rb.M32, rb.M33) };
+        var ha = a.WorldHalfExtents;
+        var hb = b.WorldHalfExtents;
+        var d = b.WorldCenter - a.WorldCenter;
+        for (int i = 0; i < 3; i++)
+        {
+            if (Separated(axA[i], axA, axB, ha, hb, d)) return false;
+            if (Separated(axB[i], axA, axB, ha, hb, d)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(axA[i], axB[j]);
+                if (axis.LengthSquared() < 1e-8f) continue;
+                if (Separated(axis, axA, axB, ha, hb, d)) return false;
+            }
+        return true;
+    }
+
+    static bool Separated(Vector3 axis, Span<Vector3> axA, Span<Vector3> axB, Vector3 ha, Vector3 hb, Vector3 d)
+    {
+        float pa = ha.X * MathF.Abs(Vector3.Dot(axA[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(axA[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(axA[2], axis));
+        float pb = hb.X * MathF.Abs(Vector3.Dot(axB[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(axB[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(axB[2], axis));
+        return MathF.Abs(Vector3.Dot(d, axis)) > pa + pb;
+    }
+}

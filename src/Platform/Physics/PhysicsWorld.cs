@@ -1,0 +1,279 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using NativeBody = Jitter2.Dynamics.RigidBody;
+
+namespace ApexDrive.Platform.Physics;
+
+/// <summary>
+/// The engine's physics: rigid bodies and colliders on a single-threaded, deterministic solver, trigger volumes of
+/// our own (entered and left once per overlap, no physical response), collision events and ray casts.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    readonly Engine _engine;
+    readonly List<Body> _bodies = new();
+    readonly List<Collider> _staticColliders = new();
+    readonly List<Collider> _triggers = new();
+    readonly List<Collider> _bodyColliders = new();
+    readonly List<Collider?> _byId = new();
+    readonly Queue<int> _freeIds = new();
+    bool _dirty;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        World = CreateWorld();
+        _rayPre = RayPreFilter;
+    }
+
+    static World CreateWorld() => new()
+    {
+        SolveMode = SolveMode.Deterministic,
+        AllowDeactivation = false,
+        SubstepCount = 2,
+        SolverIterations = (8, 4),
+    };
+
+    /// <summary>The physics library's world, for code that drives it directly (the vehicle package).</summary>
+    public World World { get; private set; }
+
+    /// <summary>Raised before each fixed step with its length in seconds (vehicles apply wheel forces here).</summary>
+    public event Action<float>? BeforeStep;
+
+    /// <summary>Raised after each fixed step, after transforms were written back and before events are delivered.</summary>
+    public event Action<float>? AfterStep;
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
+
+    /// <summary>Number of fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal void OnColliderLiveChanged(Collider c, bool live)
+    {
+        if (live)
+        {
+            if (c.PhysicsId < 0) c.PhysicsId = _freeIds.Count > 0 ? _freeIds.Dequeue() : NewId();
+            _byId[c.PhysicsId] = c;
+        }
+        _dirty = true;
+        MarkBodyOf(c);
+        if (!live) DropCollider(c);
+    }
+
+    int NewId() { _byId.Add(null); return _byId.Count - 1; }
+
+    internal void OnBodyLiveChanged(Body b, bool live)
+    {
+        b.NeedsRebuild = true;
+        _dirty = true;
+        if (!live) RemoveNative(b);
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        if (c is Collider col && col.PhysicsId >= 0)
+        {
+            DropCollider(col);
+            _byId[col.PhysicsId] = null;
+            ForgetPairs(col.PhysicsId);
+            _freeIds.Enqueue(col.PhysicsId);
+            col.PhysicsId = -1;
+            _dirty = true;
+        }
+        else if (c is Body b) { RemoveNative(b); _dirty = true; }
+    }
+
+    internal void OnSceneUnloaded() => _dirty = true;
+
+    void MarkBodyOf(Collider c)
+    {
+        var b = c.Object.GetComponentInParent<Body>();
+        if (b != null) b.NeedsRebuild = true;
+    }
+
+    void DropCollider(Collider c)
+    {
+        if (c.StaticNative != null)
+        {
+            World.Remove(c.StaticNative);
+            c.StaticNative = null;
+        }
+    }
+
+    void RemoveNative(Body b)
+    {
+        if (b.Native == null) return;
+        World.Remove(b.Native);
+        b.Native = null;
+        b.NeedsRebuild = true;
+    }
+
+    /// <summary>Brings the lists and the native world in line with the live components.</summary>
+    void Refresh()
+    {
+        if (!_dirty) { RebuildBodies(); return; }
+        _dirty = false;
+        _bodies.Clear();
+        _staticColliders.Clear();
+        _triggers.Clear();
+        _bodyColliders.Clear();
+        foreach (var c in _byId)
+        {
+            if (c == null || !c.Live) continue;
+            var body = c.Object.GetComponentInParent<Body>();
+            if (body != null && !body.Live) body = null;
+            c.AttachedBody = body;
+            if (c.IsTrigger) _triggers.Add(c);
+            if (body != null) _bodyColliders.Add(c);
+            else if (!c.IsTrigger) _staticColliders.Add(c);
+        }
+        _engine.FindAll(_bodies);
+        _bodies.RemoveAll(static b => !b.Live);
+        foreach (var c in _staticColliders) if (c.StaticNative == null) CreateStatic(c);
+        RebuildBodies();
+    }
+
+    void RebuildBodies()
+    {
+        foreach (var b in _bodies)
+        {
+            if (!b.NeedsRebuild) continue;
+            b.NeedsRebuild = false;
+            var velocity = b.Velocity;
+            var angular = b.AngularVelocity;
+            RemoveNative(b);
+            b.NeedsRebuild = false;
+            b.Shapes.Clear();
+            foreach (var c in _bodyColliders)
+                if (c.AttachedBody == b && !c.IsTrigger && c is not MeshCollider) b.Shapes.Add(c);
+            if (b.Shapes.Count == 0) continue;
+            var native = World.CreateRigidBody();
+            native.Tag = b;
+            foreach (var c in b.Shapes) AddShapes(native, c, b.Transform);
+            native.SetMassInertia(MathF.Max(b.Mass, 1e-3f));
+            native.Position = b.Transform.Position;
+            native.Orientation = b.Transform.Rotation;
+            native.Damping = (b.LinearDamping, b.AngularDamping);
+            native.Friction = b.Shapes[0].Friction;
+            native.Restitution = b.Shapes[0].Restitution;
+            native.EnableCcd = b.ContinuousCollision;
+            native.AffectedByGravity = b.UseGravity;
+            native.MotionType = b.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
+            native.Velocity = velocity;
+            native.AngularVelocity = angular;
+            native.BeginCollide += arbiter => OnBeginCollide(native, arbiter);
+            b.Native = native;
+            b.SyncedVersion = b.Transform.Version;
+            b.ApplyPendingVelocity();
+        }
+    }
+
+    static void AddShapes(NativeBody native, Collider c, Transform bodyTransform)
+    {
+        // Shape offset relative to the body's own frame.
+        var bodyRot = bodyTransform.Rotation;
+        var invBodyRot = Quaternion.Inverse(bodyRot);
+        var offset = Vector3.Transform(c.WorldCenter - bodyTransform.Position, invBodyRot);
+        var rot = c.Transform.Rotation * invBodyRot;
+        RigidBodyShape shape = c switch
+        {
+            BoxCollider box => new BoxShape(box.WorldHalfExtents * 2f),
+            SphereCollider s => new SphereShape(s.WorldRadius),
+            _ => throw new NotSupportedException(c.GetType().Name),
+        };
+        bool identityRot = MathF.Abs(rot.W) > 0.99999f;
+        if (offset.LengthSquared() > 1e-10f || !identityRot)
+            shape = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rot));
+        c.NativeShapes.Clear();
+        c.NativeShapes.Add(shape);
+        native.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+    }
+
+    void CreateStatic(Collider c)
+    {
+        var native = World.CreateRigidBody();
+        native.Tag = c;
+        c.NativeShapes.Clear();
+        if (c is MeshCollider mesh)
+        {
+            var m = c.Transform.WorldMatrix;
+            var verts = new JVector[mesh.Vertices.Length];
+            for (int i = 0; i < verts.Length; i++) verts[i] = Vector3.Transform(mesh.Vertices[i], m);
+            var tm = new TriangleMesh(verts, mesh.Indices);
+            foreach (var s in TriangleShape.CreateAllShapes(tm)) { c.NativeShapes.Add(s); }
+            native.AddShapes(c.NativeShapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            native.Position = JVector.Zero;
+        }
+        else
+        {
+            RigidBodyShape shape = c switch
+            {
+                BoxCollider box => new BoxShape(box.WorldHalfExtents * 2f),
+                SphereCollider s => new SphereShape(s.WorldRadius),
+                _ => throw new NotSupportedException(c.GetType().Name),
+            };
+            c.NativeShapes.Add(shape);
+            native.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            native.Position = c.WorldCenter;
+            native.Orientation = c.Transform.Rotation;
+        }
+        native.Friction = c.Friction;
+        native.Restitution = c.Restitution;
+        native.MotionType = Jitter2.Dynamics.MotionType.Static;
+        c.StaticNative = native;
+        c.StaticVersion = c.Transform.Version;
+    }
+
+    /// <summary>Runs one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision handlers.</summary>
+    internal void Step(float dt)
+    {
+        Refresh();
+        SyncMovedByCode();
+        BeforeStep?.Invoke(dt);
+        World.Step(dt, multiThread: false);
+        StepCount++;
+        foreach (var b in _bodies)
+        {
+            if (b.Native == null || b.IsKinematic && b.SyncedVersion == b.Transform.Version && b.Native.Velocity == JVector.Zero) continue;
+            b.Transform.SetPose(b.Native.Position, b.Native.Orientation);
+            b.SyncedVersion = b.Transform.Version;
+        }
+        AfterStep?.Invoke(dt);
+        DetectTriggers();
+        DeliverTriggers();
+        DeliverCollisions();
+    }
+
+    void SyncMovedByCode()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Native == null || b.SyncedVersion == b.Transform.Version) continue;
+            b.Native.Position = b.Transform.Position;
+            b.Native.Orientation = b.Transform.Rotation;
+            b.SyncedVersion = b.Transform.Version;
+        }
+        foreach (var c in _staticColliders)
+        {
+            if (c.StaticNative == null || c.StaticVersion == c.Transform.Version || c is MeshCollider) continue;
+            c.StaticNative.Position = c.WorldCenter;
+            c.StaticNative.Orientation = c.Transform.Rotation;
+            c.StaticVersion = c.Transform.Version;
+        }
+    }
+
+    /// <summary>Brings the physics up to date with the scene at once (before ray casts outside a step).</summary>
+    public void Sync()
+    {
+        Refresh();
+        SyncMovedByCode();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Input;
+
+namespace ApexDrive.Platform.Ui;
+
+/// <summary>
+/// Lays out the UI trees on the window, hands presses to the topmost button, toggle or field under the pointer,
+/// and keeps the currently selected object (the last pressed button).
+/// </summary>
+public sealed class UiSystem
+{
+    readonly Engine _engine;
+    readonly List<UiCanvas> _canvases = new();
+    readonly List<UiRect> _drawList = new();
+    bool _orderDirty = true;
+    UiButton? _held;
+    UiInputField? _focused;
+
+    internal UiSystem(Engine engine) { _engine = engine; }
+
+    /// <summary>The last pressed button's object (or toggle / field), or null.</summary>
+    public SceneObject? SelectedObject { get; set; }
+
+    /// <summary>Window size in pixels; set by the host (1280×720 headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Every shown UI rectangle in drawing order, after <see cref="Layout"/>.</summary>
+    public IReadOnlyList<UiRect> DrawList => _drawList;
+
+    /// <summary>The field that takes typed text, or null.</summary>
+    public UiInputField? FocusedField => _focused;
+
+    internal void Register(UiCanvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); _orderDirty = true; }
+    internal void Unregister(UiCanvas c) { _canvases.Remove(c); _orderDirty = true; }
+    internal void OnSceneUnloaded() { _held = null; if (_focused != null && !_focused.IsAlive) _focused = null; }
+
+    internal void Focus(UiInputField? field)
+    {
+        if (_focused == field) return;
+        if (_focused != null) _focused.IsFocused = false;
+        _focused = field;
+        if (field != null) field.IsFocused = true;
+    }
+
+    /// <summary>Computes every rectangle for the current <see cref="ScreenSize"/> and the drawing order.</summary>
+    public void Layout()
+    {
+        if (_orderDirty)
+        {
+            _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            _orderDirty = false;
+        }
+        _drawList.Clear();
+        var screen = new ScreenRect(0, 0, ScreenSize.X, ScreenSize.Y);
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var refRes = canvas.ReferenceResolution;
+            // Blend of width and height fit, so the layout keeps its proportions on wide and tall windows.
+            canvas.Scale = MathF.Sqrt(ScreenSize.X / refRes.X * (ScreenSize.Y / refRes.Y));
+            LayoutChildren(canvas.Transform, screen, canvas.Scale);
+        }
+    }
+
+    void LayoutChildren(Transform parent, ScreenRect parentRect, float scale)
+    {
+        var children = parent.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].Object;
+            if (!o.ActiveSelf || o.IsDestroyRequested) continue;
+            var rect = o.GetComponent<UiRect>();
+            var r = parentRect;
+            if (rect != null)
+            {
+                float x0 = parentRect.X + parentRect.Width * rect.AnchorMin.X + rect.OffsetMin.X * scale;
+                float y0 = parentRect.Y + parentRect.Height * rect.AnchorMin.Y + rect.OffsetMin.Y * scale;
+                float x1 = parentRect.X + parentRect.Width * rect.AnchorMax.X + rect.OffsetMax.X * scale;
+                float y1 = parentRect.Y + parentRect.Height * rect.AnchorMax.Y + rect.OffsetMax.Y * scale;
+                r = new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+                rect.Screen = r;
+                _drawList.Add(rect);
+            }
+            LayoutChildren(o.Transform, r, scale);
+        }
+    }
+
+    /// <summary>UI scale of the canvas that holds <paramref name="rect"/> (reference pixels to screen pixels).</summary>
+    public float ScaleOf(UiRect rect)
+    {
+        var canvas = rect.Object.GetComponentInParent<UiCanvas>();
+        return canvas?.Scale ?? 1f;
+    }
+
+    /// <summary>True when the pointer is over a UI element that takes presses (so driving controls can ignore it).</summary>
+    public bool IsPointerOverUi(Vector2 p) => HitTest(p, blockersCount: true) != null;
+
+    internal void ProcessInput(InputState input)
+    {
+        Layout();
+        if (_focused != null)
+        {
+            if (!_focused.IsAlive || !_focused.IsActiveAndEnabled) Focus(null);
+            else
+            {
+                if (input.HasTypedText) _focused.Type(input.TypedText);
+                if (input.WasPressed(Key.Backspace)) _focused.Type("\b");
+                if (input.WasPressed(Key.Enter)) { var f = _focused; Focus(null); f.EndEdit(); }
+            }
+        }
+        if (input.PointerPressed)
+        {
+            var hit = HitTest(input.PointerPosition, blockersCount: false);
+            if (hit is UiButton b && b.Interactable) { _held = b; b.IsHeld = true; }
+            else if (hit is UiToggle t) t.Press();
+            else if (hit is UiInputField field) { SelectedObject = field.Object; Focus(field); }
+            if (hit is not UiInputField && _focused != null) { var f = _focused; Focus(null); f.EndEdit(); }
+        }
+        if (input.PointerReleased && _held != null)
+        {
+            var b = _held;
+            _held = null;
+            b.IsHeld = false;
+            if (b.IsAlive && b.Object.GetComponent<UiRect>() is { } r && r.Screen.Contains(input.PointerPosition)) b.Press();
+        }
+    }
+
+    /// <summary>The topmost button, toggle or field under the point (or blocking panel when asked).</summary>
+    Component? HitTest(Vector2 p, bool blockersCount)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var rect = _drawList[i];
+            if (!rect.Object.ActiveInHierarchy || !rect.Screen.Contains(p)) continue;
+            var o = rect.Object;
+            if (o.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled) return b.Interactable || blockersCount ? b : null;
+            if (o.GetComponent<UiToggle>() is { } t && t.IsActiveAndEnabled) return t;
+            if (o.GetComponent<UiInputField>() is { } f && f.IsActiveAndEnabled) return f;
+            if (rect.BlocksPresses) return blockersCount ? rect : null;
+        }
+        return null;
+    }
+
+    /// <summary>The first shown button whose object has this name, or null.</summary>
+    public UiButton? FindButton(string objectName)
+    {
+        foreach (var b in _engine.FindAll<UiButton>())
+            if (b.Object.Name == objectName && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+}

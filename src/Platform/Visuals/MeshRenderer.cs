@@ -1,0 +1,65 @@
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Platform.Visuals;
+
+/// <summary>Surface look of a mesh.</summary>
+public sealed class Material
+{
+    public Color Color = Color.White;
+    /// <summary>Drawing order group: lower first. Opaque 2000, transparent 3000, overlays above.</summary>
+    public int RenderQueue = 2000;
+    /// <summary>Ignore lighting and fog (sky, glows, markers).</summary>
+    public bool Unlit;
+    /// <summary>Glow added on top of the lit colour.</summary>
+    public Color Emission = Color.Black;
+    public bool Transparent => RenderQueue >= 3000 || Color.A < 0.999f;
+
+    public Material() { }
+    public Material(Color color) { Color = color; }
+}
+
+/// <summary>Draws a mesh at the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshData? Mesh;
+    public Material Material = new();
+    public bool CastsShadows = true;
+    /// <summary>Static scenery: the renderer may keep its world bounds cached.</summary>
+    public bool IsStatic;
+}
+
+/// <summary>A camera. The live camera with the highest <see cref="Depth"/> draws the scene.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1500f;
+    public int Depth;
+}
+
+/// <summary>The sun: a directional light along the object's forward axis.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color = new(1f, 0.97f, 0.9f);
+    public float Intensity = 1f;
+}
+
+/// <summary>A 3D text label drawn facing the camera at the object's position.</summary>
+public sealed class TextLabel3D : Component
+{
+    public string Text = "";
+    public Color Color = Color.White;
+    /// <summary>Height of the letters in world metres.</summary>
+    public float Size = 0.6f;
+    /// <summary>Labels farther than this are not drawn.</summary>
+    public float MaxDistance = 250f;
+}
+
+/// <summary>A lens flare: a glow drawn at the object's position, as bright as <see cref="Brightness"/>.</summary>
+public sealed class LensFlare : Component
+{
+    public float Brightness;
+    public Color Color = new(1f, 0.6f, 0.2f);
+    /// <summary>Radius of the glow in screen pixels at brightness 1.</summary>
+    public float Size = 60f;
+}

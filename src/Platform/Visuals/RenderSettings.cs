@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace ApexDrive.Platform.Visuals;
+
+/// <summary>Shadow drawing.</summary>
+public enum ShadowMode { None, Hard, Soft }
+
+/// <summary>Scene-wide look: sky, fog and ambient light. Scenes set it when they are built.</summary>
+public sealed class RenderSettings
+{
+    public Color SkyTop = new(0.30f, 0.50f, 0.85f);
+    public Color SkyHorizon = new(0.75f, 0.85f, 0.95f);
+    public Color Ground = new(0.35f, 0.40f, 0.30f);
+    public Color FogColor = new(0.75f, 0.85f, 0.95f);
+    /// <summary>Fog grows from <see cref="FogStart"/> to full at <see cref="FogEnd"/> metres.</summary>
+    public float FogStart = 150f;
+    public float FogEnd = 900f;
+    public bool Fog = true;
+    public Color Ambient = new(0.45f, 0.47f, 0.52f);
+    /// <summary>Sun direction when no directional light is live.</summary>
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    public Color SunColor = new(1f, 0.96f, 0.88f);
+}
+
+/// <summary>One engine quality level.</summary>
+public sealed record QualityLevel(string Name, ShadowMode Shadows, int AntiAliasing, float DrawDistance, float ParticleDensity, int ShadowMapSize);
+
+/// <summary>
+/// The engine's quality levels 0 to 4 (shadows, anti-aliasing, draw distance, particle density differ),
+/// the current level, a shadow switch on top of it, and the resolution scale (the scene is drawn at this
+/// fraction of the window size and scaled up; the UI always at full size).
+/// </summary>
+public sealed class QualitySettings
+{
+    public static readonly IReadOnlyList<QualityLevel> Levels = new[]
+    {
+        new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0),
+        new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0),
+        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 1024),
+        new QualityLevel("High", ShadowMode.Soft, 2, 900f, 1f, 1536),
+        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1200f, 1f, 2048),
+    };
+
+    int _level = 2;
+    float _resolutionScale = 1f;
+
+    /// <summary>Current level index, 0 to 4.</summary>
+    public int Level
+    {
+        get => _level;
+        set => _level = Math.Clamp(value, 0, Levels.Count - 1);
+    }
+
+    public QualityLevel Current => Levels[_level];
+
+    /// <summary>Shadows as chosen by the player on top of the level (off turns them off at any level).</summary>
+    public bool ShadowsEnabled = true;
+
+    /// <summary>Shadows actually drawn.</summary>
+    public ShadowMode EffectiveShadows => ShadowsEnabled ? Current.Shadows : ShadowMode.None;
+
+    /// <summary>Fraction of the window size the 3D scene is drawn at (0.25 to 1).</summary>
+    public float ResolutionScale
+    {
+        get => _resolutionScale;
+        set => _resolutionScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.25f, 1f);
+    }
+
+    /// <summary>Number of times the level changed (for tests and the renderer).</summary>
+    public int Changes { get; private set; }
+
+    public void SetLevel(int level)
+    {
+        Level = level;
+        Changes++;
+    }
+}
