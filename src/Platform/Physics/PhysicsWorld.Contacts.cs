@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
     void OnBeginCollide(NativeBody self, Jitter2.Dynamics.Arbiter arbiter)
     {
         // Each body of the pair raises the event; keep one report per contact.
-        if (arbiter.Body1 != self && arbiter.Body2.Tag is Body) return;
+        var other = arbiter.Body1 == self ? arbiter.Body2 : arbiter.Body1;
+        if (other.Tag is Body && arbiter.Body1 != self) return;
         _contacts.Add((arbiter.Body1, arbiter.Body2, (Vector3)arbiter.Body1.Velocity - (Vector3)arbiter.Body2.Velocity));
     }
 

@@ -1,0 +1,25 @@
+namespace ApexDrive.Desktop.Cli;
+
+/// <summary>A screenshot to take at a game second.</summary>
+public sealed record ScreenshotRequest(string Path, double AtGameSecond);
+
+/// <summary>Everything the command line can ask for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public string? SettingsFile { get; init; }
+    public string? Scene { get; init; }
+    public int Seed { get; init; } = 1;
+    public long? Frames { get; init; }
+    public double? GameSeconds { get; init; }
+    public double? RealSeconds { get; init; }
+    public string? ScriptFile { get; init; }
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = Array.Empty<ScreenshotRequest>();
+    public bool Stats { get; init; }
+    public bool Autodrive { get; init; }
+    public bool ExitOnOutcome { get; init; }
+    public string? AdsConfigUrl { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using ApexDrive.Desktop.Cli;
+using ApexDrive.Game;
+using ApexDrive.Platform.Audio;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Scripting;
+
+namespace ApexDrive.Desktop.Hosting;
+
+/// <summary>Runs the game: builds the engine and its services, starts the game, and drives frames headless or in the window.</summary>
+public sealed class GameHost
+{
+    readonly LaunchOptions _options;
+    readonly TextWriter _out;
+    readonly TextWriter _err;
+
+    public GameHost(LaunchOptions options, TextWriter? output = null, TextWriter? error = null)
+    {
+        _options = options;
+        _out = output ?? Console.Out;
+        _err = error ?? Console.Error;
+    }
+
+    /// <summary>Creates a window for the run; the desktop build sets it to the Raylib window.</summary>
+    public static Func<WindowOptions, IWindow>? WindowFactory { get; set; }
+
+    /// <summary>Creates the audio backend for window runs.</summary>
+    public static Func<IAudioBackend>? AudioFactory { get; set; }
+
+    /// <summary>The engine of the run (for in-process tests).</summary>
+    public Engine? Engine { get; private set; }
+
+    public int Run()
+    {
+        var script = _options.ScriptFile != null ? PlayScript.Parse(File.ReadAllText(_options.ScriptFile)) : null;
+        IWindow? window = null;
+        if (!_options.Headless)
+        {
+            if (WindowFactory == null) throw new InvalidOperationException("This build has no window.");
+            window = WindowFactory(new WindowOptions());
+        }
+        using var windowScope = window;
+        var log = new MemoryLog { EchoToStandardError = true };
+        var audio = window != null ? AudioFactory?.Invoke() : null;
+        using var engine = new Engine(new EngineOptions { Seed = _options.Seed, Log = log, Headless = _options.Headless, AudioBackend = audio });
+        Engine = engine;
+        GameBoot.Start(engine, new GameLaunch
+        {
+            Autodrive = _options.Autodrive,
+            ExitOnOutcome = _options.ExitOnOutcome,
+            StartScene = _options.Scene,
+            Output = _out,
+        });
+        if (window == null && _options.Screenshots.Count > 0)
+            _err.WriteLine("--screenshot needs the window; ignored with --headless");
+
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
+        while (!engine.QuitRequested)
+        {
+            if (_options.Frames is { } f && engine.Time.FrameCount >= f) break;
+            if (_options.GameSeconds is { } gs && engine.Time.Time >= gs) break;
+            if (_options.RealSeconds is { } rs && wall.Elapsed.TotalSeconds >= rs) break;
+            if (window != null)
+            {
+                if (window.ShouldClose) break;
+                window.ReadInput(engine);
+                script?.Apply(engine);
+                engine.Step(window.FrameSeconds);
+                long t0 = Stopwatch.GetTimestamp();
+                window.Draw(engine);
+                engine.Stats.AddToLastFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                for (int i = pendingShots.Count - 1; i >= 0; i--)
+                {
+                    if (engine.Time.Time < pendingShots[i].AtGameSecond) continue;
+                    window.SaveScreenshot(pendingShots[i].Path);
+                    _err.WriteLine($"screenshot saved: {pendingShots[i].Path}");
+                    pendingShots.RemoveAt(i);
+                }
+            }
+            else
+            {
+                engine.Input.SetPointer(engine.Input.PointerPosition, false);
+                script?.Apply(engine);
+                engine.Step(1.0 / 60.0);
+            }
+        }
+        if (_options.Stats)
+        {
+            var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+            _out.WriteLine("stats: " + engine.Stats.Summary(cpuSeconds) + $"  errors: {engine.ErrorCount}");
+        }
+        return engine.QuitRequested ? engine.ExitCode : 0;
+    }
+}

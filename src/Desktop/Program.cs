@@ -1,0 +1,36 @@
+using ApexDrive.Desktop.Cli;
+using ApexDrive.Desktop.Hosting;
+
+namespace ApexDrive.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"ApexDrive: {e.Message}");
+            Console.Error.WriteLine("try --help");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return new GameHost(options).Run();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"ApexDrive crashed: {e}");
+            return 1;
+        }
+    }
+}

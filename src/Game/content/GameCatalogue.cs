@@ -1,0 +1,18 @@
+using ApexDrive.Game.Content.Sandbox;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Game.Content;
+
+/// <summary>Every scene and template of the game, registered on an engine.</summary>
+public static class GameCatalogue
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+    }
+
+    /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
+    public static void CreateProcessObjects(Engine engine)
+    {
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Input;
+
+namespace ApexDrive.Platform.Scripting;
+
+/// <summary>One step of a play script.</summary>
+public abstract record ScriptStep(double At, int Line);
+
+/// <summary>Presses the shown button with this object name.</summary>
+public sealed record PressStep(double At, int Line, string ButtonName) : ScriptStep(At, Line);
+
+/// <summary>Holds a key (or a gamepad axis at a value) for a number of game seconds.</summary>
+public sealed record HoldStep(double At, int Line, Key Key, GamepadAxis? Axis, float AxisValue, double Seconds) : ScriptStep(At, Line);
+
+/// <summary>Types text into the focused field (or the first shown field).</summary>
+public sealed record TypeStep(double At, int Line, string Text) : ScriptStep(At, Line);
+
+/// <summary>
+/// A play script: lines of "at &lt;game seconds&gt; press &lt;button object name&gt;",
+/// "at &lt;s&gt; hold &lt;key or axis=value&gt; &lt;seconds&gt;" and "at &lt;s&gt; type &lt;text&gt;".
+/// Blank lines and lines starting with # are skipped. Steps run at the first frame whose game time reaches them.
+/// </summary>
+public sealed class PlayScript
+{
+    readonly List<ScriptStep> _steps;
+    readonly List<(HoldStep Step, double Until)> _holds = new();
+    int _next;
+
+    PlayScript(List<ScriptStep> steps) { _steps = steps; }
+
+    public IReadOnlyList<ScriptStep> Steps => _steps;
+
+    /// <summary>Presses that found no shown, interactable button.</summary>
+    public int FailedPresses { get; private set; }
+
+    public bool IsFinished => _next >= _steps.Count && _holds.Count == 0;
+
+    /// <summary>Parses a script; a malformed line throws <see cref="FormatException"/> naming the line.</summary>
+    public static PlayScript Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            steps.Add(ParseLine(line, i + 1));
+        }
+        steps.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Line.CompareTo(b.Line));
+        return new PlayScript(steps);
+    }
+
+    static ScriptStep ParseLine(string line, int n)
+    {
+        var parts = line.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0)
+            throw new FormatException($"script line {n}: expected \"at <seconds> press|hold|type ...\": {line}");
+        var rest = parts.Length > 3 ? parts[3] : "";
+        switch (parts[2])
+        {
+            case "press" when rest.Length > 0:
+                return new PressStep(at, n, rest);
+            case "type" when rest.Length > 0:
+                return new TypeStep(at, n, rest);
+            case "hold":
+                var hold = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (hold.Length == 2 && double.TryParse(hold[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && secs >= 0)
+                {
+                    var eq = hold[0].Split('=');
+                    if (eq.Length == 2 && Enum.TryParse<GamepadAxis>(eq[0], true, out var axis)
+                        && float.TryParse(eq[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                        return new HoldStep(at, n, Key.None, axis, v, secs);
+                    if (Enum.TryParse<Key>(hold[0], true, out var key) && key != Key.None)
+                        return new HoldStep(at, n, key, null, 0, secs);
+                }
+                throw new FormatException($"script line {n}: expected \"hold <key or axis=value> <seconds>\": {line}");
+        }
+        throw new FormatException($"script line {n}: unknown or incomplete step: {line}");
+    }
+
+    /// <summary>Feeds the input of this frame and runs the steps that are due at the engine's game time.</summary>
+    public void Apply(Engine engine)
+    {
+        double now = engine.Time.Time;
+        for (int i = _holds.Count - 1; i >= 0; i--)
+        {
+            var (step, until) = _holds[i];
+            if (now >= until)
+            {
+                if (step.Axis is { } a) engine.Input.SetAxis(a, 0); else engine.Input.SetKey(step.Key, false);
+                _holds.RemoveAt(i);
+            }
+            else if (step.Axis is { } a) engine.Input.SetAxis(a, step.AxisValue);
+            else engine.Input.SetKey(step.Key, true);
+        }
+        while (_next < _steps.Count && _steps[_next].At <= now + 1e-9)
+        {
+            var step = _steps[_next++];
+            switch (step)
+            {
+                case PressStep p:
+                    engine.Ui.Layout();
+                    var button = engine.Ui.FindButton(p.ButtonName);
+                    if (button == null || !button.Press())
+                    {
+                        FailedPresses++;
+                        engine.Log.Warn($"script line {p.Line}: no shown, interactable button named \"{p.ButtonName}\" at {now:F2} s");
+                    }
+                    else engine.Log.Info($"script: pressed {p.ButtonName} at {now:F2} s");
+                    break;
+                case HoldStep h:
+                    _holds.Add((h, now + h.Seconds));
+                    if (h.Axis is { } axis) engine.Input.SetAxis(axis, h.AxisValue); else engine.Input.SetKey(h.Key, true);
+                    break;
+                case TypeStep t:
+                    var field = engine.Ui.FocusedField ?? engine.FindFirst<Ui.UiInputField>();
+                    if (field == null) { engine.Log.Warn($"script line {t.Line}: no text field to type into"); break; }
+                    field.Type(t.Text);
+                    field.EndEdit();
+                    break;
+            }
+        }
+    }
+}
