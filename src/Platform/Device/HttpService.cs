@@ -107,8 +107,9 @@ public sealed class HttpService : IDisposable
             {
                 return HttpResult.Failure("The HTTP service is shut down");
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or ObjectDisposedException)
+            catch (Exception e)
             {
+                // Whatever goes wrong, the caller polls a task that must end in a result, never a fault.
                 return HttpResult.Failure(e.Message);
             }
         }

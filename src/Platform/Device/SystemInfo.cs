@@ -3,16 +3,16 @@ using System.Globalization;
 namespace ApexDrive.Platform.Device;
 
 /// <summary>
-/// Facts about the machine the game reads, and the screen sleep timeout it asks for. The desktop has no per-app screen
+/// Facts about the machine the game reads, and the screen idle timeout it asks for. The desktop has no per-app screen
 /// sleep control, so the requested timeout is only recorded for whoever presents the window to honour.
 /// </summary>
 public sealed class SystemInfo
 {
-    /// <summary>Screen sleep timeout meaning the screen must stay on while the game runs.</summary>
-    public const int ScreenSleepKeepAwake = -1;
+    /// <summary>Screen idle timeout meaning the screen must stay on while the game runs.</summary>
+    public const int ScreenIdleKeepOn = -1;
 
-    /// <summary>Screen sleep timeout meaning the system's own setting applies.</summary>
-    public const int ScreenSleepSystemDefault = -2;
+    /// <summary>Screen idle timeout meaning the system's own setting applies.</summary>
+    public const int ScreenIdleSystemDefault = -2;
 
     /// <summary>Measures the machine; a positive <paramref name="memoryOverrideMB"/> replaces the measured memory size.</summary>
     public SystemInfo(int memoryOverrideMB = 0)
@@ -23,8 +23,8 @@ public sealed class SystemInfo
     /// <summary>Total system memory in MiB.</summary>
     public int SystemMemoryMB { get; }
 
-    /// <summary>Requested screen sleep timeout in seconds, or <see cref="ScreenSleepKeepAwake"/> / <see cref="ScreenSleepSystemDefault"/>.</summary>
-    public int ScreenSleepTimeout { get; set; } = ScreenSleepSystemDefault;
+    /// <summary>Requested screen idle timeout in seconds, or <see cref="ScreenIdleKeepOn"/> / <see cref="ScreenIdleSystemDefault"/>.</summary>
+    public int ScreenIdleTimeoutSeconds { get; set; } = ScreenIdleSystemDefault;
 
     private static int MeasureMemoryMB()
     {

@@ -12,6 +12,7 @@ namespace ApexDrive.Platform.Storage;
 /// (<see cref="ApplyOverride"/>) win over the file for this run only and are never written back.
 /// Unknown keys in the file are kept and logged; a value of the wrong type is logged and its default used; a file
 /// that is not a JSON object is moved aside to <c>settings.json.damaged-&lt;timestamp&gt;</c> and rewritten with defaults.
+/// Comments are allowed in the file but do not survive a rewrite.
 /// </summary>
 public sealed class SettingsFile
 {
