@@ -27,6 +27,11 @@ public static class Program
         {
             return new GameHost(options).Run();
         }
+        catch (ArgumentException e) when (e is not ArgumentNullException)
+        {
+            Console.Error.WriteLine($"ApexDrive: {e.Message}");
+            return 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"ApexDrive crashed: {e}");

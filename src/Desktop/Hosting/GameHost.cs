@@ -3,7 +3,10 @@ using ApexDrive.Desktop.Cli;
 using ApexDrive.Game;
 using ApexDrive.Platform.Audio;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Device;
+using ApexDrive.Platform.Logging;
 using ApexDrive.Platform.Scripting;
+using ApexDrive.Platform.Storage;
 
 namespace ApexDrive.Desktop.Hosting;
 
@@ -33,17 +36,49 @@ public sealed class GameHost
     public int Run()
     {
         var script = _options.ScriptFile != null ? PlayScript.Parse(File.ReadAllText(_options.ScriptFile)) : null;
+        var paths = DataPaths.FromEnvironment(_options.DataDir);
+        paths.EnsureCreated();
+        using var log = new Log(Path.Combine(paths.StateDir, Log.FileName), _err);
+        var settings = new SettingsFile(_options.SettingsFile ?? paths.DefaultSettingsFile, log);
+        DeviceSettings.Register(settings);
+        WindowSettings.Register(settings);
+        GameSettings.Register(settings);
+        settings.Load();
+        foreach (var (name, value) in _options.SettingOverrides) settings.ApplyOverride(name, value);
+        if (_options.AdsConfigUrl != null) settings.ApplyOverride(GameSettings.AdsConfigUrl, _options.AdsConfigUrl);
+
+        PreferenceStore prefs;
+        try
+        {
+            prefs = new PreferenceStore(paths.DataDir, log);
+        }
+        catch (PreferenceStoreLockedException e)
+        {
+            _err.WriteLine($"ApexDrive: {e.Message}");
+            return 1;
+        }
+        using var prefsScope = prefs;
+        using var http = DeviceSettings.CreateHttpService(settings);
+        using var reachability = DeviceSettings.CreateReachability(settings, log);
+        reachability.Start();
+
         IWindow? window = null;
         if (!_options.Headless)
         {
             if (WindowFactory == null) throw new InvalidOperationException("This build has no window.");
-            window = WindowFactory(new WindowOptions());
+            window = WindowFactory(WindowSettings.Read(settings));
         }
         using var windowScope = window;
-        var log = new MemoryLog { EchoToStandardError = true };
         var audio = window != null ? AudioFactory?.Invoke() : null;
         using var engine = new Engine(new EngineOptions { Seed = _options.Seed, Log = log, Headless = _options.Headless, AudioBackend = audio });
         Engine = engine;
+        engine.Services.Add(paths);
+        engine.Services.Add(settings);
+        engine.Services.Add(prefs);
+        engine.Services.Add(http);
+        engine.Services.Add(reachability);
+        engine.Services.Add(new BrowserLauncher(log));
+        engine.Services.Add(DeviceSettings.CreateSystemInfo(settings));
         GameBoot.Start(engine, new GameLaunch
         {
             Autodrive = _options.Autodrive,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Platform.Logging;
 
@@ -9,7 +10,7 @@ namespace ApexDrive.Platform.Logging;
 /// The most recent entries are also kept in memory so tests can see exactly what was written.
 /// Thread-safe: HTTP completions and background checks may log from pool threads.
 /// </summary>
-public sealed class Log : IDisposable
+public sealed class Log : ILog, IDisposable
 {
     /// <summary>File name of the log inside the state directory.</summary>
     public const string FileName = "apexdrive.log";

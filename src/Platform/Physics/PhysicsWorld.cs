@@ -169,12 +169,15 @@ public sealed partial class PhysicsWorld
             native.MotionType = b.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
             native.Velocity = velocity;
             native.AngularVelocity = angular;
-            native.BeginCollide += arbiter => OnBeginCollide(native, arbiter);
+            Subscribe(native);
             b.Native = native;
             b.SyncedVersion = b.Transform.Version;
             b.ApplyPendingVelocity();
         }
     }
+
+    // A separate method so the closure is allocated only when a body is made, not on every loop pass.
+    void Subscribe(NativeBody native) => native.BeginCollide += arbiter => OnBeginCollide(native, arbiter);
 
     static void AddShapes(NativeBody native, Collider c, Transform bodyTransform)
     {

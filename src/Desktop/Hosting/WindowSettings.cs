@@ -1,0 +1,34 @@
+using ApexDrive.Platform.Storage;
+
+namespace ApexDrive.Desktop.Hosting;
+
+/// <summary>Settings of the desktop window.</summary>
+public static class WindowSettings
+{
+    public const string Width = "window-width";
+    public const string Height = "window-height";
+    public const string Fullscreen = "window-fullscreen";
+    public const string VSync = "window-vsync";
+    public const string FrameCap = "window-frame-cap";
+    public const string FontPath = "ui-font";
+
+    public static void Register(SettingsFile s)
+    {
+        s.Register(Width, 1280, "window width in pixels");
+        s.Register(Height, 720, "window height in pixels");
+        s.Register(Fullscreen, false, "start in borderless fullscreen");
+        s.Register(VSync, true, "wait for the display's refresh");
+        s.Register(FrameCap, 60, "frames per second when vsync is off (0 = uncapped)");
+        s.Register(FontPath, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "TrueType font of the interface");
+    }
+
+    public static WindowOptions Read(SettingsFile s) => new()
+    {
+        Width = Math.Max(320, s.GetInt(Width)),
+        Height = Math.Max(240, s.GetInt(Height)),
+        Fullscreen = s.GetBool(Fullscreen),
+        VSync = s.GetBool(VSync),
+        FrameCap = Math.Max(0, s.GetInt(FrameCap)),
+        FontPath = s.GetString(FontPath),
+    };
+}

@@ -1,0 +1,30 @@
+using ApexDrive.Platform.Storage;
+
+namespace ApexDrive.Game;
+
+/// <summary>The game's own settings: addresses and identifiers that never live in code.</summary>
+public static class GameSettings
+{
+    /// <summary>Address of the remote ad configuration document ("" = not configured).</summary>
+    public const string AdsConfigUrl = "ads-config-url";
+    /// <summary>Address of the game's page in the store, opened by the rating prompt.</summary>
+    public const string StorePageUrl = "store-page-url";
+    /// <summary>Host of the room service.</summary>
+    public const string RoomServerHost = "room-server-host";
+    public const string RoomServerPort = "room-server-port";
+    /// <summary>Seconds a house ad stays up in headless runs before it closes by itself.</summary>
+    public const string HeadlessAdSeconds = "headless-ad-seconds";
+
+    /// <summary>Registered by each subsystem that adds settings.</summary>
+    public static event Action<SettingsFile>? Registering;
+
+    public static void Register(SettingsFile s)
+    {
+        s.Register(AdsConfigUrl, "", "address of the remote ad configuration document (JSON)");
+        s.Register(StorePageUrl, "", "address of the game's store page (http or https)");
+        s.Register(RoomServerHost, "127.0.0.1", "host of the room service");
+        s.Register(RoomServerPort, 27960, "UDP port of the room service");
+        s.Register(HeadlessAdSeconds, 1.0, "seconds a house ad stays up without a window");
+        Registering?.Invoke(s);
+    }
+}
