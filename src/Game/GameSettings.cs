@@ -14,6 +14,8 @@ public static class GameSettings
     public const string RoomServerPort = "room-server-port";
     /// <summary>Seconds a house ad stays up in headless runs before it closes by itself.</summary>
     public const string HeadlessAdSeconds = "headless-ad-seconds";
+    /// <summary>Number of falling boxes in the engine sandbox.</summary>
+    public const string SandboxBoxes = "sandbox-boxes";
 
     /// <summary>Registered by each subsystem that adds settings.</summary>
     public static event Action<SettingsFile>? Registering;
@@ -25,6 +27,7 @@ public static class GameSettings
         s.Register(RoomServerHost, "127.0.0.1", "host of the room service");
         s.Register(RoomServerPort, 27960, "UDP port of the room service");
         s.Register(HeadlessAdSeconds, 1.0, "seconds a house ad stays up without a window");
+        s.Register(SandboxBoxes, 60, "falling boxes in the engine sandbox");
         Registering?.Invoke(s);
     }
 }

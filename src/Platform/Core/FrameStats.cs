@@ -55,6 +55,12 @@ public sealed class FrameStats
         get { if (_count == 0) return 0; double s = 0; for (int i = 0; i < _count; i++) s += _bytes[i]; return s / _count; }
     }
 
+    /// <summary>Mean bytes allocated per frame over the second half of the run (steady state).</summary>
+    public double SteadyBytesPerFrame
+    {
+        get { int from = _count / 2; if (_count - from <= 0) return 0; double s = 0; for (int i = from; i < _count; i++) s += _bytes[i]; return s / (_count - from); }
+    }
+
     /// <summary>Frames (after warm-up) that allocated anything.</summary>
     public int AllocatingFrames { get { int n = 0; for (int i = 0; i < _count; i++) if (_bytes[i] > 0) n++; return n; } }
 
@@ -62,6 +68,6 @@ public sealed class FrameStats
 
     public string Summary(double cpuSeconds) =>
         $"frames: {Frames}  game seconds: {GameSeconds:F1}  mean frame: {MeanCostMs:F3} ms  p99 frame: {P99CostMs:F3} ms  " +
-        $"allocated per frame: {MeanBytesPerFrame:F0} bytes ({AllocatingFrames} of {_count} frames allocated)  " +
+        $"allocated per frame: {MeanBytesPerFrame:F0} bytes ({AllocatingFrames} of {_count} frames allocated; steady state {SteadyBytesPerFrame:F0})  " +
         $"game seconds per CPU second: {(cpuSeconds > 0 ? GameSeconds / cpuSeconds : 0):F0}  triangles: {TrianglesLastFrame}  draw calls: {DrawCallsLastFrame}";
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
+using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Ui;
 using ApexDrive.Platform.Visuals;
 
@@ -38,7 +39,9 @@ public static class SandboxScene
 
         var boxMesh = Meshes.Box(Vector3.One, Color.White);
         var rng = new Random(engine.Options.Seed);
-        for (int i = 0; i < BoxCount; i++)
+        var settings = engine.Services.Find<SettingsFile>();
+        int boxes = settings != null && settings.IsRegistered(GameSettings.SandboxBoxes) ? settings.GetInt(GameSettings.SandboxBoxes) : BoxCount;
+        for (int i = 0; i < boxes; i++)
         {
             var box = engine.CreateObject("Box" + i, new Vector3(rng.NextSingle() * 16 - 8, 3 + i * 1.2f, rng.NextSingle() * 16 - 8));
             box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 3, rng.NextSingle(), 0);

@@ -1,0 +1,1 @@
+BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(ApexDrive.Bench.EngineFrameBench).Assembly).Run(args);
