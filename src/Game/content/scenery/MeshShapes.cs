@@ -24,7 +24,7 @@ internal static class MeshShapes
     /// A frustum of <paramref name="sides"/> sides standing on <paramref name="baseCentre"/>; a top radius of 0 makes
     /// a cone. Bottom caps are left out: nobody sees them.
     /// </summary>
-    public static void Frustum(MeshData mesh, Vector3 baseCentre, float bottom, float top, float height, int sides, Color color, float turn = 0)
+    public static void Frustum(MeshData mesh, Vector3 baseCentre, float bottom, float top, float height, int sides, Color color, float turn = 0, bool cap = true)
     {
         var centre = baseCentre + new Vector3(0, height / 2, 0);
         var apex = baseCentre + new Vector3(0, height, 0);
@@ -41,7 +41,7 @@ internal static class MeshShapes
             }
             var t0 = apex + d0 * top; var t1 = apex + d1 * top;
             Quad(mesh, b0, b1, t1, t0, centre, color);
-            Triangle(mesh, apex, t0, t1, apex - new Vector3(0, 1, 0), color);
+            if (cap) Triangle(mesh, apex, t0, t1, apex - new Vector3(0, 1, 0), color);
         }
     }
 

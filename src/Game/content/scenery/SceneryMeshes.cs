@@ -18,7 +18,7 @@ public static class SceneryMeshes
     public static MeshData Conifer()
     {
         var m = new MeshData();
-        MeshShapes.Frustum(m, Vector3.Zero, 0.35f, 0.25f, 2f, 4, Bark);
+        MeshShapes.Frustum(m, Vector3.Zero, 0.35f, 0.25f, 2f, 4, Bark, cap: false);
         MeshShapes.Frustum(m, new Vector3(0, 1.5f, 0), 2.6f, 0, 3.8f, 6, Needles);
         MeshShapes.Frustum(m, new Vector3(0, 3.6f, 0), 2.0f, 0, 3.4f, 6, Needles * 1.1f, 0.5f);
         MeshShapes.Frustum(m, new Vector3(0, 5.6f, 0), 1.3f, 0, 3.2f, 6, Needles * 1.2f);
@@ -29,7 +29,7 @@ public static class SceneryMeshes
     public static MeshData Broadleaf()
     {
         var m = new MeshData();
-        MeshShapes.Frustum(m, Vector3.Zero, 0.4f, 0.3f, 3.2f, 4, Bark);
+        MeshShapes.Frustum(m, Vector3.Zero, 0.4f, 0.3f, 3.2f, 4, Bark, cap: false);
         MeshShapes.Lump(m, new Vector3(0, 5.2f, 0), new Vector3(2.8f, 2.4f, 2.8f), 0.18f, 3,
             n => n.Y > 0.5f ? Leaves * 1.15f : Leaves);
         return m;
@@ -79,13 +79,13 @@ public static class SceneryMeshes
     {
         var m = new MeshData();
         var dark = new Color(0.10f, 0.28f, 0.20f);
-        MeshShapes.Frustum(m, Vector3.Zero, 0.35f, 0.25f, 1.8f, 4, Bark);
-        MeshShapes.Frustum(m, new Vector3(0, 1.4f, 0), 2.5f, 1.1f, 2.2f, 6, dark);
-        MeshShapes.Frustum(m, new Vector3(0, 3.6f, 0), 1.1f, 0, 0.9f, 6, Snow);
-        MeshShapes.Frustum(m, new Vector3(0, 3.6f, 0), 1.9f, 0.8f, 2.0f, 6, dark * 1.1f, 0.5f);
-        MeshShapes.Frustum(m, new Vector3(0, 5.6f, 0), 0.8f, 0, 0.8f, 6, Snow, 0.5f);
+        MeshShapes.Frustum(m, Vector3.Zero, 0.35f, 0.25f, 1.8f, 4, Bark, cap: false);
+        MeshShapes.Frustum(m, new Vector3(0, 1.4f, 0), 2.5f, 0, 3.4f, 6, dark);
+        MeshShapes.Frustum(m, new Vector3(0, 3.15f, 0), 1.35f, 0, 1.7f, 6, Snow, 0.5f);
+        MeshShapes.Frustum(m, new Vector3(0, 3.6f, 0), 1.9f, 0, 3.0f, 6, dark * 1.1f, 0.5f);
+        MeshShapes.Frustum(m, new Vector3(0, 5.1f, 0), 1.0f, 0, 1.55f, 6, Snow);
         MeshShapes.Frustum(m, new Vector3(0, 5.6f, 0), 1.2f, 0, 3.0f, 6, dark * 1.2f);
-        MeshShapes.Frustum(m, new Vector3(0, 7.6f, 0), 0.45f, 0, 1.0f, 6, Snow);
+        MeshShapes.Frustum(m, new Vector3(0, 7.3f, 0), 0.55f, 0, 1.3f, 6, Snow, 0.5f);
         return m;
     }
 

@@ -10,7 +10,7 @@ internal static class FenceBuilder
     /// <summary>How far beyond the road edge the rail stands, in metres.</summary>
     public const float Offset = 2.2f;
 
-    const float PostSpacing = 6f;
+    const float PostSpacing = 12f;
     const float RailLow = 0.45f, RailHigh = 0.95f;
     const float WallHeight = 1.6f, WallThickness = 0.4f;
 

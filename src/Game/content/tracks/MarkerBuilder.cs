@@ -114,39 +114,43 @@ internal static class MarkerBuilder
     }
 
     /// <summary>
-    /// Before each bend the profile must slow for, a zone with the bend's speed; after it, one that frees the
-    /// car again (a limit holds until the next zone sets another).
+    /// Zones that hand computer drivers the race pace: where braking for a bend begins, one with the bend's
+    /// speed; where the bend opens again, one with the speed the car can reach before the next. A limit holds
+    /// until the next zone sets another, so the pair brackets every bend.
     /// </summary>
     public static List<BrakeZone> BrakeZones(TrackPath path, SpeedProfile profile)
     {
-        float top = profile.TopSpeed;
-        float slow = top * 0.7f;
+        const float significant = 20f / 3.6f, eps = 0.05f;
         var v = profile.Speeds;
         int n = path.Count;
-        int first = 0;
-        // Start the scan where the car runs free, so no bend straddles the wrap.
-        while (first < n && v[first] < slow) first++;
+        float V(int i) => v[path.Wrap(i)];
         var zones = new List<BrakeZone>();
-        int i = 0;
-        while (i < n)
+        var used = new HashSet<int>();
+        for (int m = 0; m < n; m++)
         {
-            int at = (first + i) % n;
-            if (v[at] >= slow) { i++; continue; }
-            int entry = i;
-            float least = float.MaxValue;
-            while (i < n && v[(first + i) % n] < slow) { least = MathF.Min(least, v[(first + i) % n]); i++; }
-            int exit = i;
-            int brake = entry;
-            // Walk back to where braking began: speed still rising backwards.
-            while (brake > 0 && v[(first + brake - 1) % n] > v[(first + brake) % n]) brake--;
-            float speed = MathF.Max(40f, MathF.Floor(least * 3.6f / 5f) * 5f);
-            var bs = path[first + brake];
-            zones.Add(new BrakeZone(Across(bs, 6f, TriggerMargin, TriggerHeight), speed, bs.Distance));
-            var es = path[first + exit + 2];
-            zones.Add(new BrakeZone(Across(es, 6f, TriggerMargin, TriggerHeight), MathF.Round(top * 3.6f), es.Distance));
+            // The first sample of each slowest stretch: lower than the one before, no higher than the next.
+            if (!(V(m) < V(m - 1) - 1e-4f && V(m) <= V(m + 1))) continue;
+            int brake = m, guard = 0;
+            while (V(brake - 1) >= V(brake) && guard++ < n) brake--;
+            if (V(brake) - V(m) < significant) continue;
+            int open = m;
+            guard = 0;
+            while (V(open + 1) <= V(open) + eps && guard++ < n) open++;
+            int peak = open;
+            guard = 0;
+            while (V(peak + 1) >= V(peak) && guard++ < n) peak++;
+            Add(zones, used, path, brake, MathF.Max(40f, MathF.Floor(V(m) * 3.6f / 5f) * 5f));
+            Add(zones, used, path, open + 3, MathF.Round(V(peak) * 3.6f / 5f) * 5f);
         }
         zones.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return zones;
+    }
+
+    static void Add(List<BrakeZone> zones, HashSet<int> used, TrackPath path, int index, float speed)
+    {
+        var s = path[index];
+        if (!used.Add(s.Index)) return;
+        zones.Add(new BrakeZone(Across(s, 6f, TriggerMargin, TriggerHeight), speed, s.Distance));
     }
 
     /// <summary>A wide, deep box below the lowest point of the map.</summary>
