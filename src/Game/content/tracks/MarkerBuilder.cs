@@ -60,22 +60,40 @@ internal static class MarkerBuilder
 
     /// <summary>
     /// Boxes along the road, each following a run of samples short enough that the centreline strays less
-    /// than half a metre from the box's axis; neighbours overlap by a metre.
+    /// than half a metre from the box's axis and turns by less than 0.3 rad. Each box reaches past its joints
+    /// far enough to close the wedge its turn opens on the outside of the bend, plus half a metre.
     /// </summary>
     public static List<VolumeBox> RoadVolumes(TrackPath path)
     {
-        const float maxLength = 30f, maxSag = 0.5f, overlap = 1f;
-        var list = new List<VolumeBox>();
+        const float maxLength = 30f, maxSag = 0.5f, maxTurn = 0.3f;
+        var runs = new List<(int From, int To)>();
         int start = 0;
         while (start < path.Count)
         {
             int end = start + 1;
-            while (end - start < (int)(maxLength / path.Spacing) && end < path.Count && Sag(path, start, end + 1) <= maxSag) end++;
-            list.Add(Box(path, start, end, overlap));
+            while (end - start < (int)(maxLength / path.Spacing) && end < path.Count
+                && Sag(path, start, end + 1) <= maxSag && Turn(path, start, end + 1) <= maxTurn) end++;
+            runs.Add((start, end));
             start = end;
+        }
+        var list = new List<VolumeBox>(runs.Count);
+        for (int k = 0; k < runs.Count; k++)
+        {
+            var (from, to) = runs[k];
+            var prev = runs[(k + runs.Count - 1) % runs.Count];
+            var next = runs[(k + 1) % runs.Count];
+            list.Add(Box(path, from, to, Joint(path, prev, (from, to)), Joint(path, (from, to), next)));
         }
         return list;
     }
+
+    static float Heading(TrackPath path, int from, int to) => TrackPath.Yaw(path[to].Position - path[from].Position);
+
+    static float Turn(TrackPath path, int from, int to) =>
+        MathF.Abs(MathF.IEEERemainder(TrackPath.Yaw(path[to].Tangent) - TrackPath.Yaw(path[from].Tangent), MathF.Tau));
+
+    static float Joint(TrackPath path, (int From, int To) a, (int From, int To) b) =>
+        MathF.Abs(MathF.IEEERemainder(Heading(path, b.From, b.To) - Heading(path, a.From, a.To), MathF.Tau));
 
     static float Sag(TrackPath path, int from, int to)
     {
@@ -94,7 +112,7 @@ internal static class MarkerBuilder
         return worst;
     }
 
-    static VolumeBox Box(TrackPath path, int from, int to, float overlap)
+    static VolumeBox Box(TrackPath path, int from, int to, float jointBefore, float jointAfter)
     {
         var a = path[from]; var b = path[to];
         float width = 0, low = float.MaxValue, high = float.MinValue;
@@ -105,46 +123,63 @@ internal static class MarkerBuilder
             low = MathF.Min(low, s.Position.Y);
             high = MathF.Max(high, s.Position.Y);
         }
+        float halfWidth = width / 2 + RoadMargin;
+        float before = 0.5f + halfWidth * MathF.Tan(jointBefore / 2);
+        float after = 0.5f + halfWidth * MathF.Tan(jointAfter / 2);
         var dir = b.Position - a.Position;
         dir.Y = 0;
-        float length = dir.Length() + overlap;
+        float chord = dir.Length();
+        dir /= chord;
         float bottom = low - 1.5f, top = high + 4f;
-        var mid = (a.Position + b.Position) / 2;
-        return new VolumeBox(new Vector3(mid.X, (bottom + top) / 2, mid.Z), new Vector3(width + 2 * RoadMargin, top - bottom, length), TrackPath.Yaw(dir));
+        var mid = a.Position + dir * ((chord + after - before) / 2);
+        return new VolumeBox(new Vector3(mid.X, (bottom + top) / 2, mid.Z), new Vector3(2 * halfWidth, top - bottom, chord + before + after), TrackPath.Yaw(dir));
     }
 
     /// <summary>
-    /// Zones that hand computer drivers the race pace: where braking for a bend begins, one with the bend's
-    /// speed; where the bend opens again, one with the speed the car can reach before the next. A limit holds
-    /// until the next zone sets another, so the pair brackets every bend.
+    /// Zones that hand computer drivers the race pace: at each crest of the profile where braking for a bend
+    /// begins, one with the slowest speed before the car may speed up again; where the bend opens, one with the
+    /// speed of the next crest. A limit holds until the next zone sets another, so the pair brackets every bend.
     /// </summary>
     public static List<BrakeZone> BrakeZones(TrackPath path, SpeedProfile profile)
     {
-        const float significant = 20f / 3.6f, eps = 0.05f;
+        const float significant = 8f / 3.6f, eps = 0.05f;
         var v = profile.Speeds;
         int n = path.Count;
         float V(int i) => v[path.Wrap(i)];
+
+        var bends = new List<(int Crest, int Valley)>();
+        var valleys = new HashSet<int>();
+        for (int p = 0; p < n; p++)
+        {
+            if (!(V(p) >= V(p - 1) && V(p) > V(p + 1) + 1e-4f)) continue;
+            int m = p, guard = 0;
+            // Slide down past flats and ripples to where the car may speed up again.
+            while (V(m + 1) <= V(m) + eps && guard++ < n) m++;
+            if (V(p) - V(m) < significant || !valleys.Add(path.Wrap(m))) continue;
+            bends.Add((p, path.Wrap(m)));
+        }
+
         var zones = new List<BrakeZone>();
         var used = new HashSet<int>();
-        for (int m = 0; m < n; m++)
+        for (int k = 0; k < bends.Count; k++)
         {
-            // The first sample of each slowest stretch: lower than the one before, no higher than the next.
-            if (!(V(m) < V(m - 1) - 1e-4f && V(m) <= V(m + 1))) continue;
-            int brake = m, guard = 0;
-            while (V(brake - 1) >= V(brake) && guard++ < n) brake--;
-            if (V(brake) - V(m) < significant) continue;
-            int open = m;
+            var (crest, valley) = bends[k];
+            Add(zones, used, path, crest, MathF.Max(40f, MathF.Floor(V(valley) * 3.6f / 5f) * 5f));
+            int open = valley, guard = 0;
+            while (V(open + 1) <= V(valley) + 1f && guard++ < n) open++;
+            int top = open;
             guard = 0;
-            while (V(open + 1) <= V(open) + eps && guard++ < n) open++;
-            int peak = open;
-            guard = 0;
-            while (V(peak + 1) >= V(peak) && guard++ < n) peak++;
-            Add(zones, used, path, brake, MathF.Max(40f, MathF.Floor(V(m) * 3.6f / 5f) * 5f));
-            Add(zones, used, path, open + 3, MathF.Round(V(peak) * 3.6f / 5f) * 5f);
+            while (V(top + 1) >= V(top) - eps && guard++ < n) top++;
+            // A bend that runs straight into the next keeps its limit until the next one's zone.
+            int nextCrest = bends[(k + 1) % bends.Count].Crest;
+            if (bends.Count == 1 || Ahead(n, valley, open + 2) < Ahead(n, valley, nextCrest))
+                Add(zones, used, path, open + 2, MathF.Round(V(top) * 3.6f / 5f) * 5f);
         }
         zones.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return zones;
     }
+
+    static int Ahead(int n, int from, int to) => ((to - from) % n + n) % n;
 
     static void Add(List<BrakeZone> zones, HashSet<int> used, TrackPath path, int index, float speed)
     {
