@@ -1,0 +1,109 @@
+using ApexDrive.Game.Content.Scenery;
+using ApexDrive.Platform.Visuals;
+using System.Numerics;
+
+namespace ApexDrive.Game.Content.Tracks;
+
+/// <summary>Runs guard rails along both edges, on the shoulder, broken only at the drop-off stretch.</summary>
+internal static class FenceBuilder
+{
+    /// <summary>How far beyond the road edge the rail stands, in metres.</summary>
+    public const float Offset = 2.2f;
+
+    const float PostSpacing = 12f;
+    const float RailLow = 0.45f, RailHigh = 0.95f;
+    const float WallHeight = 1.6f, WallThickness = 0.4f;
+
+    public static FenceLayout Build(TrackDefinition def, TrackPath path)
+    {
+        var runs = new List<FenceRun>();
+        var posts = new List<Vector3>();
+        var colliders = new List<VolumeBox>();
+        var mesh = new MeshData();
+        if (!def.Fenced) return new FenceLayout(runs, posts, mesh, colliders);
+
+        var stations = Stations.Pick(path, 0.07f, 20f, i => TrackBuilder.IsDropOff(def, path[i]) != TrackBuilder.IsDropOff(def, path[i - 1]));
+        foreach (var chain in Chains(def, path, stations))
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var points = new List<Vector3>(chain.Count);
+                foreach (var i in chain)
+                {
+                    var s = path[i];
+                    points.Add(RoadBuilder.At(s, side * (s.Width / 2 + Offset), -0.08f));
+                }
+                runs.Add(new FenceRun(side, points));
+                AddRun(mesh, posts, colliders, points, side);
+            }
+        }
+        return new FenceLayout(runs, posts, mesh, colliders);
+    }
+
+    // Unbroken lists of station indices; a lap without a drop-off is one closed chain ending where it began.
+    static List<List<int>> Chains(TrackDefinition def, TrackPath path, List<int> stations)
+    {
+        var chains = new List<List<int>>();
+        int n = stations.Count;
+        int startAt = 0;
+        if (def.DropOff is not null)
+        {
+            while (startAt < n && !(TrackBuilder.IsDropOff(def, path[stations[startAt]]) && !TrackBuilder.IsDropOff(def, path[stations[(startAt + 1) % n]]))) startAt++;
+            startAt = (startAt + 1) % n;
+        }
+        var current = new List<int>();
+        for (int k = 0; k <= n; k++)
+        {
+            int i = stations[(startAt + k) % n];
+            if (TrackBuilder.IsDropOff(def, path[i]))
+            {
+                // The rail runs right up to where the drop-off begins.
+                if (current.Count > 0) current.Add(i);
+                if (current.Count > 1) chains.Add(current);
+                current = new List<int>();
+                continue;
+            }
+            current.Add(i);
+        }
+        if (current.Count > 1) chains.Add(current);
+        return chains;
+    }
+
+    static void AddRun(MeshData mesh, List<Vector3> posts, List<VolumeBox> colliders, List<Vector3> points, int side)
+    {
+        var post = SceneryMeshes.FencePost();
+        float carried = 0;
+        for (int k = 0; k + 1 < points.Count; k++)
+        {
+            var a = points[k]; var b = points[k + 1];
+            var dir = b - a;
+            float len = dir.Length();
+            if (len < 1e-3f) continue;
+            var up = new Vector3(0, 1, 0);
+            var outward = Vector3.Normalize(Vector3.Cross(dir, up)) * side;
+            var lo = up * RailLow; var hi = up * RailHigh;
+            var railColor = new Color(0.78f, 0.80f, 0.82f);
+            Facing(mesh, a + lo, b + lo, b + hi, a + hi, outward, railColor);
+            Facing(mesh, a + lo, b + lo, b + hi, a + hi, -outward, railColor * 0.8f);
+
+            float t = carried;
+            for (; t < len; t += PostSpacing)
+            {
+                var p = a + dir * (t / len);
+                posts.Add(p);
+                mesh.Append(post, Matrix4x4.CreateRotationY(TrackPath.Yaw(dir)) * Matrix4x4.CreateTranslation(p));
+            }
+            carried = t - len;
+
+            var mid = (a + b) / 2 + new Vector3(0, WallHeight / 2, 0);
+            var flat = new Vector3(dir.X, 0, dir.Z);
+            colliders.Add(new VolumeBox(mid, new Vector3(WallThickness, WallHeight + MathF.Abs(dir.Y), flat.Length() + 0.3f), TrackPath.Yaw(flat)));
+        }
+    }
+
+    static void Facing(MeshData mesh, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) < 0) mesh.AddFlatQuad(p0, p3, p2, p1, color);
+        else mesh.AddFlatQuad(p0, p1, p2, p3, color);
+    }
+}

@@ -1,0 +1,7 @@
+using ApexDrive.Platform.Visuals;
+using System.Numerics;
+
+namespace ApexDrive.Game.Content.Tracks;
+
+/// <summary>The scenery of one square patch of ground merged into a single mesh, in world coordinates.</summary>
+public sealed record SceneryTile(Vector2 Min, float Size, MeshData Mesh, int InstanceCount);

@@ -1,0 +1,240 @@
+using ApexDrive.Game.Content.Tracks;
+using System.Numerics;
+
+namespace ApexDrive.Game.Tests.Tracks;
+
+public class CircuitLayoutTests
+{
+    public static TheoryData<string> Names => Circuits.Names;
+
+    [Theory, MemberData(nameof(Names))]
+    public void Lap_and_straight_fit_a_three_minute_two_lap_race(string name)
+    {
+        var expect = Circuits.Expect(name);
+        var layout = Circuits.Layout(name);
+
+        Assert.InRange(layout.Path.Length, expect.MinLength, expect.MaxLength);
+        Assert.True(Circuits.LongestStraight(layout.Path) >= expect.MinStraight);
+        if (expect.Career) Assert.InRange(layout.Pace.LapSeconds, 70f, 105f);
+        float maxGrade = 0;
+        for (int i = 0; i < layout.Path.Count; i++)
+            maxGrade = MathF.Max(maxGrade, MathF.Abs(layout.Path[i + 1].Position.Y - layout.Path[i].Position.Y) / layout.Path.Spacing);
+        Assert.True(maxGrade < 0.05f);
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Checkpoints_are_evenly_spread_in_lap_order_and_span_the_road(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var path = layout.Path;
+        var cps = layout.Checkpoints;
+        Assert.True(cps.Count >= 10);
+
+        float previous = 0, gap = path.Length / cps.Count;
+        for (int k = 0; k < cps.Count; k++)
+        {
+            var box = cps[k];
+            var s = path[path.Nearest(box.Center)];
+            Assert.True(box.Size.Z >= 6f);
+            Assert.InRange(s.Distance - previous, k == 0 ? gap * 0.4f : gap * 0.95f, k == 0 ? gap * 0.6f : gap * 1.05f);
+            previous = s.Distance;
+            AssertSpansRoad(box, s);
+        }
+        AssertSpansRoad(layout.Line, path[0]);
+        Assert.True(layout.Line.Size.Z >= 6f);
+    }
+
+    static void AssertSpansRoad(VolumeBox box, TrackSample s)
+    {
+        float half = s.Width / 2 + 1f;
+        foreach (var lift in new[] { 0.2f, 1.5f })
+        {
+            Assert.True(box.Contains(s.Position + s.Right * half + Vector3.UnitY * lift));
+            Assert.True(box.Contains(s.Position - s.Right * half + Vector3.UnitY * lift));
+        }
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Waypoints_run_in_lap_order_on_the_road_about_every_twelve_metres(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var path = layout.Path;
+        var wps = layout.Waypoints;
+        Assert.Equal(0, path[path.Nearest(wps[0])].Distance, 1);
+        for (int k = 0; k < wps.Count; k++)
+        {
+            var here = path[path.Nearest(wps[k])];
+            float step = Circuits.Ahead(path, Circuits.DistanceAlong(path, wps[k]), Circuits.DistanceAlong(path, wps[(k + 1) % wps.Count]));
+            Assert.InRange(step, 10f, 15f);
+            Assert.True(MathF.Abs(path.LateralOffset(wps[k], here.Index)) < here.Width / 2);
+        }
+        float start = path[path.Nearest(wps[layout.OpponentStartWaypoint])].Distance;
+        Assert.All(layout.Grid, g => Assert.True(start > g.Distance));
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Grid_sits_on_the_road_just_past_the_line_facing_the_lap(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var path = layout.Path;
+        Assert.Equal(new[] { "E1P", "E2P", "PS", "E3P" }, layout.Grid.Select(g => g.Tag));
+        float firstCheckpoint = path[path.Nearest(layout.Checkpoints[0].Center)].Distance;
+        const float carHalfLength = 2.5f;
+        foreach (var slot in layout.Grid)
+        {
+            var s = path[path.Nearest(slot.Position)];
+            // The first crossing of the line comes at the end of lap one, never at the start.
+            Assert.InRange(s.Distance, layout.Line.Size.Z / 2 + carHalfLength, firstCheckpoint - 20f);
+            Assert.InRange(MathF.Abs(path.LateralOffset(slot.Position, s.Index)), 1.5f, s.Width / 2 - 1.5f);
+            Assert.False(layout.Line.Contains(slot.Position + Vector3.UnitY));
+            Assert.Equal(0, MathF.IEEERemainder(slot.Yaw - TrackPath.Yaw(s.Tangent), MathF.Tau), 1);
+        }
+        var left = layout.Grid.Where(g => path.LateralOffset(g.Position, path.Nearest(g.Position)) < 0).ToList();
+        Assert.Equal(2, left.Count);
+        Assert.Equal(4, layout.Grid.Select(g => MathF.Round(g.Distance)).Distinct().Count());
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Road_volumes_cover_the_whole_road_surface(string name)
+    {
+        var layout = Circuits.Layout(name);
+        foreach (var s in layout.Path.Samples)
+        {
+            foreach (var across in new[] { -0.95f, 0f, 0.95f })
+            {
+                var p = s.Position + s.Right * (across * s.Width / 2) + Vector3.UnitY * 0.5f;
+                Assert.True(layout.RoadVolumes.Any(v => v.Contains(p)), $"{name}: uncovered at {s.Distance:F0} m, {across}");
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Fences_stay_off_the_road_and_break_only_at_the_drop_off(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var def = layout.Definition;
+        var path = layout.Path;
+        var points = layout.Fences.Runs.SelectMany(r => r.Points).Concat(layout.Fences.Posts).ToList();
+        Assert.NotEmpty(points);
+        foreach (var p in points)
+        {
+            var (s, d) = Circuits.NearestByScan(path, p);
+            Assert.True(d > s.Width / 2 + 1f, $"{name}: fence on the road at {s.Distance:F0} m");
+            bool deepInDropOff = TrackBuilder.IsDropOff(def, s) && TrackBuilder.IsDropOff(def, path[s.Index - 3]) && TrackBuilder.IsDropOff(def, path[s.Index + 3]);
+            Assert.False(deepInDropOff, $"{name}: fence at the drop-off, {s.Distance:F0} m");
+        }
+        // Everywhere else both edges are guarded.
+        foreach (var s in path.Samples.Where((_, i) => i % 5 == 0))
+        {
+            if (TrackBuilder.IsDropOff(def, s)) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var edge = s.Position + s.Right * (side * s.Width / 2);
+                Assert.True(layout.Fences.Colliders.Any(c => Vector3.Distance(c.Center, edge) < c.Size.Z / 2 + 5f), $"{name}: open edge at {s.Distance:F0} m");
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Ground_stays_below_the_road_and_drops_into_the_fall_volume_only_at_the_drop_off(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var def = layout.Definition;
+        var t = layout.Terrain;
+        var path = layout.Path;
+        int dropped = 0;
+        foreach (var s in path.Samples)
+        {
+            foreach (var across in new[] { -1f, 0f, 1f })
+            {
+                var p = s.Position + s.Right * (across * s.Width / 2);
+                Assert.True(t.HeightAt(p.X, p.Z) < s.Position.Y - 0.3f, $"{name}: ground through the road at {s.Distance:F0} m");
+            }
+            // Well inside the stretch a car that leaves the road falls into the volume; well outside it never does.
+            int margin = (int)(40f / path.Spacing);
+            bool inside = TrackBuilder.IsDropOff(def, path[s.Index - margin]) && TrackBuilder.IsDropOff(def, path[s.Index + margin]);
+            bool outside = Enumerable.Range(-3 * margin, 6 * margin + 1).All(o => !TrackBuilder.IsDropOff(def, path[s.Index + o]));
+            if (!inside && !outside) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var beside = s.Position + s.Right * (side * (s.Width / 2 + 25f));
+                var ground = new Vector3(beside.X, t.HeightAt(beside.X, beside.Z) + 1f, beside.Z);
+                Assert.True(inside == layout.FallVolume.Contains(ground), $"{name}: at {s.Distance:F0} m, side {side}");
+            }
+            if (inside) dropped++;
+        }
+        Assert.Equal(def.DropOff is not null, dropped > 0);
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Brake_zones_come_before_every_hard_bend_with_its_speed(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var path = layout.Path;
+        Assert.NotEmpty(layout.BrakeZones);
+        for (int i = 0; i < path.Count; i++)
+        {
+            float k = MathF.Abs(path[i].Curvature);
+            bool apex = k > 1 / 70f && k > MathF.Abs(path[i - 1].Curvature) && k >= MathF.Abs(path[i + 1].Curvature);
+            if (!apex) continue;
+            var before = layout.BrakeZones.MinBy(z => Circuits.Ahead(path, z.Distance, path[i].Distance));
+            float grip = MathF.Sqrt(11f / k) * 3.6f;
+            Assert.True(before.SpeedKmh <= grip + 5f, $"{name}: {before.SpeedKmh} km/h into a {1 / k:F0} m bend at {path[i].Distance:F0} m");
+            Assert.True(Circuits.Ahead(path, before.Distance, path[i].Distance) < 450f, $"{name}: braking for {path[i].Distance:F0} m at {before.Distance:F0} m");
+        }
+        // A limit below race pace is only ever set where a bend soon asks for it.
+        foreach (var zone in layout.BrakeZones)
+        {
+            int at = path.Nearest(zone.Volume.Center);
+            float pace = layout.Pace.Speeds[at], limit = zone.SpeedKmh / 3.6f;
+            int reach = (int)((MathF.Max(pace * pace - limit * limit, 0) / 20f + 40f) / path.Spacing);
+            bool needed = Enumerable.Range(0, reach).Any(o => layout.Pace.Speeds[path.Wrap(at + o)] * 3.6f <= zone.SpeedKmh + 5f);
+            Assert.True(needed, $"{name}: {zone.SpeedKmh} km/h at {zone.Distance:F0} m with no bend ahead");
+        }
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Meshes_keep_to_their_triangle_budgets(string name)
+    {
+        var layout = Circuits.Layout(name);
+        Assert.InRange(layout.SceneryTriangles, 5000, 60000);
+        Assert.True(layout.Collider.TriangleCount <= 30000);
+        Assert.True(layout.DrawnTriangles <= 120000);
+        Assert.All(layout.SceneryTiles, tile => Assert.All(tile.Mesh.Positions, p =>
+            Assert.True(p.X >= tile.Min.X - 20 && p.X <= tile.Min.X + tile.Size + 20 && p.Z >= tile.Min.Y - 20 && p.Z <= tile.Min.Y + tile.Size + 20)));
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Scenery_keeps_clear_of_the_road(string name)
+    {
+        var layout = Circuits.Layout(name);
+        foreach (var item in layout.Scenery)
+        {
+            var (s, d) = Circuits.NearestByScan(layout.Path, item.Position);
+            Assert.True(d > s.Width / 2 + 10f, $"{name}: {item.Kind} {d:F0} m from the centre at {s.Distance:F0} m");
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_places_the_same_scenery_and_another_seed_does_not()
+    {
+        var a = TrackBuilder.Build(TestTrack.Definition);
+        var b = TrackBuilder.Build(TestTrack.Definition);
+        var c = TrackBuilder.Build(TestTrack.Definition with { Seed = 999 });
+        Assert.Equal(a.Scenery, b.Scenery);
+        Assert.Equal(a.SceneryTiles.Select(t => t.Mesh.Positions.Count), b.SceneryTiles.Select(t => t.Mesh.Positions.Count));
+        Assert.NotEqual(a.Scenery, c.Scenery);
+    }
+
+    [Fact]
+    public void The_free_drive_map_is_open_ground_round_the_snow_road()
+    {
+        var layout = FreeDriveMap.Build();
+        Assert.Empty(layout.Fences.Colliders);
+        Assert.Equal(SnowTrack.Definition.ControlPoints, layout.Definition.ControlPoints);
+        var s = layout.Path[layout.Path.Count / 3];
+        var plain = s.Position - s.Right * (s.Width / 2 + 150f);
+        Assert.InRange(layout.Terrain.HeightAt(plain.X, plain.Z), s.Position.Y - 3f, s.Position.Y + 3f);
+        Assert.False(layout.FallVolume.Contains(plain));
+    }
+}
