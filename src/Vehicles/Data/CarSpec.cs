@@ -94,6 +94,14 @@ public sealed record CarSpec
     /// <summary>Cuts throttle and brakes gently above this speed; zero for none.</summary>
     public float TopSpeedLimitKmh { get; init; }
 
+    /// <summary>Steering lock in degrees at <paramref name="speedKmh"/>: wide at walking pace, easing toward the high-speed lock.</summary>
+    public float SteerLockDegrees(float speedKmh)
+    {
+        float t = Math.Clamp(speedKmh / SteerEaseSpeedKmh, 0f, 1f);
+        float ease = 1f - (1f - t) * (1f - t);
+        return MaxSteerAngleLowSpeed + (MaxSteerAngleHighSpeed - MaxSteerAngleLowSpeed) * ease;
+    }
+
     /// <summary>Distance between the front and rear axles.</summary>
     public float Wheelbase => MathF.Abs(WheelPositions[2].Z - WheelPositions[0].Z);
 }

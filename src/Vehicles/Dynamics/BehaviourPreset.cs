@@ -10,6 +10,9 @@ namespace ApexDrive.Vehicles.Dynamics;
 /// <param name="CountersteerAssist">Share of the rear slide angle the front wheels steer into by themselves.</param>
 /// <param name="DriftSteerBonus">Extra steering lock while sliding, in degrees.</param>
 /// <param name="HandbrakeGripScale">Friction of locked rear tyres relative to their grip.</param>
+/// <param name="TractionControl">How much drive force is held back so it never uses up the tyres' cornering grip, 0 to 1.</param>
+/// <param name="SpinGuard">How firmly yaw is stopped once the car slides past <paramref name="MaxSlideAngleDeg"/>, 0 to 1.</param>
+/// <param name="MaxSlideAngleDeg">Slide angle the car may reach before the spin guard acts.</param>
 public sealed record BehaviourPreset(
     string Name,
     float FrontGripScale,
@@ -19,7 +22,10 @@ public sealed record BehaviourPreset(
     float StabilityAssist,
     float CountersteerAssist,
     float DriftSteerBonus,
-    float HandbrakeGripScale)
+    float HandbrakeGripScale,
+    float TractionControl,
+    float SpinGuard,
+    float MaxSlideAngleDeg)
 {
     /// <summary>Comfort: soft, forgiving, strong assists.</summary>
     public const int Comfort = 0;
@@ -38,11 +44,11 @@ public sealed record BehaviourPreset(
 
     private static readonly BehaviourPreset[] Table =
     [
-        new("Comfort", 1.0f, 1.05f, 0.95f, 0.8f, 0.8f, 0.0f, 0f, 0.7f),
-        new("Sport", 1.05f, 1.0f, 0.9f, 1.2f, 0.35f, 0.0f, 0f, 0.75f),
-        new("Drift", 1.05f, 0.78f, 0.72f, 1.3f, 0.0f, 0.55f, 14f, 0.55f),
-        new("Grip", 1.15f, 1.15f, 0.95f, 1.1f, 0.5f, 0.0f, 0f, 0.8f),
-        new("Standard", 1.05f, 1.05f, 0.9f, 1.1f, 0.55f, 0.1f, 4f, 0.7f),
+        new("Comfort", 1.0f, 1.15f, 0.95f, 0.8f, 0.8f, 0.0f, 0f, 0.7f, 1f, 1f, 15f),
+        new("Sport", 1.05f, 1.1f, 0.9f, 1.2f, 0.35f, 0.0f, 0f, 0.75f, 0.6f, 0.6f, 25f),
+        new("Drift", 1.05f, 0.8f, 0.75f, 1.3f, 0.0f, 0.5f, 14f, 0.55f, 0f, 0.8f, 38f),
+        new("Grip", 1.15f, 1.25f, 0.95f, 1.1f, 0.5f, 0.0f, 0f, 0.8f, 1f, 0.8f, 18f),
+        new("Standard", 1.05f, 1.15f, 0.9f, 1.1f, 0.55f, 0.1f, 4f, 0.7f, 0.9f, 0.8f, 22f),
     ];
 
     /// <summary>Number of presets; valid indices are 0 to Count − 1.</summary>

@@ -41,8 +41,8 @@ public sealed partial class VehicleDynamics
         ProbeWheels(com, rot, up, v, w);
         ApplyAntiRoll();
 
-        float rearSlip = 0f;
-        int rearContacts = 0;
+        float rearSlip = 0f, frontSlip = 0f;
+        int rearContacts = 0, frontContacts = 0;
         int contacts = 0;
         for (int i = 0; i < 4; i++)
         {
@@ -56,7 +56,12 @@ public sealed partial class VehicleDynamics
 
             contacts++;
             ApplyWheelForces(wheel, com, forward, right, up, v, w, gravity, driveTorque, pedals, dt);
-            if (!wheel.Front)
+            if (wheel.Front)
+            {
+                frontSlip += MathF.Abs(wheel.SlipAngle);
+                frontContacts++;
+            }
+            else
             {
                 rearSlip += MathF.Abs(wheel.SlipAngle);
                 rearContacts++;
@@ -71,17 +76,22 @@ public sealed partial class VehicleDynamics
 
         WheelsInContact = contacts;
         ApplyAerodynamics(com, up, v, dt);
-        if (contacts > 0) ApplyStabilityAssist(up, pedals, dt);
+        if (contacts > 0)
+        {
+            ApplyStabilityAssist(up, pedals, dt);
+            ApplySpinGuard(up, forward, right, dt);
+        }
 
-        IsDrifting = rearContacts > 0 && SpeedKmh > DriftMinSpeedKmh && rearSlip / rearContacts > DriftSlipAngle;
+        // Sliding at the rear more than at the front is oversteer; both axles sliding alike is just running wide.
+        rearSlip /= Math.Max(rearContacts, 1);
+        frontSlip /= Math.Max(frontContacts, 1);
+        IsDrifting = rearContacts > 0 && SpeedKmh > DriftMinSpeedKmh && rearSlip > DriftSlipAngle && rearSlip > frontSlip;
     }
 
     private void UpdateSteering(float steer, float bodySlip, float dt)
     {
         float kmh = SpeedKmh;
-        float t = Math.Clamp(kmh / Spec.SteerEaseSpeedKmh, 0f, 1f);
-        float ease = 1f - (1f - t) * (1f - t);
-        float maxDeg = Spec.MaxSteerAngleLowSpeed + (Spec.MaxSteerAngleHighSpeed - Spec.MaxSteerAngleLowSpeed) * ease;
+        float maxDeg = Spec.SteerLockDegrees(kmh);
 
         float slide = Math.Clamp((MathF.Abs(bodySlip) - 0.08f) / 0.25f, 0f, 1f);
         maxDeg += Preset.DriftSteerBonus * slide;

@@ -54,6 +54,13 @@ public sealed partial class VehicleDynamics
 
             float share = wheel.Front ? Spec.FrontDriveShare : 1f - Spec.FrontDriveShare;
             float drive = driveTorque * share * 0.5f / radius;
+            if (Preset.TractionControl > 0f && capLat > 0f)
+            {
+                float spare = capLong * MathF.Sqrt(MathF.Max(0.05f, 1f - Sq(fLat / capLat)));
+                if (MathF.Abs(drive) > spare)
+                    drive = MathF.Sign(drive) * (MathF.Abs(drive) + (spare - MathF.Abs(drive)) * Preset.TractionControl);
+            }
+
             float brakeShare = wheel.Front ? Spec.FrontBrakeShare : 1f - Spec.FrontBrakeShare;
             float resistMax = Spec.BrakeTorque * pedals.Brake * brakeShare * 2f / radius + RollingResistance * load;
             float hold = -mw * (HoldFraction * vLong / dt + Vector3.Dot(gravity, fw));
@@ -98,6 +105,24 @@ public sealed partial class VehicleDynamics
         var drag = -Spec.DragCoefficient * speed * v;
         var downforce = -up * (Spec.DownforceCoefficient * ForwardSpeed * ForwardSpeed);
         Apply((drag + downforce) * dt, com);
+    }
+
+    private void ApplySpinGuard(Vector3 up, Vector3 forward, Vector3 right, float dt)
+    {
+        Vector3 v = Body.Velocity;
+        float along = Vector3.Dot(v, forward);
+        if (Preset.SpinGuard <= 0f || along < 5f) return;
+
+        float slide = MathF.Atan2(Vector3.Dot(v, right), along);
+        float excess = MathF.Abs(slide) - Preset.MaxSlideAngleDeg * MathF.PI / 180f;
+        if (excess <= 0f) return;
+
+        // A positive yaw rate swings the nose left, which grows a slide whose velocity points right of the nose.
+        Vector3 w = Body.AngularVelocity;
+        float yaw = Vector3.Dot(w, up);
+        if (MathF.Sign(yaw) != MathF.Sign(slide)) return;
+        float k = MathF.Min(1f, Preset.SpinGuard * 40f * excess * dt);
+        Body.AngularVelocity = w - up * (yaw * k);
     }
 
     private void ApplyStabilityAssist(Vector3 up, ControlRules.Pedals pedals, float dt)

@@ -16,8 +16,8 @@ public sealed partial class VehicleDynamics : IDisposable
     /// <summary>Sub-steps per physics step that keep the suspension and tyres stable at a 1/60 s step.</summary>
     public const int RecommendedSubsteps = 4;
 
-    /// <summary>Rear slip angle, in radians, beyond which a car counts as drifting.</summary>
-    public const float DriftSlipAngle = 0.17f;
+    /// <summary>Rear slip angle, in radians, beyond which a car counts as drifting (when the rear slides more than the front).</summary>
+    public const float DriftSlipAngle = 0.2f;
 
     /// <summary>Speed below which a car never counts as drifting.</summary>
     public const float DriftMinSpeedKmh = 30f;

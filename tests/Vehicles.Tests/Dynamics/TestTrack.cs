@@ -27,7 +27,7 @@ internal sealed class TestTrack
         for (int i = 0; i < n; i++)
         {
             int a = 2 * i, b = 2 * i + 1, c = 2 * ((i + 1) % n), d = c + 1;
-            indices.AddRange([a, c, b, b, c, d]);
+            indices.AddRange([a, b, c, b, d, c]);
         }
 
         Vertices = vertices;
@@ -46,7 +46,7 @@ internal sealed class TestTrack
     public IReadOnlyList<int> Indices { get; }
 
     /// <summary>Start on the main straight, facing −Z along it.</summary>
-    public Vector3 Start => new(0f, 0.9f, -20f);
+    public Vector3 Start => new(0f, 0.9f, -10f);
 
     public float Length => Enumerable.Range(0, Centreline.Count)
         .Sum(i => Vector3.Distance(Centreline[i], Centreline[(i + 1) % Centreline.Count]));
@@ -54,14 +54,20 @@ internal sealed class TestTrack
     /// <summary>The loop used by the driving tests.</summary>
     public static TestTrack Loop()
     {
+        const float r = 100f;
+        var sEnd = new Vector2(160f + 2f * r * MathF.Cos(MathF.PI / 4f) - r, -420f + 2f * r * MathF.Sin(MathF.PI / 4f));
         var points = new List<Vector3>();
-        Line(points, new(0, 0), new(0, -700), 50);
-        Arc(points, new(130, -700), 130, 180, 360, 12);     // fast sweeper onto the back straight
-        Line(points, new(260, -680), new(260, -420), 40);
-        Arc(points, new(160, -420), 100, 0, 45, 6);          // fast S: left...
-        Arc(points, new(160 + 200 * MathF.Cos(MathF.PI / 4), -420 + 200 * MathF.Sin(MathF.PI / 4)), 100, 225, 180, 6); // ...right
-        Line(points, new(80, -90), new(40, -10), 20);
-        Arc(points, new(20, 10), 20, 0, 180, 8);             // tight hairpin back onto the straight
+        Line(points, new(0, 10), new(0, -700));
+        Arc(points, new(130, -700), 130, 180, 360);                 // fast sweeper onto the back straight
+        Line(points, new(260, -700), new(260, -420));
+        Arc(points, new(160, -420), r, 0, 45);                       // fast S...
+        Arc(points, new(sEnd.X + r, sEnd.Y), r, 225, 180);           // ...and out of it
+        Line(points, sEnd, new(sEnd.X, -120));
+        Arc(points, new(sEnd.X - 40, -120), 40, 0, 90);              // medium right
+        Line(points, new(sEnd.X - 40, -80), new(60, -80));
+        Arc(points, new(60, -60), 20, 270, 180);                     // tight left
+        Line(points, new(40, -60), new(40, 10));
+        Arc(points, new(20, 10), 20, 0, 180);                        // hairpin back onto the straight
         return FromControlPoints(points);
     }
 
@@ -108,9 +114,12 @@ internal sealed class TestTrack
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
-    private static void Line(List<Vector3> points, Vector2 from, Vector2 to, float spacing)
+    // Control points stay about evenly spaced: an even spline needs that, or it loops between far-apart points.
+    private const float ControlSpacing = 10f;
+
+    private static void Line(List<Vector3> points, Vector2 from, Vector2 to)
     {
-        int steps = Math.Max(1, (int)(Vector2.Distance(from, to) / spacing));
+        int steps = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, to) / ControlSpacing));
         for (int i = 0; i < steps; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);
@@ -118,8 +127,10 @@ internal sealed class TestTrack
         }
     }
 
-    private static void Arc(List<Vector3> points, Vector2 centre, float radius, float fromDeg, float toDeg, int steps)
+    private static void Arc(List<Vector3> points, Vector2 centre, float radius, float fromDeg, float toDeg)
     {
+        float length = radius * MathF.Abs(toDeg - fromDeg) * MathF.PI / 180f;
+        int steps = Math.Max(2, (int)MathF.Round(length / ControlSpacing));
         for (int i = 0; i < steps; i++)
         {
             float a = (fromDeg + (toDeg - fromDeg) * i / steps) * MathF.PI / 180f;

@@ -30,7 +30,7 @@ internal static class TestWorld
     public static World Straight()
     {
         var world = Create();
-        AddStaticBox(world, new Vector3(80f, 2f, 3400f), new Vector3(0f, -1f, -1500f), Quaternion.Identity);
+        AddStaticBox(world, new Vector3(400f, 2f, 3400f), new Vector3(0f, -1f, -1500f), Quaternion.Identity);
         return world;
     }
 
@@ -53,7 +53,7 @@ internal static class TestWorld
         var world = Create();
         var mesh = new TriangleMesh(track.Vertices.Select(v => (JVector)v).ToArray(), track.Indices.ToArray());
         var body = world.CreateRigidBody();
-        body.AddShapes(TriangleShape.CreateAllShapes(mesh));
+        body.AddShapes(TriangleShape.CreateAllShapes(mesh), MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         return world;
     }
