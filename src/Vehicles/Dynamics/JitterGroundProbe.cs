@@ -1,0 +1,57 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace ApexDrive.Vehicles.Dynamics;
+
+/// <summary>
+/// Ground probe on a physics world's ray queries. It never sees the car's own body, nor bodies the
+/// caller marks as triggers.
+/// </summary>
+public sealed class JitterGroundProbe : IGroundProbe
+{
+    private readonly World world;
+    private readonly DynamicTree.RayCastFilterPre filter;
+    private RigidBody? ignored;
+
+    /// <summary>Creates a probe on <paramref name="world"/>.</summary>
+    /// <param name="world">The world to query.</param>
+    /// <param name="isTrigger">Optional test for bodies that wheels pass through.</param>
+    public JitterGroundProbe(World world, Func<RigidBody, bool>? isTrigger = null)
+    {
+        this.world = world;
+        // One delegate for the probe's lifetime: wheel rays run every sub-step and must not allocate.
+        filter = proxy =>
+        {
+            if (proxy is not RigidBodyShape shape) return false;
+            var body = shape.RigidBody;
+            return body != ignored && (isTrigger is null || !isTrigger(body));
+        };
+    }
+
+    /// <summary>The car body the rays start inside; set by the car that owns the probe.</summary>
+    public RigidBody? IgnoredBody
+    {
+        get => ignored;
+        set => ignored = value;
+    }
+
+    /// <inheritdoc />
+    public bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out GroundHit hit)
+    {
+        if (world.DynamicTree.RayCast(origin, direction, maxDistance, filter, null,
+                out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        {
+            var body = (proxy as RigidBodyShape)?.RigidBody;
+            var n = Vector3.Normalize(normal);
+            hit = new GroundHit(origin + direction * lambda, n, lambda, body);
+            return true;
+        }
+
+        hit = default;
+        return false;
+    }
+}

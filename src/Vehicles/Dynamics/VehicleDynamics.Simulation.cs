@@ -1,0 +1,163 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace ApexDrive.Vehicles.Dynamics;
+
+public sealed partial class VehicleDynamics
+{
+    // Hold forces undo only part of a wheel's slip per sub-step: four wheels acting at once on one body
+    // would otherwise overshoot through the body's rotation and chatter.
+    private const float HoldFraction = 0.5f;
+    private const float BumpStopStiffnessScale = 8f;
+    private const float RollingResistance = 0.012f;
+    private const float SteerRate = 3.2f;
+    private const float AssistMinSpeed = 14f;
+
+    private void Simulate(float dt)
+    {
+        var rot = Orientation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        Vector3 com = Body.Position;
+        Vector3 v = Body.Velocity;
+        Vector3 w = Body.AngularVelocity;
+        Vector3 gravity = world.Gravity;
+
+        ForwardSpeed = Vector3.Dot(v, forward);
+        float speed = v.Length();
+
+        bool allowed = InputAllowed && ControlEnabled;
+        var input = Input.Clamped();
+        float limit = TopSpeedLimitKmh;
+        var pedals = ControlRules.Resolve(input, allowed, ForwardSpeed, limit, drivetrain);
+
+        float bodySlip = MathF.Atan2(Vector3.Dot(v, right), MathF.Max(MathF.Abs(ForwardSpeed), 3f));
+        UpdateSteering(allowed ? input.Steer : 0f, bodySlip, dt);
+
+        float wheelRpm = ForwardSpeed / Spec.WheelRadius * 60f / (2f * MathF.PI);
+        float driveTorque = drivetrain.Update(wheelRpm, pedals.Throttle, FinalDriveRatio, dt);
+
+        ProbeWheels(com, rot, up, v, w);
+        ApplyAntiRoll();
+
+        float rearSlip = 0f, frontSlip = 0f;
+        int rearContacts = 0, frontContacts = 0;
+        int contacts = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var wheel = wheels[i];
+            if (!wheel.InContact)
+            {
+                wheel.SpinRate *= 0.995f;
+                wheel.SlipAngle = 0f;
+                continue;
+            }
+
+            contacts++;
+            ApplyWheelForces(wheel, com, forward, right, up, v, w, gravity, driveTorque, pedals, dt);
+            if (wheel.Front)
+            {
+                frontSlip += MathF.Abs(wheel.SlipAngle);
+                frontContacts++;
+            }
+            else
+            {
+                rearSlip += MathF.Abs(wheel.SlipAngle);
+                rearContacts++;
+            }
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            wheels[i].SpinAngle = (wheels[i].SpinAngle + wheels[i].SpinRate * dt) % (2f * MathF.PI);
+            wheelStates[i] = wheels[i].Snapshot();
+        }
+
+        WheelsInContact = contacts;
+        ApplyAerodynamics(com, up, v, dt);
+        if (contacts > 0)
+        {
+            ApplyStabilityAssist(up, pedals, dt);
+            ApplySpinGuard(up, forward, right, dt);
+        }
+
+        // Sliding at the rear more than at the front is oversteer; both axles sliding alike is just running wide.
+        rearSlip /= Math.Max(rearContacts, 1);
+        frontSlip /= Math.Max(frontContacts, 1);
+        IsDrifting = rearContacts > 0 && SpeedKmh > DriftMinSpeedKmh && rearSlip > DriftSlipAngle && rearSlip > frontSlip;
+    }
+
+    private void UpdateSteering(float steer, float bodySlip, float dt)
+    {
+        float kmh = SpeedKmh;
+        float maxDeg = Spec.SteerLockDegrees(kmh);
+
+        float slide = Math.Clamp((MathF.Abs(bodySlip) - 0.08f) / 0.25f, 0f, 1f);
+        maxDeg += Preset.DriftSteerBonus * slide;
+        float max = maxDeg * MathF.PI / 180f;
+
+        float target = steer * max;
+        if (kmh > 10f) target += Preset.CountersteerAssist * bodySlip;
+        float lockLimit = (Spec.MaxSteerAngleLowSpeed + Preset.DriftSteerBonus) * MathF.PI / 180f;
+        target = Math.Clamp(target, -lockLimit, lockLimit);
+
+        float rate = SteerRate * Preset.SteerRateScale * dt;
+        for (int i = 0; i < 2; i++)
+        {
+            float current = wheels[i].SteerAngle;
+            wheels[i].SteerAngle = current + Math.Clamp(target - current, -rate, rate);
+        }
+    }
+
+    private void ProbeWheels(Vector3 com, Quaternion rot, Vector3 up, Vector3 v, Vector3 w)
+    {
+        float reach = Spec.SuspensionRestLength + Spec.WheelRadius;
+        for (int i = 0; i < 4; i++)
+        {
+            var wheel = wheels[i];
+            var origin = com + Vector3.Transform(wheel.Mount, rot);
+            if (probe.Cast(origin, -up, reach, out var hit))
+            {
+                wheel.InContact = true;
+                wheel.Hit = hit;
+                wheel.Compression = reach - hit.Distance;
+                wheel.Hub = origin - up * (hit.Distance - Spec.WheelRadius);
+
+                var pointVelocity = v + Vector3.Cross(w, origin - com) - SurfaceVelocity(hit.Body, hit.Point);
+                float compressionSpeed = -Vector3.Dot(pointVelocity, up);
+                float spring = Spec.SuspensionStiffness * wheel.Compression;
+                float excess = wheel.Compression - Spec.SuspensionRestLength;
+                if (excess > 0f) spring += Spec.SuspensionStiffness * BumpStopStiffnessScale * excess;
+                wheel.Load = MathF.Max(0f, spring + Spec.SuspensionDamping * compressionSpeed);
+            }
+            else
+            {
+                wheel.InContact = false;
+                wheel.Compression = 0f;
+                wheel.Load = 0f;
+                wheel.Hub = origin - up * Spec.SuspensionRestLength;
+            }
+        }
+    }
+
+    private void ApplyAntiRoll()
+    {
+        for (int axle = 0; axle < 4; axle += 2)
+        {
+            var l = wheels[axle];
+            var r = wheels[axle + 1];
+            float force = Spec.AntiRollStiffness * (l.Compression - r.Compression);
+            if (l.InContact) l.Load = MathF.Max(0f, l.Load + force);
+            if (r.InContact) r.Load = MathF.Max(0f, r.Load - force);
+        }
+    }
+
+    private static Vector3 SurfaceVelocity(RigidBody? body, Vector3 point)
+    {
+        if (body is null || body.MotionType == MotionType.Static) return Vector3.Zero;
+        Vector3 bv = body.Velocity;
+        Vector3 bw = body.AngularVelocity;
+        return bv + Vector3.Cross(bw, point - (Vector3)body.Position);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using ApexDrive.Vehicles.Data;
+
+namespace ApexDrive.Vehicles.Dynamics;
+
+/// <summary>
+/// A computer driver that follows waypoints in lap order: it steers at a point ahead that moves further out with
+/// speed, brakes for the curvature ahead, can hold a speed limit, and backs out when it gets stuck.
+/// </summary>
+public sealed class WaypointDriver
+{
+    private const float StuckSpeed = 1.0f;
+    private const float StuckSeconds = 1.5f;
+    private const float ReverseSeconds = 1.8f;
+    private const float LimitMargin = 0.8f;
+    private const float MaxPlanDistance = 450f;
+
+    private readonly IReadOnlyList<Vector3> points;
+    private readonly CarSpec car;
+    private int segment = -1;
+    private float stuckTime;
+    private float reverseTime;
+    private float reverseSteer;
+
+    /// <summary>Creates a driver for <paramref name="waypoints"/>.</summary>
+    /// <param name="waypoints">Route points in driving order; at least two.</param>
+    /// <param name="car">The car being driven, for its steering lock; a typical car when omitted.</param>
+    /// <param name="loop">True when the last point joins back to the first.</param>
+    public WaypointDriver(IReadOnlyList<Vector3> waypoints, CarSpec? car = null, bool loop = true)
+    {
+        if (waypoints.Count < 2) throw new ArgumentException("A route needs at least two waypoints.", nameof(waypoints));
+        points = waypoints;
+        this.car = car ?? new CarSpec();
+        Loop = loop;
+    }
+
+    /// <summary>True when the route is a closed lap.</summary>
+    public bool Loop { get; }
+
+    /// <summary>When set, the driver never aims above <see cref="MaxSpeedKmh"/>.</summary>
+    public bool SpeedLimitEnabled { get; set; }
+
+    /// <summary>Speed the driver holds to while <see cref="SpeedLimitEnabled"/> is set.</summary>
+    public float MaxSpeedKmh { get; set; } = 160f;
+
+    /// <summary>Sideways acceleration the driver plans corners for, m/s².</summary>
+    public float CorneringAcceleration { get; set; } = 8.5f;
+
+    /// <summary>Deceleration the driver plans its braking for, m/s².</summary>
+    public float BrakingDeceleration { get; set; } = 6f;
+
+    /// <summary>Index of the waypoint at the start of the segment the car is on.</summary>
+    public int CurrentWaypoint => Math.Max(segment, 0);
+
+    /// <summary>Last distance from the route, in metres.</summary>
+    public float LateralError { get; private set; }
+
+    /// <summary>Speed the driver aimed for on the last update, m/s.</summary>
+    public float TargetSpeed { get; private set; }
+
+    /// <summary>Works out this step's controls from the car's pose and motion.</summary>
+    /// <param name="position">Car position in world space.</param>
+    /// <param name="forward">Unit forward direction of the car.</param>
+    /// <param name="velocity">Car velocity.</param>
+    /// <param name="dt">Time since the last update.</param>
+    public DriveInput Update(Vector3 position, Vector3 forward, Vector3 velocity, float dt)
+    {
+        var flatForward = Flat(forward);
+        if (flatForward.LengthSquared() < 1e-6f) return DriveInput.None;
+        flatForward = Vector3.Normalize(flatForward);
+        var right = Vector3.Cross(flatForward, Vector3.UnitY);
+        float speed = Vector3.Dot(velocity, flatForward);
+
+        TrackProgress(position);
+        var (along, error) = Project(position, segment);
+        LateralError = error;
+        float side = SideOfRoute(position, segment);
+
+        float lookAhead = 5f + 0.4f * MathF.Max(speed, 0f);
+        var target = PointAhead(segment, along + lookAhead);
+        var toTarget = Flat(target - position);
+        float alpha = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, flatForward));
+
+        float curvature = 2f * MathF.Sin(alpha) / MathF.Max(toTarget.Length(), 1f);
+        // Tyres need slip to corner, so a real car turns less than its wheels point: lead the kinematic angle a
+        // little with speed, and pull back toward the line when it is off to one side.
+        float v = MathF.Max(speed, 0f);
+        float wheelAngle = MathF.Atan(curvature * car.Wheelbase) * (1f + 0.5f * v * v / 900f)
+                           - MathF.Atan(1.2f * side * error / (v + 5f));
+        wheelAngle *= 180f / MathF.PI;
+        float steer = Math.Clamp(wheelAngle / car.SteerLockDegrees(MathF.Abs(speed) * 3.6f), -1f, 1f);
+
+        if (reverseTime > 0f)
+        {
+            reverseTime -= dt;
+            return new DriveInput(0f, 1f, reverseSteer);
+        }
+
+        TargetSpeed = PlanSpeed(segment, along, speed, error, alpha);
+        float speedError = TargetSpeed - speed;
+        float throttle = Math.Clamp(speedError * 0.4f, 0f, 1f);
+        float brake = speedError < -0.8f ? Math.Clamp((-speedError - 0.8f) * 0.5f, 0f, 1f) : 0f;
+
+        if (throttle > 0.3f && MathF.Abs(speed) < StuckSpeed) stuckTime += dt;
+        else stuckTime = 0f;
+        if (stuckTime > StuckSeconds)
+        {
+            stuckTime = 0f;
+            reverseTime = ReverseSeconds;
+            // Backing up with the wheels turned the other way swings the nose toward the route.
+            reverseSteer = -MathF.Sign(alpha);
+        }
+
+        return new DriveInput(throttle, brake, steer);
+    }
+
+    private float SideOfRoute(Vector3 position, int seg)
+    {
+        var a = Flat(points[seg]);
+        var b = Flat(points[Index(seg + 1)]);
+        var routeRight = Vector3.Cross(b - a, Vector3.UnitY);
+        return MathF.Sign(Vector3.Dot(Flat(position) - a, routeRight));
+    }
+
+    private float PlanSpeed(int seg, float along, float speed, float error, float alpha)
+    {
+        float target = float.MaxValue;
+        float distance = -along;
+        float horizon = MathF.Min(MaxPlanDistance, speed * speed / (2f * BrakingDeceleration) + 40f);
+        int count = Loop ? points.Count : points.Count - seg;
+        for (int k = 1; k < count && distance < horizon; k++)
+        {
+            int i = Index(seg + k);
+            distance += Vector3.Distance(Flat(points[Index(seg + k - 1)]), Flat(points[i]));
+            float kappa = Curvature(seg + k);
+            float cornerSpeed = MathF.Sqrt(CorneringAcceleration / MathF.Max(kappa, 1e-4f));
+            float arrive = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * MathF.Max(distance, 0f));
+            target = MathF.Min(target, arrive);
+        }
+
+        if (!Loop && seg >= points.Count - 2) target = MathF.Min(target, 0f);
+        if (error > 2.5f) target *= Math.Clamp(1f - (error - 2.5f) / 8f, 0.35f, 1f);
+        if (MathF.Abs(alpha) > 1.2f) target = MathF.Min(target, 8f);
+        if (SpeedLimitEnabled) target = MathF.Min(target, MaxSpeedKmh / 3.6f - LimitMargin);
+        return target;
+    }
+
+    private float Curvature(int k)
+    {
+        if (!Loop && (k <= 0 || k >= points.Count - 1)) return 0f;
+        var a = Flat(points[Index(k - 1)]);
+        var b = Flat(points[Index(k)]);
+        var c = Flat(points[Index(k + 1)]);
+        float ab = Vector3.Distance(a, b), bc = Vector3.Distance(b, c), ca = Vector3.Distance(c, a);
+        float area2 = Vector3.Cross(b - a, c - a).Length();
+        float denominator = ab * bc * ca;
+        return denominator < 1e-6f ? 0f : 2f * area2 / denominator;
+    }
+
+    private void TrackProgress(Vector3 position)
+    {
+        int n = points.Count;
+        int segments = Loop ? n : n - 1;
+        int from, to;
+        if (segment < 0) (from, to) = (0, segments);
+        else (from, to) = (segment - 3, segment + 12);
+
+        float best = float.MaxValue;
+        int bestSegment = Math.Max(segment, 0);
+        for (int s = from; s < to; s++)
+        {
+            int i = Loop ? Index(s) : Math.Clamp(s, 0, segments - 1);
+            var (_, error) = Project(position, i);
+            if (error < best)
+            {
+                best = error;
+                bestSegment = i;
+            }
+        }
+
+        // Far from the local window (after a reset or a big push), look at the whole route again.
+        if (segment >= 0 && best > 25f)
+        {
+            segment = -1;
+            TrackProgress(position);
+            return;
+        }
+
+        segment = bestSegment;
+    }
+
+    private (float Along, float Error) Project(Vector3 position, int seg)
+    {
+        var a = Flat(points[seg]);
+        var b = Flat(points[Index(seg + 1)]);
+        var p = Flat(position);
+        var ab = b - a;
+        float len = ab.Length();
+        if (len < 1e-4f) return (0f, Vector3.Distance(p, a));
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f);
+        return (t * len, Vector3.Distance(p, a + ab * t));
+    }
+
+    private Vector3 PointAhead(int seg, float distance)
+    {
+        int limit = Loop ? points.Count : points.Count - 1 - seg;
+        for (int k = 0; k < limit; k++)
+        {
+            var a = points[Index(seg + k)];
+            var b = points[Index(seg + k + 1)];
+            float len = Vector3.Distance(Flat(a), Flat(b));
+            if (distance <= len || (!Loop && seg + k + 1 >= points.Count - 1))
+                return len < 1e-4f ? b : Vector3.Lerp(a, b, Math.Clamp(distance / len, 0f, 1f));
+            distance -= len;
+        }
+
+        return points[Index(seg)];
+    }
+
+    private int Index(int i)
+    {
+        int n = points.Count;
+        return Loop ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
