@@ -1,5 +1,7 @@
 using ApexDrive.Desktop.Cli;
+using ApexDrive.Desktop.AudioBackend;
 using ApexDrive.Desktop.Hosting;
+using ApexDrive.Desktop.Window;
 
 namespace ApexDrive.Desktop;
 
@@ -23,9 +25,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions);
+        GameHost.AudioFactory = () => new RaylibAudioBackend();
         try
         {
             return new GameHost(options).Run();
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"ApexDrive: {e.Message}");
+            return 3;
         }
         catch (ArgumentException e) when (e is not ArgumentNullException)
         {

@@ -1,0 +1,86 @@
+using System.Numerics;
+using ApexDrive.Platform.Ui;
+using ApexDrive.Platform.Visuals;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace ApexDrive.Desktop.Rendering;
+
+/// <summary>Screen-space effects drawn over the 3D scene at full resolution: lens glows and 3D text labels.</summary>
+internal sealed unsafe class OverlayRenderer : IDisposable
+{
+    readonly Texture2D _glow = GlowTextures.Make(128, 4f, 0.6f);
+    readonly UiFonts _fonts;
+    readonly NativeText _text = new();
+
+    public OverlayRenderer(UiFonts fonts) { _fonts = fonts; }
+
+    /// <summary>Draws flares and labels; returns the number of sprites and labels drawn.</summary>
+    public int Draw(SceneRenderer scene, Vector2 screen)
+    {
+        if (!scene.HasCamera) return 0;
+        int drawn = 0;
+        var view = scene.View;
+        if (scene.Flares.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (var flare in scene.Flares) drawn += DrawFlare(flare, view, screen) ? 1 : 0;
+            Raylib.EndBlendMode();
+        }
+        foreach (var label in scene.Labels) drawn += DrawLabel(label, view, screen) ? 1 : 0;
+        return drawn;
+    }
+
+    bool DrawFlare(LensFlare flare, in CameraView view, Vector2 screen)
+    {
+        var pos = flare.Transform.Position;
+        if (Vector3.Distance(pos, view.Eye) > view.Far) return false;
+        if (!ViewMath.WorldToScreen(pos, view.ViewProjection, screen, out var px, out _)) return false;
+        float radius = flare.Size * flare.Brightness * (screen.Y / 720f);
+        if (radius < 0.5f || px.X < -radius * 3 || px.Y < -radius * 3 || px.X > screen.X + radius * 3 || px.Y > screen.Y + radius * 3) return false;
+        float intensity = Math.Clamp(flare.Brightness, 0f, 1f);
+        var c = flare.Color;
+        Sprite(px, radius * 2.4f, radius * 2.4f, Colors.ToNative(c, 0.35f * intensity));
+        Sprite(px, radius, radius, Colors.ToNative(c, intensity));
+        Sprite(px, radius * 4f, radius * 0.25f, Colors.ToNative(c, 0.5f * intensity));
+        Sprite(px, radius * 0.45f, radius * 0.45f, new RColor((byte)255, (byte)255, (byte)255, Colors.Byte(0.8f * intensity)));
+        return true;
+    }
+
+    void Sprite(Vector2 center, float halfWidth, float halfHeight, RColor tint)
+    {
+        var src = new Rectangle(0, 0, _glow.Width, _glow.Height);
+        var dst = new Rectangle(center.X - halfWidth, center.Y - halfHeight, halfWidth * 2, halfHeight * 2);
+        Raylib.DrawTexturePro(_glow, src, dst, Vector2.Zero, 0, tint);
+    }
+
+    bool DrawLabel(TextLabel3D label, in CameraView view, Vector2 screen)
+    {
+        var pos = label.Transform.Position;
+        float dist = Vector3.Distance(pos, view.Eye);
+        if (dist > label.MaxDistance) return false;
+        if (!ViewMath.WorldToScreen(pos, view.ViewProjection, screen, out var px, out float depth)) return false;
+        float size = label.Size * view.FocalPixels(screen.Y) / depth;
+        if (size < 7f) return false;
+        size = MathF.Min(size, 220f);
+        var style = FontStyle.Bold;
+        float width = _fonts.Metrics(style).Measure(label.Text, size);
+        if (px.X + width < 0 || px.X - width > screen.X || px.Y + size < 0 || px.Y - size > screen.Y) return false;
+        float fade = Math.Clamp((label.MaxDistance - dist) / (label.MaxDistance * 0.15f), 0f, 1f);
+        var at = new Vector2(MathF.Round(px.X - width / 2), MathF.Round(px.Y - size / 2));
+        var font = _fonts[style];
+        fixed (byte* p = _text.Encode(label.Text))
+        {
+            var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.7f * label.Color.A * fade));
+            float o = MathF.Max(1f, size * 0.05f);
+            Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(-o, -o), size, 0, shadow);
+            Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(o, -o), size, 0, shadow);
+            Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(-o, o), size, 0, shadow);
+            Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(o, o), size, 0, shadow);
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0, Colors.ToNative(label.Color, fade));
+        }
+        return true;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_glow);
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
+using Raylib_cs;
+using Color = ApexDrive.Platform.Visuals.Color;
+using RColor = Raylib_cs.Color;
+
+namespace ApexDrive.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's UI in its layout order: images and panels (rounded, outlined, with pictures, tinted by their
+/// button's state), text in four styles with alignment, wrapping and shadow, toggles as check boxes and input fields
+/// with placeholder and caret.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    static readonly Color FieldBack = new(0.97f, 0.97f, 0.98f);
+    static readonly Color FieldEdge = new(0.55f, 0.57f, 0.62f);
+    static readonly Color FocusEdge = new(0.22f, 0.52f, 1f);
+    static readonly Color Ink = new(0.1f, 0.1f, 0.12f);
+    static readonly Color PlaceholderInk = new(0.55f, 0.56f, 0.6f);
+    static readonly Color CheckInk = new(0.12f, 0.62f, 0.28f);
+
+    readonly UiFonts _fonts;
+    readonly PictureCache _pictures = new();
+    readonly NativeText _text = new();
+    long _frame;
+
+    public UiRenderer(UiFonts fonts) { _fonts = fonts; }
+
+    /// <summary>Draws the UI laid out for this frame; returns the number of rectangles drawn.</summary>
+    public int Draw(Engine engine)
+    {
+        _frame++;
+        if (_frame % 300 == 0) _pictures.Trim(_frame, 600);
+        var ui = engine.Ui;
+        var list = ui.DrawList;
+        int drawn = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            if (!rect.IsActiveAndEnabled) continue;
+            var o = rect.Object;
+            var r = rect.Screen;
+            float scale = ui.ScaleOf(rect);
+            var image = Live(o.GetComponent<UiImage>());
+            if (image != null) DrawImage(image, Live(o.GetComponent<UiButton>()), r, scale);
+            var toggle = Live(o.GetComponent<UiToggle>());
+            if (toggle != null) DrawToggle(toggle, r, scale, image != null);
+            var field = Live(o.GetComponent<UiInputField>());
+            if (field != null) DrawField(field, r, scale, image != null);
+            var text = Live(o.GetComponent<UiText>());
+            if (text != null && text.Text.Length > 0) DrawText(text, r, scale);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    static T? Live<T>(T? c) where T : Component => c != null && c.IsActiveAndEnabled ? c : null;
+
+    static Rectangle Rect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    void DrawImage(UiImage image, UiButton? button, ScreenRect r, float scale)
+    {
+        var c = image.Color;
+        if (button != null) c *= !button.Interactable ? button.DisabledTint : button.IsHeld ? button.PressedTint : button.NormalTint;
+        var rec = Rect(r);
+        float radius = MathF.Min(image.CornerRadius * scale, MathF.Min(r.Width, r.Height) / 2);
+        if (c.A > 0.002f)
+        {
+            if (image.Picture != null)
+            {
+                var tex = _pictures.Get(image.Picture, _frame);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0, Colors.ToNative(c));
+            }
+            else FillBox(rec, radius, Colors.ToNative(c));
+        }
+        if (image.Outline.A > 0.002f) OutlineBox(rec, radius, MathF.Max(1f, 2f * scale), Colors.ToNative(image.Outline));
+    }
+
+    static void FillBox(Rectangle rec, float radius, RColor color)
+    {
+        if (radius >= 0.5f) Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments(radius), color);
+        else Raylib.DrawRectangleRec(rec, color);
+    }
+
+    static void OutlineBox(Rectangle rec, float radius, float thickness, RColor color)
+    {
+        if (radius >= 0.5f) Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, radius), Segments(radius), thickness, color);
+        else Raylib.DrawRectangleLinesEx(rec, thickness, color);
+    }
+
+    static float Roundness(Rectangle rec, float radius) => Math.Clamp(radius * 2 / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)), 0f, 1f);
+    static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+
+    static void DrawToggle(UiToggle toggle, ScreenRect r, float scale, bool hasImage)
+    {
+        float side = MathF.Min(MathF.Min(r.Width, r.Height), 34f * scale);
+        var box = new Rectangle(r.X + (hasImage ? 6f * scale : 0f), r.Y + (r.Height - side) / 2, side, side);
+        float alpha = toggle.Interactable ? 1f : 0.55f;
+        Raylib.DrawRectangleRounded(box, 0.25f, 6, Colors.ToNative(FieldBack, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 6, MathF.Max(1f, 2f * scale), Colors.ToNative(FieldEdge, alpha));
+        if (!toggle.IsOn) return;
+        float s = side, t = MathF.Max(2f, s * 0.13f);
+        var a = new Vector2(box.X + 0.22f * s, box.Y + 0.52f * s);
+        var b = new Vector2(box.X + 0.42f * s, box.Y + 0.72f * s);
+        var c = new Vector2(box.X + 0.8f * s, box.Y + 0.28f * s);
+        var ink = Colors.ToNative(CheckInk, alpha);
+        Raylib.DrawLineEx(a, b, t, ink);
+        Raylib.DrawLineEx(b, c, t, ink);
+        Raylib.DrawCircleV(b, t / 2, ink);
+    }
+
+    void DrawField(UiInputField field, ScreenRect r, float scale, bool hasImage)
+    {
+        var rec = Rect(r);
+        float radius = MathF.Min(6f * scale, r.Height / 2);
+        if (!hasImage) FillBox(rec, radius, Colors.ToNative(FieldBack));
+        OutlineBox(rec, radius, MathF.Max(1f, (field.IsFocused ? 3f : 2f) * scale), Colors.ToNative(field.IsFocused ? FocusEdge : FieldEdge));
+
+        bool empty = field.Text.Length == 0;
+        var style = empty ? FontStyle.Italic : FontStyle.Normal;
+        float size = MathF.Min(field.FontSize * scale, r.Height * 0.8f);
+        float pad = 10f * scale;
+        float room = MathF.Max(0, r.Width - 2 * pad);
+        var metrics = _fonts.Metrics(style);
+        string s = empty ? field.Placeholder : field.Text;
+        // Long text scrolls: show its end, where the caret is.
+        int start = 0;
+        while (start < s.Length && metrics.Measure(s.AsSpan(start), size) > room) start++;
+        var shown = s.AsSpan(start);
+        float y = MathF.Round(r.Y + (r.Height - size) / 2);
+        var at = new Vector2(MathF.Round(r.X + pad), y);
+        if (shown.Length > 0) Print(shown, _fonts[style], at, size, Colors.ToNative(empty ? PlaceholderInk : Ink));
+        if (field.IsFocused && Raylib.GetTime() % 1.0 < 0.55)
+        {
+            float x = at.X + (empty ? 0 : metrics.Measure(shown, size)) + 1;
+            Raylib.DrawRectangleRec(new Rectangle(x, y + size * 0.08f, MathF.Max(1f, 2f * scale), size * 0.9f), Colors.ToNative(Ink));
+        }
+    }
+
+    void DrawText(UiText text, ScreenRect r, float scale)
+    {
+        string s = text.Text;
+        float size = text.FontSize * scale;
+        if (size < 1) return;
+        var font = _fonts[text.Style];
+        var metrics = _fonts.Metrics(text.Style);
+        float wrap = r.Width >= size ? r.Width : float.MaxValue;
+        float lineHeight = size * 1.15f;
+
+        int lines = 0;
+        for (int pos = 0; pos < s.Length; lines++) metrics.NextLine(s, pos, size, wrap, out pos);
+        float y = r.Y + (r.Height - lines * lineHeight) / 2 + (lineHeight - size) / 2;
+
+        var color = Colors.ToNative(text.Color);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.55f * text.Color.A));
+        float offset = MathF.Max(1f, 2f * scale);
+        for (int pos = 0; pos < s.Length;)
+        {
+            int start = pos;
+            int end = metrics.NextLine(s, start, size, wrap, out pos);
+            var line = s.AsSpan(start, end - start).TrimEnd(' ');
+            float w = metrics.Measure(line, size);
+            float x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (line.Length > 0)
+            {
+                if (text.Shadow) Print(line, font, at + new Vector2(offset, offset), size, shadow);
+                Print(line, font, at, size, color);
+            }
+            y += lineHeight;
+        }
+    }
+
+    void Print(ReadOnlySpan<char> s, Font font, Vector2 at, float size, RColor color)
+    {
+        fixed (byte* p = _text.Encode(s)) Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0, color);
+    }
+
+    public void Dispose() => _pictures.Dispose();
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Numerics;
+using ApexDrive.Desktop.Hosting;
+using ApexDrive.Desktop.InputBackend;
+using ApexDrive.Desktop.Rendering;
+using ApexDrive.Platform.Core;
+using Raylib_cs;
+
+namespace ApexDrive.Desktop.Window;
+
+/// <summary>
+/// The desktop window: a resizable native window that reads the devices into the engine, draws the engine's scene
+/// (at the quality's resolution scale) and its UI, and saves screenshots. F11 or Alt+Enter switches borderless
+/// fullscreen. Every call must come from the thread that created it.
+/// </summary>
+public sealed unsafe class RaylibWindow : IWindow
+{
+    readonly UiFonts _fonts;
+    readonly SceneRenderer _scene;
+    readonly OverlayRenderer _overlay;
+    readonly UiRenderer _ui;
+    readonly RaylibInput _input = new();
+    RenderTexture2D _target;
+    bool _hasTarget;
+    Engine? _lastEngine;
+    string? _capturePath;
+    bool _disposed;
+
+    /// <summary>Opens the window.</summary>
+    /// <param name="options">Size, title, frame pacing and font.</param>
+    /// <param name="log">Where warnings go (missing fonts).</param>
+    /// <param name="antiAliasing">Multisampling asked of the window at creation (the quality level's setting); 0 for none.</param>
+    /// <exception cref="NoDisplayException">No display to open the window on.</exception>
+    public RaylibWindow(WindowOptions options, ILog? log = null, int antiAliasing = 0)
+    {
+        if (!HasDisplay) throw new NoDisplayException();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : Math.Max(0, options.FrameCap));
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _fonts = new UiFonts(options.FontPath, log);
+        _scene = new SceneRenderer();
+        _overlay = new OverlayRenderer(_fonts);
+        _ui = new UiRenderer(_fonts);
+    }
+
+    /// <summary>True when a display server is named in the environment (X11 or Wayland).</summary>
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public double FrameSeconds => Raylib.GetFrameTime();
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>True while the window covers its monitor without a border.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> took (drawing and presenting).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Switches between a window and borderless fullscreen.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void ReadInput(Engine engine)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        _input.Read(engine.Input, suppressEnter: alt);
+        engine.Ui.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+    }
+
+    /// <summary>Draws and presents a frame; its drawing time is added to the engine's frame cost figures.</summary>
+    public void Draw(Engine engine)
+    {
+        long start = Stopwatch.GetTimestamp();
+        _lastEngine = engine;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        if (w > 0 && h > 0)
+        {
+            var ui = engine.Ui;
+            ui.ScreenSize = new Vector2(w, h);
+            ui.Layout();
+            _scene.Prepare(engine, (float)w / h);
+            _scene.DrawShadows();
+            float scale = engine.Quality.ResolutionScale;
+            if (scale < 0.999f) DrawScaled(engine, w, h, scale);
+            else _scene.DrawWorld(engine, w, h);
+            _overlay.Draw(_scene, new Vector2(w, h));
+            _ui.Draw(engine);
+            engine.Stats.TrianglesLastFrame = _scene.Triangles;
+            engine.Stats.DrawCallsLastFrame = _scene.DrawCalls;
+        }
+        if (_capturePath != null) Capture(_capturePath);
+        Raylib.EndDrawing();
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        engine.Stats.AddToLastFrame(LastDrawMilliseconds);
+    }
+
+    void DrawScaled(Engine engine, int w, int h, float scale)
+    {
+        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
+        {
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        Raylib.BeginTextureMode(_target);
+        _scene.DrawWorld(engine, tw, th);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: a negative source height shows them the right way up.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>Saves the last frame as a PNG (drawn again, so the picture is read before it is presented).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (_lastEngine == null)
+        {
+            Capture(path);
+            return;
+        }
+        _capturePath = path;
+        try { Draw(_lastEngine); }
+        finally { _capturePath = null; }
+    }
+
+    static void Capture(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _ui.Dispose();
+        _overlay.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
