@@ -30,6 +30,9 @@ public sealed class GameHost
     /// <summary>Creates the audio backend for window runs.</summary>
     public static Func<IAudioBackend>? AudioFactory { get; set; }
 
+    /// <summary>Called once the game has started, before the first frame (in-process tests hook the engine's events here).</summary>
+    public Action<Engine>? Started { get; init; }
+
     /// <summary>The engine of the run (for in-process tests).</summary>
     public Engine? Engine { get; private set; }
 
@@ -86,6 +89,7 @@ public sealed class GameHost
             StartScene = _options.Scene,
             Output = _out,
         });
+        Started?.Invoke(engine);
         if (window == null && _options.Screenshots.Count > 0)
             _err.WriteLine("--screenshot needs the window; ignored with --headless");
 
