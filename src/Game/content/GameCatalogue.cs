@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Bench;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Platform.Core;
 
@@ -9,6 +10,7 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(-1, RenderBenchScene.Name, RenderBenchScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
