@@ -18,6 +18,8 @@ public sealed record WindowOptions
     public int QualityLevel { get; init; } = -1;
     /// <summary>Resolution scale of the 3D scene (0.25 to 1) set when the first frame is drawn.</summary>
     public float ResolutionScale { get; init; } = 1f;
+    /// <summary>False turns shadows off at every quality level (set when the first frame is drawn).</summary>
+    public bool Shadows { get; init; } = true;
 }
 
 /// <summary>

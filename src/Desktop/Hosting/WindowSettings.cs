@@ -13,6 +13,7 @@ public static class WindowSettings
     public const string FontPath = "ui-font";
     public const string QualityLevel = "quality-level";
     public const string ResolutionScale = "resolution-scale";
+    public const string Shadows = "shadows";
 
     public static void Register(SettingsFile s)
     {
@@ -23,6 +24,7 @@ public static class WindowSettings
         s.Register(FrameCap, 60, "frames per second when vsync is off (0 = uncapped)");
         s.Register(FontPath, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "TrueType font of the interface");
         s.Register(QualityLevel, -1, "engine quality level 0 (fastest) to 4 at start; -1 keeps the game's choice");
+        s.Register(Shadows, true, "draw shadows (on the quality levels that have them)");
         s.Register(ResolutionScale, 1.0, "fraction of the window size the 3D scene is drawn at (0.25 to 1)");
     }
 
@@ -34,6 +36,7 @@ public static class WindowSettings
         VSync = s.GetBool(VSync),
         FrameCap = Math.Max(0, s.GetInt(FrameCap)),
         FontPath = s.GetString(FontPath),
+        Shadows = s.GetBool(Shadows),
         QualityLevel = Math.Clamp(s.GetInt(QualityLevel), -1, 4),
         ResolutionScale = Math.Clamp(double.IsNaN(s.GetDouble(ResolutionScale)) ? 1f : (float)s.GetDouble(ResolutionScale), 0.25f, 1f),
     };

@@ -42,7 +42,7 @@ public sealed class QualitySettings
     {
         new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0, RenderScale: 0.5f, ShadowRadius: 0f, DetailDistance: 150f),
         new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0, RenderScale: 0.7f, ShadowRadius: 0f, DetailDistance: 220f),
-        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 1024, RenderScale: 1f, ShadowRadius: 45f, DetailDistance: 300f),
+        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 1024, RenderScale: 0.85f, ShadowRadius: 40f, DetailDistance: 300f),
         new QualityLevel("High", ShadowMode.Soft, 2, 900f, 1f, 1536, RenderScale: 1f, ShadowRadius: 60f, DetailDistance: 450f),
         new QualityLevel("Ultra", ShadowMode.Soft, 4, 1200f, 1f, 2048, RenderScale: 1f, ShadowRadius: 80f, DetailDistance: 700f),
     };
