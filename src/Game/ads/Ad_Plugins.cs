@@ -59,6 +59,9 @@ public sealed class Ad_Plugins : Component
     /// <summary>True when the configuration came from the document; false for the fallback.</summary>
     public bool ConfigurationFromDocument { get; private set; }
 
+    /// <summary>Raised with the operation's name each time an ad operation is called (before its gate).</summary>
+    public event Action<string>? Called;
+
     /// <summary>Raised once the start-up sequence has applied the configuration and written its log lines.</summary>
     public event Action? ConfigurationReady;
 
@@ -137,59 +140,104 @@ public sealed class Ad_Plugins : Component
         string problem = "";
         if (result.Success && Data.TryParse(result.Body, out var data, out problem))
         {
-            Final_App_ID = data.ServerApp_ID;
-            Final_Rewarded_ID = data.ServerRewarded_ID;
-            Final_Interstitial_ID = data.ServerInterstitial_ID;
-            Final_banner_ID = data.ServerBanner_ID;
-            LoadLevelAd = data.LoadLevelAd;
-            PauseAd = data.PauseAd;
-            CompleteAd = data.CompleteAd;
-            FailAd = data.FailAd;
-            PlaybtnAd = data.PlaybtnAd;
-            ShowLoadingBanner = data.ShowLoadingBanner;
-            TopBannerKelvo = data.TopBannerKelvo;
-            ShowTopBanner = data.ShowTopBanner;
-            ConfigurationFromDocument = true;
+            Apply(data);
         }
         else
         {
+            // A body that is not a JSON object is treated like a failed request: the local ids with every switch on.
             if (result.Success) Engine.Log.Warn("ad configuration: " + problem + "; using the local ids");
             else Engine.Log.Warn("ad configuration: " + (url.Length == 0 ? "no address is set" : result.Error) + "; using the local ids");
             Engine.Log.Error("Error");
-            LoadLevelAd = PauseAd = CompleteAd = FailAd = PlaybtnAd = ShowLoadingBanner = TopBannerKelvo = ShowTopBanner = true;
-            Final_App_ID = App_ID;
-            Final_banner_ID = Bn_ID;
-            Final_Rewarded_ID = Re_ID;
-            Final_Interstitial_ID = In_ID;
+            ApplyFallback();
         }
+    }
+
+    /// <summary>Applies a configuration document: its four ids and eight switches.</summary>
+    public void Apply(Data data)
+    {
+        Final_App_ID = data.ServerApp_ID;
+        Final_Rewarded_ID = data.ServerRewarded_ID;
+        Final_Interstitial_ID = data.ServerInterstitial_ID;
+        Final_banner_ID = data.ServerBanner_ID;
+        LoadLevelAd = data.LoadLevelAd;
+        PauseAd = data.PauseAd;
+        CompleteAd = data.CompleteAd;
+        FailAd = data.FailAd;
+        PlaybtnAd = data.PlaybtnAd;
+        ShowLoadingBanner = data.ShowLoadingBanner;
+        TopBannerKelvo = data.TopBannerKelvo;
+        ShowTopBanner = data.ShowTopBanner;
+        ConfigurationFromDocument = true;
         ConfigurationApplied = true;
     }
 
-    public void RequestandLoadAppOpenAd() => AppOpen?.Load();
+    /// <summary>Applies the fallback: every switch on and the ids set on the object.</summary>
+    public void ApplyFallback()
+    {
+        LoadLevelAd = PauseAd = CompleteAd = FailAd = PlaybtnAd = ShowLoadingBanner = TopBannerKelvo = ShowTopBanner = true;
+        Final_App_ID = App_ID;
+        Final_banner_ID = Bn_ID;
+        Final_Rewarded_ID = Re_ID;
+        Final_Interstitial_ID = In_ID;
+        ConfigurationFromDocument = false;
+        ConfigurationApplied = true;
+    }
+
+    public void RequestandLoadAppOpenAd()
+    {
+        Called?.Invoke(nameof(RequestandLoadAppOpenAd));
+        AppOpen?.Load();
+    }
 
     public void Show_SMART_BannerAd()
     {
+        Called?.Invoke(nameof(Show_SMART_BannerAd));
         if (!ShowTopBanner) return;
         Banners?.Show(BannerSlot.Top, Final_banner_ID);
     }
 
     public void Show_Loading_BannerAd()
     {
+        Called?.Invoke(nameof(Show_Loading_BannerAd));
         if (!ShowLoadingBanner) return;
         Banners?.Show(BannerSlot.Loading, Final_banner_ID);
     }
 
-    public void Destroy_SMART_BannerAd() => Banners?.Destroy(BannerSlot.Top);
+    public void Destroy_SMART_BannerAd()
+    {
+        Called?.Invoke(nameof(Destroy_SMART_BannerAd));
+        Banners?.Destroy(BannerSlot.Top);
+    }
 
-    public void Destroy_Loading_BannerAd() => Banners?.Destroy(BannerSlot.Loading);
+    public void Destroy_Loading_BannerAd()
+    {
+        Called?.Invoke(nameof(Destroy_Loading_BannerAd));
+        Banners?.Destroy(BannerSlot.Loading);
+    }
 
-    public void RequestAndLoadInterstitialAd() => Interstitials?.Load(Final_Interstitial_ID);
+    public void RequestAndLoadInterstitialAd()
+    {
+        Called?.Invoke(nameof(RequestAndLoadInterstitialAd));
+        Interstitials?.Load(Final_Interstitial_ID);
+    }
 
-    public void ShowInterstitialAd() => Interstitials?.Show();
+    public void ShowInterstitialAd()
+    {
+        Called?.Invoke(nameof(ShowInterstitialAd));
+        Interstitials?.Show();
+    }
 
-    public void DestroyInterstitialAd() => Interstitials?.DestroyHeld();
+    public void DestroyInterstitialAd()
+    {
+        Called?.Invoke(nameof(DestroyInterstitialAd));
+        Interstitials?.DestroyHeld();
+    }
 
-    public void RequestAndLoadRewardedAd() => Rewarded?.Load(Final_Rewarded_ID);
+    public void RequestAndLoadRewardedAd()
+    {
+        Called?.Invoke(nameof(RequestAndLoadRewardedAd));
+        Rewarded?.Load(Final_Rewarded_ID);
+    }
 
     /// <summary>
     /// Shows a ready rewarded video; a video watched to its end pays 20000 into "Money" when <paramref name="rew"/> is
@@ -197,6 +245,7 @@ public sealed class Ad_Plugins : Component
     /// </summary>
     public void ShowRewardedAd(string rew)
     {
+        Called?.Invoke(nameof(ShowRewardedAd));
         if (Rewarded == null) return;
         if (Rewarded.CanShow && Rewarded.Show(() => OnRewardEarned(rew))) return;
         if (!Rewarded.IsLoading) RequestAndLoadRewardedAd();
@@ -231,5 +280,12 @@ public sealed class Ad_Plugins : Component
                 App_ID = settings.AppId,
             });
         });
+    }
+    }
+    }
+    }
+    }
+    }
+    }
     }
 }

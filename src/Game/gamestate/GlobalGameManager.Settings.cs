@@ -105,7 +105,7 @@ public sealed partial class GlobalGameManager
         var root = UiFactory.Canvas(engine, "GlobalGameManager", SettingsCanvasOrder);
         var gm = new GlobalGameManager();
         var panel = UiFactory.Panel(root, "SettingsPanel", new Color(0, 0, 0, 0.55f));
-        var card = UiFactory.Box(panel, "SettingsCard", new Vector2(0.5f, 0.5f), new Vector2(720, 500), Vector2.Zero, new Color(0.1f, 0.13f, 0.2f, 0.97f), 22);
+        var card = UiFactory.Box(panel, "SettingsCard", new Vector2(0.5f, 0.5f), new Vector2(720, 500), Vector2.Zero, new Color(0.1f, 0.13f, 0.2f, 1f), 22);
         card.GetComponent<UiImage>()!.Outline = new Color(0.35f, 0.6f, 1f, 0.9f);
         UiFactory.Label(card, "SettingsTitle", "Settings", new Vector2(0.5f, 0), new Vector2(500, 60), new Vector2(0, 48), 42, style: FontStyle.Bold);
 
