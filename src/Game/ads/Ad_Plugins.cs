@@ -281,11 +281,4 @@ public sealed class Ad_Plugins : Component
             });
         });
     }
-    }
-    }
-    }
-    }
-    }
-    }
-    }
 }
