@@ -62,6 +62,9 @@ public sealed class Ad_Plugins : Component
     /// <summary>Raised with the operation's name each time an ad operation is called (before its gate).</summary>
     public event Action<string>? Called;
 
+    /// <summary>True once the start-up sequence has written the ids and switches to the log.</summary>
+    public bool IdsConfirmed { get; private set; }
+
     /// <summary>Raised once the start-up sequence has applied the configuration and written its log lines.</summary>
     public event Action? ConfigurationReady;
 
@@ -120,6 +123,7 @@ public sealed class Ad_Plugins : Component
         log.Info(AppIdLine + Final_App_ID);
         log.Info(FlagsLine + B(LoadLevelAd) + "Pausead==" + B(PauseAd) + "completead==" + B(CompleteAd) + "failad==" + B(FailAd)
             + "playbtnad==" + B(PlaybtnAd) + "ShowLoadingBanner==" + B(ShowLoadingBanner));
+        IdsConfirmed = true;
         ConfigurationReady?.Invoke();
         yield return Wait.Seconds(1);
         RequestAndLoadInterstitialAd();
