@@ -27,7 +27,7 @@ public static class HouseAds
 
     public static FullScreenAdView Interstitial(Engine engine, double headlessSeconds)
     {
-        var (root, view, card) = FullScreen(engine, "HouseAd.Interstitial", headlessSeconds, "X");
+        var (root, view, card) = FullScreen(engine, "HouseAd.Interstitial", headlessSeconds, "X", new Color(0.1f, 0.14f, 0.27f));
         Label(card, "Headline", "NIGHT CIRCUIT", new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -120), 72, Color.White, FontStyle.BoldItalic);
         Label(card, "Tagline", "Twelve new tracks under the floodlights", new Vector2(0.5f, 0.5f), new Vector2(760, 40), new Vector2(0, -50), 30, new Color(0.85f, 0.88f, 0.95f));
         Stripes(card, new Vector2(0, 20));
@@ -38,7 +38,7 @@ public static class HouseAds
 
     public static FullScreenAdView Rewarded(Engine engine, double videoSeconds, double headlessSeconds)
     {
-        var (root, view, card) = FullScreen(engine, "HouseAd.Rewarded", headlessSeconds, "Skip");
+        var (root, view, card) = FullScreen(engine, "HouseAd.Rewarded", headlessSeconds, "Skip", new Color(0.3f, 0.15f, 0.08f));
         view.CountdownSeconds = Math.Max(0.01, videoSeconds);
         Label(card, "Headline", "DESERT RALLY", new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -130), 72, Color.White, FontStyle.BoldItalic);
         Label(card, "Tagline", "Watch the video to the end to earn your reward", new Vector2(0.5f, 0.5f), new Vector2(800, 40), new Vector2(0, -60), 28, new Color(0.85f, 0.88f, 0.95f));
@@ -56,7 +56,7 @@ public static class HouseAds
 
     public static FullScreenAdView AppOpen(Engine engine, double headlessSeconds)
     {
-        var (root, view, card) = FullScreen(engine, "HouseAd.AppOpen", headlessSeconds, "Continue to app");
+        var (root, view, card) = FullScreen(engine, "HouseAd.AppOpen", headlessSeconds, "Continue to app", new Color(0.06f, 0.22f, 0.28f));
         Label(card, "Headline", "WELCOME BACK", new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -90), 68, Color.White, FontStyle.BoldItalic);
         Label(card, "Tagline", "Snow season is open: new cars in the garage", new Vector2(0.5f, 0.5f), new Vector2(800, 40), new Vector2(0, -20), 30, new Color(0.85f, 0.88f, 0.95f));
         Stripes(card, new Vector2(0, 60));
@@ -105,14 +105,14 @@ public static class HouseAds
         return view;
     }
 
-    static (SceneObject Root, FullScreenAdView View, SceneObject Card) FullScreen(Engine engine, string name, double headlessSeconds, string closeText)
+    static (SceneObject Root, FullScreenAdView View, SceneObject Card) FullScreen(Engine engine, string name, double headlessSeconds, string closeText, Color cardColor)
     {
         var root = UiFactory.Canvas(engine, name, FullScreenOrder);
         root.KeepAcrossScenesLoads();
         var view = root.AddComponent(new FullScreenAdView());
         if (engine.Options.Headless) view.AutoCloseSeconds = Math.Max(0, headlessSeconds);
         var back = UiFactory.Panel(root, "AdBackground", Night);
-        var card = UiFactory.Panel(back, "AdCard", new Color(0.1f, 0.14f, 0.27f), 60, 24);
+        var card = UiFactory.Panel(back, "AdCard", cardColor, 60, 24);
         card.GetComponent<UiImage>()!.Outline = Accent;
         AdBadge(back, new Vector2(0, 0), new Vector2(40, 30));
         float width = Math.Max(56, closeText.Length * 15 + 30);

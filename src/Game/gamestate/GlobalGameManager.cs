@@ -47,6 +47,7 @@ public sealed partial class GlobalGameManager : Component
     public UiButton? SteeringButton, ButtonsButton, TiltButton;
 
     bool _outcomeReported;
+    Sequence? _restartLoading;
 
     /// <summary>True while the completed outcome's reward step is still to run in this level attempt.</summary>
     public bool CompleteGuardArmed => adbool;
@@ -118,8 +119,10 @@ public sealed partial class GlobalGameManager : Component
 
     public void Restart()
     {
+        // A restart already loading is not started again: a second one would reload the scene a second time.
+        if (_restartLoading is { IsFinished: false }) return;
         Time.Scale = 1;
-        StartSequence(RestartLoading());
+        _restartLoading = StartSequence(RestartLoading());
         Ads?.Destroy_Loading_BannerAd();
     }
 

@@ -68,6 +68,19 @@ public class FlowTests
         Assert.False(g.Panels.loadingScreen!.ActiveSelf);
     }
 
+    [Fact]
+    public void Restart_asked_again_while_loading_reloads_the_scene_once()
+    {
+        using var g = new TestGame();
+        g.Start();
+        int loads = g.Engine.SceneLoadCount;
+        g.Game.Restart();
+        g.RunGame(2);
+        g.Game.Restart();
+        g.RunGame(10);
+        Assert.Equal(loads + 1, g.Engine.SceneLoadCount);
+    }
+
     [Theory]
     [InlineData(GameType.Career, 0)]
     [InlineData(GameType.Free, 0)]
