@@ -174,7 +174,7 @@ public sealed partial class GlobalGameManager : Component
         {
             adbool = false;
             if (ads != null && ads.CompleteAd) ads.ShowInterstitialAd();
-            int reward = Engine.Random.Next(RewardMin, RewardEnd);
+            int reward = Engine.Services.Find<GameRandom>()?.Range(RewardMin, RewardEnd) ?? Engine.Random.Next(RewardMin, RewardEnd);
             if (prefs != null) Money.Grant(prefs, reward);
             Time.Scale = OutcomeScale;
             ads?.Show_Loading_BannerAd();
