@@ -91,10 +91,11 @@ public sealed class Ad_Plugins : Component
             return;
         }
         Instance = this;
-        AppOpen = Object.GetComponent<AppOpenAdController>();
-        Banners = Object.GetComponent<BannerAdController>();
-        Interstitials = Object.GetComponent<InterstitialAdController>();
-        Rewarded = Object.GetComponent<RewardedAdController>();
+        // The controllers sit on the same object; a service placed without them gets ones with default timings.
+        AppOpen = Object.GetComponent<AppOpenAdController>() ?? Object.AddComponent<AppOpenAdController>();
+        Banners = Object.GetComponent<BannerAdController>() ?? Object.AddComponent<BannerAdController>();
+        Interstitials = Object.GetComponent<InterstitialAdController>() ?? Object.AddComponent<InterstitialAdController>();
+        Rewarded = Object.GetComponent<RewardedAdController>() ?? Object.AddComponent<RewardedAdController>();
     }
 
     protected override void OnFirstRun()

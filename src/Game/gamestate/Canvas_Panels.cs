@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Input;
 using ApexDrive.Platform.Ui;
 using ApexDrive.Platform.Visuals;
 
@@ -50,6 +51,14 @@ public sealed class Canvas_Panels : Component
         Restart?.OnClick.Add(_restart);
         Home?.OnClick.Add(_home);
         Settings?.OnClick.Add(_settings);
+    }
+
+    /// <summary>On the desktop, P or Escape press the pause button while the driving controls are shown.</summary>
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        if ((input.WasPressed(Key.P) || input.WasPressed(Key.Escape)) && ControlsScreen is { ActiveInHierarchy: true } && Pause != null)
+            Pause.Press();
     }
 
     protected override void OnDisabled()

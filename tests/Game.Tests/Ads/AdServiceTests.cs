@@ -141,4 +141,16 @@ public class AdServiceTests
         Assert.False(Data.TryParse(body, out _, out var problem));
         Assert.NotEmpty(problem);
     }
+
+    [Fact]
+    public void A_service_placed_without_its_controllers_gets_them_and_falls_back_to_its_ids()
+    {
+        using var g = new TestGame();
+        var ads = g.Engine.CreateObject("Ads").AddComponent(new Ad_Plugins { In_ID = "local-i" });
+        g.RunGame(3);
+        Assert.True(ads.IdsConfirmed);
+        Assert.Equal("local-i", ads.Final_Interstitial_ID);
+        Assert.True(ads.Interstitials!.CanShow);
+        Assert.Contains(g.Log.Messages, m => m == "Error");
+    }
 }

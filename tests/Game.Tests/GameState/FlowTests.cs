@@ -160,4 +160,15 @@ public class FlowTests
         g.Engine.Ui.FindButton("CloseSettingsButton")!.Press();
         Assert.False(g.Game.SettingsPanel.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_pause_key_presses_the_pause_button_only_while_driving()
+    {
+        using var g = new TestGame();
+        g.Start();
+        g.Engine.Input.SetKey(ApexDrive.Platform.Input.Key.Escape, true);
+        g.Frames(1);
+        Assert.True(g.Panels.GameStateScreen!.ActiveSelf);
+        Assert.Equal(GlobalGameManager.PausedScale, g.Engine.Time.Scale);
+    }
 }
