@@ -53,9 +53,14 @@ public sealed class Canvas_Panels : Component
         Settings?.OnClick.Add(_settings);
     }
 
+    // Layout of a built panel set: the state card and its buttons close up when the resume button is hidden.
+    SceneObject? _card;
+    bool _stackedWithResume = true;
+
     /// <summary>On the desktop, P or Escape press the pause button while the driving controls are shown.</summary>
     protected override void OnFrame()
     {
+        if (_card != null && Resume != null && Resume.Object.ActiveSelf != _stackedWithResume) Restack(Resume.Object.ActiveSelf);
         var input = Engine.Input;
         if ((input.WasPressed(Key.P) || input.WasPressed(Key.Escape)) && ControlsScreen is { ActiveInHierarchy: true } && Pause != null)
             Pause.Press();
@@ -73,6 +78,19 @@ public sealed class Canvas_Panels : Component
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
+    }
+
+    void Restack(bool withResume)
+    {
+        _stackedWithResume = withResume;
+        float top = withResume ? 160 : 150;
+        int row = 0;
+        foreach (var b in new[] { withResume ? Resume : null, Restart, Home, Settings })
+        {
+            if (b?.Object.GetComponent<UiRect>() is not { } r) continue;
+            r.Place(new Vector2(0.5f, 0), new Vector2(320, 62), new Vector2(0, top + 76 * row++));
+        }
+        _card!.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(520, withResume ? 470 : 384), new Vector2(0, 10));
     }
 
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
@@ -113,6 +131,7 @@ public sealed class Canvas_Panels : Component
         panels.loadingScreen = loading;
         loading.SetActive(false);
 
+        panels._card = card;
         root.AddComponent(panels);
         return panels;
     });
