@@ -1,4 +1,6 @@
+using ApexDrive.Game.About;
 using ApexDrive.Game.Content.Sandbox;
+using ApexDrive.Game.Menu;
 using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content;
@@ -9,6 +11,10 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(SceneIndex.Menu, MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);
+        // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
+        PlaceholderScene.RegisterAll(engine);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
