@@ -39,39 +39,68 @@ public static class GarageShowroom
         new(0.15f, 0.55f, 0.25f), new(0.95f, 0.45f, 0.05f), new(0.55f, 0.15f, 0.75f), new(0.55f, 0.58f, 0.62f),
     };
 
-    /// <summary>A low-poly car: body, cabin with glass, wheels and lights, in the car's own colour.</summary>
+    /// <summary>A low-poly car: a wedge body, a glass cabin, wheels and lights, in the car's own colour.</summary>
     public static SceneObject SimpleModel(SceneObject parent, int index)
     {
         var spec = CarCatalogue.GarageCar(index).Spec;
-        float length = spec.BodySize.Z, width = spec.BodySize.X;
+        float l = spec.BodySize.Z / 2, hw = spec.BodySize.X / 2;
         var paint = Paint[((index % Paint.Length) + Paint.Length) % Paint.Length];
         var trim = new Color(0.08f, 0.08f, 0.09f);
-        var glass = new Color(0.15f, 0.22f, 0.3f);
-        float sporty = 0.55f + 0.05f * (index % 3);
+        var glass = new Color(0.14f, 0.2f, 0.28f);
+        float low = 0.04f * (index % 3);
         var m = new MeshData();
-        float wheelR = 0.36f;
-        Meshes.Box(new Vector3(width, 0.55f, length), paint, new Vector3(0, wheelR + 0.3f, 0), m);
-        Meshes.Box(new Vector3(width * 0.96f, 0.16f, length * 0.98f), trim, new Vector3(0, wheelR - 0.02f, 0), m);
-        Meshes.Box(new Vector3(width * 0.82f, 0.42f, length * sporty * 0.75f), glass, new Vector3(0, wheelR + 0.74f, length * 0.06f), m);
-        Meshes.Box(new Vector3(width * 0.78f, 0.06f, length * sporty * 0.7f), paint, new Vector3(0, wheelR + 0.97f, length * 0.06f), m);
-        Meshes.Box(new Vector3(width * 0.9f, 0.08f, 0.35f), trim, new Vector3(0, wheelR + 0.62f, length / 2 - 0.2f), m);
+        // Side profiles (z forward is -l, y up), each convex, extruded across the car.
+        Prism(m, new (float Z, float Y)[] { (-l, 0.3f), (l, 0.3f), (l, 0.78f - low), (l - 0.9f, 0.86f - low), (-l + 1.3f, 0.84f - low), (-l + 0.1f, 0.66f - low), (-l, 0.55f) }, hw, paint);
+        Prism(m, new (float Z, float Y)[] { (-l + 1.35f, 0.84f - low), (l - 0.95f, 0.86f - low), (l - 1.45f, 1.3f - low * 2), (-l + 2.15f, 1.32f - low * 2) }, hw * 0.82f, glass);
+        Prism(m, new (float Z, float Y)[] { (-l + 2.05f, 1.31f - low * 2), (l - 1.5f, 1.3f - low * 2), (l - 1.56f, 1.36f - low * 2), (-l + 2.12f, 1.37f - low * 2) }, hw * 0.8f, paint);
+        Meshes.Box(new Vector3(hw * 2.02f, 0.12f, l * 2.02f), trim, new Vector3(0, 0.33f, 0), m);
         var lamp = new Color(1f, 0.95f, 0.75f);
         var tail = new Color(0.9f, 0.05f, 0.05f);
         foreach (float side in new[] { -1f, 1f })
         {
-            Meshes.Box(new Vector3(0.36f, 0.12f, 0.06f), lamp, new Vector3(side * width * 0.33f, wheelR + 0.38f, -length / 2 - 0.02f), m);
-            Meshes.Box(new Vector3(0.36f, 0.12f, 0.06f), tail, new Vector3(side * width * 0.33f, wheelR + 0.42f, length / 2 + 0.02f), m);
+            Meshes.Box(new Vector3(0.42f, 0.1f, 0.06f), lamp, new Vector3(side * hw * 0.62f, 0.6f - low, -l - 0.01f), m);
+            Meshes.Box(new Vector3(0.42f, 0.1f, 0.06f), tail, new Vector3(side * hw * 0.62f, 0.68f - low, l + 0.01f), m);
         }
         var model = parent.CreateChild("Car" + index);
         model.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) });
+        float wheelR = 0.36f;
         var wheel = WheelMesh(wheelR);
         foreach (var p in spec.WheelPositions)
         {
-            var w = model.CreateChild("Wheel", new Vector3(MathF.Sign(p.X) * (width / 2 - 0.06f), wheelR, p.Z));
+            var w = model.CreateChild("Wheel", new Vector3(MathF.Sign(p.X) * (hw - 0.08f), wheelR, p.Z));
             w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             w.AddComponent(new MeshRenderer { Mesh = wheel, Material = new Material(Color.White) });
         }
         return model;
+    }
+
+    /// <summary>Extrudes a convex side profile across x = ±<paramref name="halfWidth"/>, every face turned outward.</summary>
+    static void Prism(MeshData m, (float Z, float Y)[] profile, float halfWidth, Color color)
+    {
+        var centre = Vector3.Zero;
+        foreach (var (z, y) in profile) centre += new Vector3(0, y, z);
+        centre /= profile.Length;
+        for (int i = 0; i < profile.Length; i++)
+        {
+            var (z0, y0) = profile[i];
+            var (z1, y1) = profile[(i + 1) % profile.Length];
+            Quad(m, new(-halfWidth, y0, z0), new(halfWidth, y0, z0), new(halfWidth, y1, z1), new(-halfWidth, y1, z1), centre, color);
+        }
+        foreach (float x in new[] { -halfWidth, halfWidth })
+            for (int i = 1; i < profile.Length - 1; i++)
+            {
+                var a = new Vector3(x, profile[0].Y, profile[0].Z);
+                var b = new Vector3(x, profile[i].Y, profile[i].Z);
+                var c = new Vector3(x, profile[i + 1].Y, profile[i + 1].Z);
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - centre) < 0) (b, c) = (c, b);
+                m.AddFlatTriangle(a, b, c, color);
+            }
+    }
+
+    static void Quad(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 centre, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), (a + c) / 2 - centre) < 0) m.AddFlatQuad(d, c, b, a, color);
+        else m.AddFlatQuad(a, b, c, d, color);
     }
 
     static MeshData? _wheel;

@@ -22,6 +22,8 @@ public sealed partial class Main_Menu
     public UiText? CarCounter;
     /// <summary>Shown instead of the buy button over an owned car.</summary>
     public SceneObject? OwnedBadge;
+    /// <summary>Tells the player why the next button is off while the car on show is not owned.</summary>
+    public SceneObject? LockedHint;
     /// <summary>The demo panel's label with the new car's name.</summary>
     public UiText? DemoCarName;
 
@@ -52,6 +54,7 @@ public sealed partial class Main_Menu
         Buybtn?.SetActive(forSale);
         if (forSale && buytext?.GetComponent<UiText>() is { } price) price.Text = GaragePrices.Label(C);
         OwnedBadge?.SetActive(!forSale);
+        LockedHint?.SetActive(forSale);
         if (NextButton != null) NextButton.Interactable = !forSale;
         ShowFigures(C);
     }

@@ -79,8 +79,8 @@ public static class MenuScene
         room.AddComponent(new MeshRenderer { Mesh = floor, IsStatic = true, CastsShadows = false });
 
         var deco = new MeshData();
-        Meshes.Frustum(4.2f, 4.0f, 0.14f, 40, new Color(0.32f, 0.34f, 0.4f), deco);
-        Meshes.Frustum(4.35f, 4.35f, 0.05f, 40, MenuStyle.Accent, deco);
+        Meshes.Frustum(3.6f, 3.45f, 0.14f, 40, new Color(0.32f, 0.34f, 0.4f), deco);
+        Meshes.Frustum(3.75f, 3.75f, 0.05f, 40, MenuStyle.Accent, deco);
         for (int i = 0; i < 12; i++)
         {
             float a = MathF.Tau * i / 12;
@@ -93,7 +93,7 @@ public static class MenuScene
         var glow = room.CreateChild("TurntableGlow");
         glow.AddComponent(new MeshRenderer
         {
-            Mesh = Meshes.Frustum(4.5f, 4.5f, 0.02f, 40, Color.White),
+            Mesh = Meshes.Frustum(3.9f, 3.9f, 0.02f, 40, Color.White),
             Material = new Material(new Color(1f, 0.6f, 0.2f, 0.25f)) { Unlit = true, RenderQueue = 3000 },
             CastsShadows = false,
         });
@@ -108,8 +108,8 @@ public static class MenuScene
         }
         menu.All_Car = cars;
 
-        var camera = engine.CreateObject("MenuCamera", new Vector3(0, 2.5f, -8.8f));
-        camera.Transform.LookAt(new Vector3(0, 0.55f, 0));
+        var camera = engine.CreateObject("MenuCamera", new Vector3(0, 2.0f, -7.4f));
+        camera.Transform.LookAt(new Vector3(0, 0.6f, 0));
         camera.AddComponent(new Camera { FieldOfView = 50, Near = 0.1f, Far = 200 });
         camera.AddComponent(new cameraroate { vehicleRoot = carRoot.Transform, FofView = 50 });
     }
@@ -192,6 +192,7 @@ public static class MenuScene
         menu.RewardedAdButton = video.Object;
 
         menu.NextButton = Button(garage, "NextButton", "NEXT >", V(1, 1), V(240, 80), V(-150, -80), menu.CS_Next, Accent, 34);
+        menu.LockedHint = UiFactory.Label(garage, "LockedHint", "Buy this car to drive it", V(1, 1), V(300, 30), V(-150, -140), 20, Muted, FontStyle.Italic).Object;
     }
 
     static void BuildDemoPanel(SceneObject canvas, Main_Menu menu)
