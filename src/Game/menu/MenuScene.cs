@@ -215,11 +215,11 @@ public static class MenuScene
         TopBar(panel, "ModeTopBar", "SELECT MODE");
         Button(panel, "ModeBackButton", "< Back", V(0, 0), V(150, 56), V(95, 42), menu.MS_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var size = V(360, 420);
-        var career = Card(panel, "CareerButton", "CAREER", "21 missions in three worlds", LoadingPictures.Forest, V(-390, 30), size, menu.CareerMode);
+        var career = Card(panel, "CareerButton", "CAREER", "21 missions in three worlds", LoadingPictures.ForestCard, V(-390, 30), size, menu.CareerMode);
         career.Object.AddComponent(new SelectMode { GameType = GameType.Career });
-        var free = Card(panel, "FreeDriveButton", "FREE DRIVE", "Roam the open map", LoadingPictures.Snow, V(0, 30), size, menu.FreeMode);
+        var free = Card(panel, "FreeDriveButton", "FREE DRIVE", "Roam the open map", LoadingPictures.SnowCard, V(0, 30), size, menu.FreeMode);
         free.Object.AddComponent(new SelectMode { GameType = GameType.Free });
-        var multi = Card(panel, "MultiplayerButton", "MULTIPLAYER", "Race another player online", LoadingPictures.Car, V(390, 30), size, menu.Multiplayer);
+        var multi = Card(panel, "MultiplayerButton", "MULTIPLAYER", "Race another player online", LoadingPictures.CarCard, V(390, 30), size, menu.Multiplayer);
         multi.Object.AddComponent(new SelectMode { GameType = GameType.MultiPlayer });
     }
 
@@ -230,11 +230,11 @@ public static class MenuScene
         TopBar(panel, "CareerTopBar", "CHOOSE ENVIRONMENT");
         Button(panel, "CareerBackButton", "< Back", V(0, 0), V(150, 56), V(95, 42), menu.CareerMode_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var size = V(360, 420);
-        var forest = Card(panel, "ForestButton", "FOREST", "Pine woods and fast sweepers", LoadingPictures.Forest, V(-390, 30), size, menu.Jungle_Levels_Panel);
+        var forest = Card(panel, "ForestButton", "FOREST", "Pine woods and fast sweepers", LoadingPictures.ForestCard, V(-390, 30), size, menu.Jungle_Levels_Panel);
         forest.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Forest });
-        var desert = Card(panel, "DesertButton", "DESERT", "Dunes, heat and long straights", LoadingPictures.Desert, V(0, 30), size, menu.Desert_Levels_Panel);
+        var desert = Card(panel, "DesertButton", "DESERT", "Dunes, heat and long straights", LoadingPictures.DesertCard, V(0, 30), size, menu.Desert_Levels_Panel);
         desert.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Desert });
-        var snow = Card(panel, "SnowButton", "SNOW", "Icy passes in the mountains", LoadingPictures.Snow, V(390, 30), size, menu.Snow_Levels_Panel);
+        var snow = Card(panel, "SnowButton", "SNOW", "Icy passes in the mountains", LoadingPictures.SnowCard, V(390, 30), size, menu.Snow_Levels_Panel);
         snow.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Snow });
     }
 
