@@ -1,4 +1,5 @@
 using ApexDrive.EndToEnd.Tests.Harness;
+using ApexDrive.Game.Ads;
 using ApexDrive.Game.Menu;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Storage;
@@ -19,6 +20,12 @@ sealed class MenuRun : IDisposable
     /// <summary>Extra command-line arguments.</summary>
     public List<string> Args { get; } = new();
 
+    /// <summary>
+    /// Whether the ad service stays. Flow tests take it away, so their timeline is the menu's own and not that of
+    /// house ads that load, show and close by themselves.
+    /// </summary>
+    public bool WithAds { get; set; }
+
     /// <summary>Runs for <paramref name="seconds"/> of game time; <paramref name="everyFrame"/> sees each finished frame.</summary>
     public GameRunResult Play(double seconds, Action<Engine>? everyFrame = null, Action<Engine>? started = null, params string[] script)
     {
@@ -29,6 +36,7 @@ sealed class MenuRun : IDisposable
         {
             var prefs = e.Services.Get<PreferenceStore>();
             foreach (var (k, v) in Ints) prefs.SetInt(k, v);
+            if (!WithAds && Ad_Plugins.Instance is { IsAlive: true } ads) e.Destroy(ads.Object);
             started?.Invoke(e);
             if (everyFrame != null) e.FrameEnded += () => everyFrame(e);
         });

@@ -103,6 +103,29 @@ public class MenuStartTests
         Assert.Equal(0, rate);
     }
 
+    [Fact]
+    public void App_open_ad_is_considered_once_per_process_and_the_main_panel_follows_it()
+    {
+        using var run = new MenuRun { WithAds = true };
+        bool adLoaded = false;
+        var mainFrom = new List<double>();
+        double secondVisitFrom = -1;
+        bool wasShown = false;
+        run.Play(15, e =>
+        {
+            double t = e.Time.Time;
+            if (t > 3.95 && t < 4.0) adLoaded = ApexDrive.Game.Ads.Ad_Plugins.Instance is { IsAlive: true } a && a.IsAppOpenAdLoaded;
+            bool shown = Shown(e, "MainPanel");
+            if (shown && !wasShown) mainFrom.Add(t - (secondVisitFrom < 0 ? 0 : secondVisitFrom));
+            wasShown = shown;
+            if (e.ActiveSceneIndex == 1 && secondVisitFrom < 0) { secondVisitFrom = t; e.LoadScene(0); }
+        }, null, "at 7 press AboutButton");
+        Assert.Equal(2, mainFrom.Count);
+        if (adLoaded) Assert.True(mainFrom[0] > 4.1, "the main panel waits for the app-open ad to close");
+        else Assert.InRange(mainFrom[0], 3.99, 4.05);
+        Assert.InRange(mainFrom[1], 3.99, 4.05);
+    }
+
     /// <summary>A browser launcher that records the addresses it would open.</summary>
     static BrowserLauncher FakeBrowser(Engine e, List<string> opened) =>
         new((Log)e.Log, info => { opened.Add(info.ArgumentList[0]); return null; });
