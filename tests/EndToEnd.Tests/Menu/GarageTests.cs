@@ -84,6 +84,26 @@ public class GarageTests
     }
 
     [Fact]
+    public void A_rewarded_video_watched_to_the_end_raises_the_money_label_by_20000()
+    {
+        using var run = new MenuRun { WithAds = true };
+        run.Ints["Demo"] = 1;
+        bool service = false;
+        string label = "";
+        int money = 0;
+        run.Play(12, e =>
+        {
+            service = ApexDrive.Game.Ads.Ad_Plugins.Instance is { IsAlive: true };
+            label = MenuOf(e)!.Money!.Text;
+            money = Prefs(e).GetInt("Money");
+        }, null, "at 6 press PlayButton", "at 8 press WatchVideoButton");
+        // Without an ad service nothing is shown and nothing is paid.
+        int expected = service ? 220000 : 200000;
+        Assert.Equal(expected, money);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), label);
+    }
+
+    [Fact]
     public void A_car_not_owned_cannot_be_taken_to_the_mode_selection()
     {
         using var run = new MenuRun();
