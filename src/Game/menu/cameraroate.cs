@@ -44,7 +44,8 @@ public sealed class cameraroate : Component
             }
             float target = Math.Clamp(touch.Delta.X, -2f, 2f) * cameraRotateSpeed;
             x += (target - x) * Clamp01(3f * dt);
-            if (camera != null) camera.FieldOfView = Math.Clamp(camera.FieldOfView, FofView, 60f);
+            // Raised to FofView, then capped at 60 (in that order, so a FofView above 60 cannot invert the range).
+            if (camera != null) camera.FieldOfView = MathF.Min(MathF.Max(camera.FieldOfView, FofView), 60f);
         }
         else
         {

@@ -75,6 +75,16 @@ public class MenuComponentTests
     }
 
     [Fact]
+    public void A_drag_with_a_resting_field_of_view_above_60_keeps_the_view_at_60()
+    {
+        var (e, _, camera) = Orbit(fov: 75, fofView: 70);
+        using var _e = e;
+        Touch(e, TouchPhase.Moved, 2);
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.InRange(camera.FieldOfView, 60f, 60.5f);
+    }
+
+    [Fact]
     public void Two_fingers_behave_like_none()
     {
         var (e, view, _) = Orbit();
