@@ -121,6 +121,13 @@ public sealed partial class Main_Menu : Component
         MainPanel?.SetActive(true);
         C = ValidCar(Prefs.GetInt("Cno"));
         ShowCar(C, true);
+        if (UserNamePanel is { ActiveInHierarchy: true }) username?.Focus();
+    }
+
+    /// <summary>Enter in the name field stores the name as the OK button does.</summary>
+    public void OnNameFieldDone(string _)
+    {
+        if (Engine.Input.WasPressed(Platform.Input.Key.Enter) && UserNamePanel is { ActiveInHierarchy: true }) OnGettingUsername();
     }
 
     /// <summary>Stores the typed name and shows it.</summary>

@@ -144,6 +144,7 @@ public static class MenuScene
         field.FontSize = 28;
         field.Text = prefs?.GetString("Name") ?? "";
         menu.username = field;
+        field.OnEndEdit.Add(menu.OnNameFieldDone);
         Button(box, "NameOkButton", "OK", V(0.5f, 1), V(200, 62), V(0, -52), menu.OnGettingUsername, Green, 30);
     }
 

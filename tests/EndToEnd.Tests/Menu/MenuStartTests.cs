@@ -32,8 +32,10 @@ public class MenuStartTests
         Assert.Equal([0], cars);
     }
 
-    [Fact]
-    public void Name_typed_on_the_first_start_is_stored_shown_and_not_asked_again()
+    [Theory]
+    [InlineData("press NameOkButton")]
+    [InlineData("hold Enter 0.1")]
+    public void Name_typed_on_the_first_start_is_stored_shown_and_not_asked_again(string submit)
     {
         using var run = new MenuRun();
         run.Play(5, e =>
@@ -43,7 +45,7 @@ public class MenuStartTests
             Assert.Equal(1, Prefs(e).GetInt("Gotit"));
             Assert.Equal("Alex", MenuOf(e)!.Showname!.Text);
             Assert.False(Shown(e, "UserNamePanel"));
-        }, null, "at 4.2 type Alex", "at 4.3 press NameOkButton");
+        }, null, "at 4.2 type Alex", $"at 4.3 {submit}");
         bool asked = true;
         run.Play(4.5, e => { if (e.Time.Time > 4.2) asked = Shown(e, "UserNamePanel"); });
         Assert.False(asked);
