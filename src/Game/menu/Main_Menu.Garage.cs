@@ -22,6 +22,8 @@ public sealed partial class Main_Menu
     public UiText? CarCounter;
     /// <summary>Shown instead of the buy button over an owned car.</summary>
     public SceneObject? OwnedBadge;
+    /// <summary>The carousel's arrows; each is off at its end of the line-up.</summary>
+    public UiButton? LeftArrow, RightArrow;
     /// <summary>Tells the player why the next button is off while the car on show is not owned.</summary>
     public SceneObject? LockedHint;
     /// <summary>The demo panel's label with the new car's name.</summary>
@@ -56,6 +58,8 @@ public sealed partial class Main_Menu
         OwnedBadge?.SetActive(!forSale);
         LockedHint?.SetActive(forSale);
         if (NextButton != null) NextButton.Interactable = !forSale;
+        if (LeftArrow != null) LeftArrow.Interactable = C > 0;
+        if (RightArrow != null) RightArrow.Interactable = C < All_Car.Length - 1;
         ShowFigures(C);
     }
 

@@ -72,15 +72,19 @@ public class GarageTests
         for (int i = 0; i < 12; i++) script.Add($"at {5 + i * 0.1:0.0} press RightButton");
         int atStart = -1, atEnd = -1;
         int[] carsAtEnd = [];
+        bool leftOffAtStart = false, rightOffAtEnd = false;
         run.Play(7, e =>
         {
             double t = e.Time.Time;
-            if (t > 4.7 && t < 4.8) atStart = MenuOf(e)!.C;
-            if (t > 6.9) { atEnd = MenuOf(e)!.C; carsAtEnd = CarsOnShow(e); }
+            var menu = MenuOf(e)!;
+            if (t > 4.7 && t < 4.8) { atStart = menu.C; leftOffAtStart = !menu.LeftArrow!.Interactable; }
+            if (t > 4.7 && t < 4.72) menu.Left(); // the handler itself also stops at the end
+            if (t > 6.9) { menu.Right(); atEnd = menu.C; carsAtEnd = CarsOnShow(e); rightOffAtEnd = !menu.RightArrow!.Interactable; }
         }, null, [.. script]);
         Assert.Equal(0, atStart);
         Assert.Equal(8, atEnd);
         Assert.Equal([8], carsAtEnd);
+        Assert.True(leftOffAtStart && rightOffAtEnd, "each arrow is off at its end");
     }
 
     [Fact]
