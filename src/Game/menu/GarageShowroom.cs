@@ -42,8 +42,8 @@ public static class GarageShowroom
     /// <summary>A low-poly car: a wedge body, a glass cabin, wheels and lights, in the car's own colour.</summary>
     public static SceneObject SimpleModel(SceneObject parent, int index)
     {
-        var spec = CarCatalogue.GarageCar(index).Spec;
-        float l = spec.BodySize.Z / 2, hw = spec.BodySize.X / 2;
+        var build = CarCatalogue.GarageCar(index).Spec;
+        float l = build.BodySize.Z / 2, hw = build.BodySize.X / 2;
         var paint = Paint[((index % Paint.Length) + Paint.Length) % Paint.Length];
         var trim = new Color(0.08f, 0.08f, 0.09f);
         var glass = new Color(0.14f, 0.2f, 0.28f);
@@ -65,7 +65,7 @@ public static class GarageShowroom
         model.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) });
         float wheelR = 0.36f;
         var wheel = WheelMesh(wheelR);
-        foreach (var p in spec.WheelPositions)
+        foreach (var p in build.WheelPositions)
         {
             var w = model.CreateChild("Wheel", new Vector3(MathF.Sign(p.X) * (hw - 0.08f), wheelR, p.Z));
             w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
