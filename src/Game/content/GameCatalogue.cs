@@ -1,6 +1,8 @@
+using ApexDrive.Game.About;
 using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Game.GameState;
+using ApexDrive.Game.Menu;
 using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Core;
 
@@ -13,6 +15,10 @@ public static class GameCatalogue
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
         engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
+        engine.Scenes.Add(SceneIndex.Menu, MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);
+        // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
+        PlaceholderScene.RegisterAll(engine);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
