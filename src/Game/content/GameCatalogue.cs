@@ -1,5 +1,10 @@
+using ApexDrive.Game.About;
+using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Bench;
 using ApexDrive.Game.Content.Sandbox;
+using ApexDrive.Game.GameState;
+using ApexDrive.Game.Menu;
+using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content;
@@ -11,10 +16,18 @@ public static class GameCatalogue
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
         engine.Scenes.Add(-1, RenderBenchScene.Name, RenderBenchScene.Build);
+        engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
+        engine.Scenes.Add(SceneIndex.Menu, MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);
+        // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
+        PlaceholderScene.RegisterAll(engine);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
     public static void CreateProcessObjects(Engine engine)
     {
+        var settings = engine.Services.Find<SettingsFile>();
+        Ad_Plugins.Create(engine, settings != null && settings.IsRegistered(GameSettings.AdsConfigUrl) ? AdServiceSettings.From(settings) : new AdServiceSettings());
+        GlobalGameManager.Create(engine);
     }
 }
