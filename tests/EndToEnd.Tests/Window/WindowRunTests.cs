@@ -35,6 +35,21 @@ public class WindowRunTests
         Assert.Contains(Region(pixels, width, width - 250, height - 75, width - 30, height - 25), c => c.B > c.G + 60 && c.B > c.R + 100);
     }
 
+    [WindowFact]
+    public void Race_load_scene_draws_its_merged_road_and_ground_under_the_sky()
+    {
+        using var game = new GameProcess();
+        string shot = Path.Combine(game.DataDir, "race.png");
+        var result = game.Run(["--scene", "RenderBench", "--game-seconds", "1.5", "--screenshot", shot + "@1", "--stats"]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var pixels = ReadPixels(shot, out int width, out int height);
+        // Dark grey asphalt below the car, sky blue at the top, green ground at the sides.
+        Assert.Contains(Region(pixels, width, width / 2 - 200, height - 60, width / 2 - 150, height - 20), c => c.R < 100 && Math.Abs(c.R - c.B) < 25);
+        Assert.True(Mean(pixels, width, 0, 0, width, 30, c => c.B - c.R) > 60, "no sky at the top");
+        Assert.Contains(Region(pixels, width, width - 300, height / 2, width - 200, height / 2 + 60), c => c.G > c.R + 30 && c.G > c.B + 30);
+    }
+
     [Fact]
     public void Without_a_display_the_game_gives_one_line_of_advice_and_exits_with_an_error()
     {
