@@ -71,20 +71,30 @@ internal sealed unsafe class StaticBatches : IDisposable
         return false;
     }
 
-    sealed class CellBuilder
+    /// <summary>One part of a cell under construction: shared corners keep their sharing, so each is shaded once.</summary>
+    sealed class PartBuilder
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<Color> Colors = new();
+        public readonly List<ushort> Indices = new();
+        public readonly Dictionary<long, ushort> Corners = new();
+    }
+
+    sealed class CellBuilder
+    {
+        public readonly List<PartBuilder> Parts = new() { new PartBuilder() };
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        public int Triangles;
     }
 
     void Rebuild()
     {
         Release();
         var cells = new Dictionary<(int, int, bool, bool), CellBuilder>();
-        foreach (var r in _members)
+        for (int m = 0; m < _members.Count; m++)
         {
+            var r = _members[m];
             var mesh = r.Mesh!;
             var world = r.Transform.WorldMatrix;
             Matrix4x4.Invert(world, out var inverse);
@@ -108,55 +118,66 @@ internal sealed unsafe class StaticBatches : IDisposable
                 // leaving them out of the sun's pass halves its triangles.
                 var key = ((int)MathF.Floor(centroid.X / CellSize), (int)MathF.Floor(centroid.Z / CellSize), r.CastsShadows && detail, detail);
                 if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new CellBuilder();
-                Put(cell, pa, a);
-                Put(cell, pb, b);
-                Put(cell, pc, c);
-
-                void Put(CellBuilder cell, Vector3 p, int v)
+                var part = cell.Parts[^1];
+                if (part.Positions.Count + 3 > MaxPartVertices)
                 {
-                    cell.Positions.Add(p);
+                    part = new PartBuilder();
+                    cell.Parts.Add(part);
+                }
+                part.Indices.Add(Corner(part, pa, a));
+                part.Indices.Add(Corner(part, pb, b));
+                part.Indices.Add(Corner(part, pc, c));
+                cell.Min = Vector3.Min(cell.Min, Vector3.Min(pa, Vector3.Min(pb, pc)));
+                cell.Max = Vector3.Max(cell.Max, Vector3.Max(pa, Vector3.Max(pb, pc)));
+                cell.Triangles++;
+
+                ushort Corner(PartBuilder part, Vector3 p, int v)
+                {
+                    long id = ((long)m << 32) | (uint)v;
+                    if (part.Corners.TryGetValue(id, out var at)) return at;
+                    at = (ushort)part.Positions.Count;
+                    part.Corners[id] = at;
+                    part.Positions.Add(p);
                     var nv = hasNormals ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Vector3.UnitY;
-                    cell.Normals.Add(nv.LengthSquared() > 1e-12f ? Vector3.Normalize(nv) : Vector3.UnitY);
-                    cell.Colors.Add((hasColors ? mesh.Colors[v] : Color.White) * tint);
-                    cell.Min = Vector3.Min(cell.Min, p);
-                    cell.Max = Vector3.Max(cell.Max, p);
+                    part.Normals.Add(nv.LengthSquared() > 1e-12f ? Vector3.Normalize(nv) : Vector3.UnitY);
+                    part.Colors.Add((hasColors ? mesh.Colors[v] : Color.White) * tint);
+                    return at;
                 }
             }
         }
         foreach (var ((_, _, casts, detail), cell) in cells)
         {
             var batch = new StaticBatch { CastsShadows = casts, Detail = detail, Center = (cell.Min + cell.Max) * 0.5f, Extent = (cell.Max - cell.Min) * 0.5f };
-            var parts = new List<Mesh>();
-            for (int start = 0; start < cell.Positions.Count; start += MaxPartVertices / 3 * 3)
-            {
-                int count = Math.Min(MaxPartVertices / 3 * 3, cell.Positions.Count - start);
-                parts.Add(Upload(cell, start, count));
-                batch.Mesh.Triangles += count / 3;
-            }
-            batch.Mesh.Parts = parts.ToArray();
+            var parts = new Mesh[cell.Parts.Count];
+            for (int p = 0; p < parts.Length; p++) parts[p] = Upload(cell.Parts[p]);
+            batch.Mesh.Parts = parts;
+            batch.Mesh.Triangles = cell.Triangles;
             _batches.Add(batch);
         }
     }
 
-    static Mesh Upload(CellBuilder cell, int start, int count)
+    static Mesh Upload(PartBuilder part)
     {
-        // Triangles arrive unshared (each with its own corners), so the mesh needs no index buffer.
-        var mesh = new Mesh(count, count / 3);
+        int count = part.Positions.Count;
+        var mesh = new Mesh(count, part.Indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocIndices();
         var pos = mesh.VerticesAs<float>();
         var nor = mesh.NormalsAs<float>();
         var col = mesh.ColorsAs<byte>();
+        var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < count; i++)
         {
-            var p = cell.Positions[start + i];
-            var nv = cell.Normals[start + i];
-            var c = cell.Colors[start + i];
+            var p = part.Positions[i];
+            var nv = part.Normals[i];
+            var c = part.Colors[i];
             pos[i * 3] = p.X; pos[i * 3 + 1] = p.Y; pos[i * 3 + 2] = p.Z;
             nor[i * 3] = nv.X; nor[i * 3 + 1] = nv.Y; nor[i * 3 + 2] = nv.Z;
             col[i * 4] = Colors.Byte(c.R); col[i * 4 + 1] = Colors.Byte(c.G); col[i * 4 + 2] = Colors.Byte(c.B); col[i * 4 + 3] = 255;
         }
+        for (int i = 0; i < part.Indices.Count; i++) idx[i] = part.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -109,7 +109,7 @@ public sealed unsafe class RaylibWindow : IWindow
             ui.Layout();
             _scene.Prepare(engine, (float)w / h);
             _scene.DrawShadows();
-            float scale = engine.Quality.ResolutionScale * engine.Quality.Current.RenderScale;
+            float scale = engine.Quality.ResolutionScale;
             if (scale < 0.999f) DrawScaled(engine, w, h, scale);
             else _scene.DrawWorld(engine, w, h);
             _overlay.Draw(_scene, new Vector2(w, h));
