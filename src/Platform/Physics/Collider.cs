@@ -15,6 +15,9 @@ public abstract class Collider : Component
     /// <summary>A trigger volume reports overlaps and never pushes anything.</summary>
     public bool IsTrigger;
 
+    /// <summary>False keeps a body's collider out of trigger volumes (when a trigger child of the same body reports instead).</summary>
+    public bool ReportsTriggers = true;
+
     /// <summary>Surface friction for physical contacts.</summary>
     public float Friction = 0.5f;
 

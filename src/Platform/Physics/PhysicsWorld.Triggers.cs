@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < _bodyColliders.Count; j++)
             {
                 var c = _bodyColliders[j];
-                if (c == t || c is MeshCollider) continue;
+                if (c == t || c is MeshCollider || !c.ReportsTriggers) continue;
                 if (c.AttachedBody != null && c.AttachedBody == t.AttachedBody) continue;
                 c.GetWorldBounds(out var cMin, out var cMax);
                 if (cMax.X < tMin.X || cMin.X > tMax.X || cMax.Y < tMin.Y || cMin.Y > tMax.Y || cMax.Z < tMin.Z || cMin.Z > tMax.Z) continue;
