@@ -9,6 +9,7 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>

@@ -79,6 +79,8 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         driver.SpeedLimitEnabled = LimitSpeed;
         driver.MaxSpeedKmh = MaxSpeedKmh;
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
+        // The route driver steers positive toward forward × up, the opposite side of the object's +X.
+        input = input with { Steer = -input.Steer };
         return true;
     }
 }

@@ -44,7 +44,7 @@ public abstract class DrivenCar : Component
     /// <summary>True while the rear wheels slide sideways beyond the drift threshold at speed.</summary>
     public bool IsDrifting => dynamics?.IsDrifting ?? false;
 
-    /// <summary>The controls applied on the last physics step.</summary>
+    /// <summary>The controls applied on the last physics step (steering positive toward the car's right, +X).</summary>
     public DriveInput AppliedInput { get; private set; }
 
     /// <summary>Current gear, −1 reverse.</summary>
@@ -130,8 +130,9 @@ public abstract class DrivenCar : Component
         bool may = IsActiveAndEnabled && MayMove;
         dynamics.InputAllowed = may;
         dynamics.TopSpeedLimitKmh = SpeedCapKmh;
-        dynamics.Input = may ? input : DriveInput.None;
-        AppliedInput = dynamics.Input;
+        // Steering is positive toward the object's right (+X); the dynamics' frame turns the other way round.
+        AppliedInput = may ? input.Clamped() : DriveInput.None;
+        dynamics.Input = AppliedInput with { Steer = -AppliedInput.Steer };
         OnStepped(external);
     }
 

@@ -54,6 +54,8 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
         }
         driver.CorneringAcceleration = CorneringAcceleration;
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
+        // The route driver steers positive toward forward × up, the opposite side of the object's +X.
+        input = input with { Steer = -input.Steer };
         return true;
     }
 }

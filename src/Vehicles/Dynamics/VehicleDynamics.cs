@@ -13,8 +13,8 @@ namespace ApexDrive.Vehicles.Dynamics;
 /// </summary>
 public sealed partial class VehicleDynamics : IDisposable
 {
-    /// <summary>Sub-steps per physics step that keep the suspension and tyres stable at a 1/60 s step.</summary>
-    public const int RecommendedSubsteps = 4;
+    /// <summary>Sub-steps per physics step that keep the suspension and tyres stable at a 1/60 s step (the engine's world uses as many).</summary>
+    public const int RecommendedSubsteps = 2;
 
     /// <summary>Rear slip angle, in radians, beyond which a car counts as drifting (when the rear slides more than the front).</summary>
     public const float DriftSlipAngle = 0.2f;
@@ -114,7 +114,9 @@ public sealed partial class VehicleDynamics : IDisposable
         Body = body;
         if (probe is JitterGroundProbe p) p.IgnoredBody = body;
         body.Damping = (0f, 0.002f);
-        body.EnableCcd = true;
+        // Swept collision against a track's triangle soup costs several times the rest of the car's step;
+        // the walls a car can hit are made thick enough instead.
+        body.EnableCcd = false;
         body.Tag ??= this;
     }
 
