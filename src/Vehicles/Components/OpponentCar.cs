@@ -35,6 +35,15 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
     /// <summary>Cornering the driver dares, m/s² (a little below the tyres' limit).</summary>
     public float CorneringAcceleration = 8f;
 
+    /// <summary>
+    /// Sideways offset of the driver's line from the route, metres, positive to the right; NaN takes the car's offset
+    /// where it first drives (its grid slot), so cars starting side by side keep their lanes instead of meeting.
+    /// </summary>
+    public float Lane = float.NaN;
+
+    /// <summary>Largest lane offset taken from the grid.</summary>
+    public const float MaxLane = 3f;
+
     private WaypointDriver? driver;
     private List<Vector3>? driverRoute;
 
@@ -49,7 +58,8 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
         if (route == null || route.Count < 2) return true;
         if (driver == null || !ReferenceEquals(route, driverRoute))
         {
-            driver = new WaypointDriver(route, car.ResolvedSpec, Route!.Closed);
+            if (float.IsNaN(Lane)) Lane = Math.Clamp(LateralOffset(route, car.Transform.Position), -MaxLane, MaxLane);
+            driver = new WaypointDriver(Offset(route, Lane), car.ResolvedSpec, Route!.Closed);
             driverRoute = route;
         }
         driver.CorneringAcceleration = CorneringAcceleration;
@@ -57,6 +67,43 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
         // The route driver steers positive toward forward × up, the opposite side of the object's +X.
         input = input with { Steer = -input.Steer };
         return true;
+    }
+
+    /// <summary>Signed distance of <paramref name="p"/> to the right of the nearest route segment.</summary>
+    public static float LateralOffset(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        float best = float.MaxValue, offset = 0f;
+        for (int i = 0; i < route.Count; i++)
+        {
+            var a = route[i];
+            var b = route[(i + 1) % route.Count];
+            var ab = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            var ap = new Vector3(p.X - a.X, 0, p.Z - a.Z);
+            float t = Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f);
+            float d = (ap - ab * t).Length();
+            if (d >= best) continue;
+            best = d;
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ab));
+            offset = Vector3.Dot(ap - ab * t, right);
+        }
+        return offset;
+    }
+
+    /// <summary>The route moved sideways by <paramref name="lane"/> metres (positive to the right).</summary>
+    public static IReadOnlyList<Vector3> Offset(IReadOnlyList<Vector3> route, float lane)
+    {
+        if (MathF.Abs(lane) < 0.05f) return route;
+        var moved = new Vector3[route.Count];
+        for (int i = 0; i < route.Count; i++)
+        {
+            var t = route[(i + 1) % route.Count] - route[(i - 1 + route.Count) % route.Count];
+            t.Y = 0;
+            var right = t.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t)) : Vector3.Zero;
+            moved[i] = route[i] + right * lane;
+        }
+        return moved;
     }
 }
 

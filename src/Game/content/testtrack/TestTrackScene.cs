@@ -17,14 +17,17 @@ public static class TestTrackScene
     public const string Name = "TestTrack";
 
     /// <summary>Computer-driven opponents on the loop.</summary>
-    public static int OpponentCount { get; set; } = int.Parse(Environment.GetEnvironmentVariable("TT_OPP") ?? "4");
+    public const int OpponentCount = 4;
 
     private static readonly Lazy<TrackLayout> Layout = new(() => TrackBuilder.Build(TestTrack.Definition));
 
     /// <summary>The loop's layout (built once per process; pure geometry).</summary>
     public static TrackLayout Track => Layout.Value;
 
-    public static void Build(Engine engine)
+    public static void Build(Engine engine) => Build(engine, OpponentCount);
+
+    /// <summary>Builds the loop with <paramref name="opponents"/> computer-driven opponents.</summary>
+    public static void Build(Engine engine, int opponents)
     {
         var layout = Track;
         CarTemplates.Register(engine);
@@ -39,12 +42,12 @@ public static class TestTrackScene
         }
         // Further opponents line up behind the grid.
         var last = layout.Grid[^1];
-        for (int i = slots.Count; i < OpponentCount; i++)
+        for (int i = slots.Count; i < opponents; i++)
         {
             var s = layout.Path.At(last.Distance - 8f * (i - 2));
             slots.Add(new Pose(s.Position + Vector3.UnitY * 0.02f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, TrackPath.Yaw(s.Tangent))));
         }
-        for (int i = 0; i < OpponentCount; i++)
+        for (int i = 0; i < opponents; i++)
         {
             var t = engine.Templates.Find(CarTemplates.OpponentPrefix + (i % CarCatalogue.OpponentCount))!;
             var car = engine.Spawn(t, slots[i].Position + Vector3.UnitY * 0.6f, slots[i].Rotation);
