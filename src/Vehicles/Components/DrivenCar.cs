@@ -20,6 +20,9 @@ public interface IDriveSource
 /// </summary>
 public abstract class DrivenCar : Component
 {
+    /// <summary>Controls that stop the car and hold it (brakes on, no creeping into reverse).</summary>
+    public static readonly DriveInput Stop = new(0f, 1f, 0f, Handbrake: true);
+
     /// <summary>Physics sub-steps per fixed step the suspension needs; the world is raised to this when a car arrives.</summary>
     public const int Substeps = VehicleDynamics.RecommendedSubsteps;
 
@@ -127,7 +130,8 @@ public abstract class DrivenCar : Component
             }
             if (!external) input = OwnInput(dt);
         }
-        bool may = IsActiveAndEnabled && MayMove;
+        // Brake and handbrake with no throttle means stop and stay stopped (no creeping into reverse).
+        bool may = IsActiveAndEnabled && MayMove && !(input.Handbrake && input.Brake >= 1f && input.Throttle <= 0f);
         dynamics.InputAllowed = may;
         dynamics.TopSpeedLimitKmh = SpeedCapKmh;
         // Steering is positive toward the object's right (+X); the dynamics' frame turns the other way round.

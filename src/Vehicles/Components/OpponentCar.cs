@@ -22,7 +22,7 @@ public sealed partial class SampleCarController : DrivenCar
 
     protected override float SpeedCapKmh => TopSpeed;
 
-    protected override DriveInput OwnInput(float dt) => new(0f, 1f, 0f);
+    protected override DriveInput OwnInput(float dt) => Stop;
 }
 
 /// <summary>The opponents' waypoint-following driver, with a driving switch.</summary>
@@ -52,7 +52,7 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
 
     bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
     {
-        input = new DriveInput(0f, 1f, 0f);
+        input = DrivenCar.Stop;
         if (!Driving) return true;
         var route = (Route ??= Engine.FindFirst<WaypointRoute>())?.Points;
         if (route == null || route.Count < 2) return true;
@@ -117,7 +117,7 @@ public sealed partial class PoliceChaseDriver : Component, IDriveSource
 
     bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
     {
-        input = new DriveInput(0f, 1f, 0f);
+        input = DrivenCar.Stop;
         if (!Driving || Target == null || !Target.IsAlive) return true;
         var pos = car.Transform.Position;
         var fwd = car.Forward;
