@@ -112,6 +112,7 @@ public abstract class DrivenCar : Component
         {
             dynamics = new VehicleDynamics(Engine.Physics.World, ResolvedSpec, native, bodyFacesPlusZ: true);
             if (pendingFinalDrive > 0) dynamics.FinalDriveRatio = pendingFinalDrive;
+            dynamics.UseSurface(RoadSurface.For(Engine));
             dynamics.SelectPreset(Engine.FindFirst<VehicleSceneManager>()?.BehaviourPreset ?? BehaviourPreset.Standard);
             OnDynamicsReady(dynamics);
         }

@@ -120,6 +120,12 @@ public sealed partial class VehicleDynamics : IDisposable
         body.Tag ??= this;
     }
 
+    /// <summary>Lets the wheels test these static triangles directly (see <see cref="TriangleGrid"/>).</summary>
+    public void UseSurface(TriangleGrid? surface)
+    {
+        if (probe is JitterGroundProbe p) p.Surface = surface;
+    }
+
     /// <summary>Maps a point or direction of the car's frame (forward −Z) into its body's own frame.</summary>
     public Vector3 CarToBody(Vector3 v) => bodyFacesPlusZ ? new Vector3(-v.X, v.Y, -v.Z) : v;
 

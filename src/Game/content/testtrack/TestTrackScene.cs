@@ -73,5 +73,8 @@ public static class TestTrackScene
         director.Autodrive = autodrive;
         director.SpawnPlayer(engine.Services.Find<Platform.Storage.PreferenceStore>()?.GetInt("Cno") ?? 0);
         _ = manager;
+        // Make the track's physics shapes and the wheels' triangle grid now, while loading, not in the first frame.
+        engine.Physics.Sync();
+        RoadSurface.For(engine);
     }
 }
