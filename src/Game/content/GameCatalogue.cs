@@ -1,4 +1,7 @@
+using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Sandbox;
+using ApexDrive.Game.GameState;
+using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content;
@@ -9,11 +12,15 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
     public static void CreateProcessObjects(Engine engine)
     {
+        var settings = engine.Services.Find<SettingsFile>();
+        Ad_Plugins.Create(engine, settings != null && settings.IsRegistered(GameSettings.AdsConfigUrl) ? AdServiceSettings.From(settings) : new AdServiceSettings());
+        GlobalGameManager.Create(engine);
     }
 }
