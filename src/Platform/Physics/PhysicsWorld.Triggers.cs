@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            t.GetWorldBounds(out var tMin, out var tMax);
+            t.GetCachedWorldBounds(out var tMin, out var tMax);
             for (int j = 0; j < _bodyColliders.Count; j++)
             {
                 var c = _bodyColliders[j];
