@@ -88,7 +88,7 @@ public static class CarModels
             Meshes.Box(new Vector3(0.55f, 0.12f, 0.25f), new Color(1f, 0.1f, 0.1f), new Vector3(0.3f, roof + 0.06f, c.Z - 0.2f), m);
             bar.AddComponent(new MeshRenderer { Mesh = m, Material = new Material { Unlit = true }, CastsShadows = false });
         }
-        var wheelMesh = WheelMesh(spec.WheelRadius, 0.26f);
+        var wheelMesh = WheelMesh(spec.WheelRadius, 0.3f);
         for (int i = 0; i < 4; i++)
         {
             var w = car.CreateChild(WheelNames[i], RestHub(spec, i));
@@ -115,8 +115,9 @@ public static class CarModels
     {
         var m = new MeshData();
         var c = BoxCentre(spec);
-        float w = spec.BodySize.X, h = spec.BodySize.Y, len = spec.BodySize.Z;
-        float bottom = c.Y - h * 0.5f + 0.08f;
+        // A little narrower than the track so the tyres stand out, and the sills at hub height so the wheels show.
+        float w = spec.BodySize.X * 0.9f, len = spec.BodySize.Z;
+        float bottom = RestHub(spec, 0).Y - 0.02f;
         var (lowerH, cabinH, cabinLen, cabinShift, narrow) = look.Style switch
         {
             BodyStyle.Hatch => (0.5f, 0.45f, 0.5f, -0.08f, 0.86f),
@@ -173,8 +174,8 @@ public static class CarModels
     {
         var m = new MeshData();
         var c = BoxCentre(spec);
-        float w = spec.BodySize.X, h = spec.BodySize.Y, len = spec.BodySize.Z;
-        float bottom = c.Y - h * 0.5f + 0.08f;
+        float w = spec.BodySize.X * 0.9f, len = spec.BodySize.Z;
+        float bottom = RestHub(spec, 0).Y - 0.02f;
         float y = bottom + 0.3f;
         float front = c.Z + len / 2 + 0.01f, rear = c.Z - len / 2 - 0.01f;
         for (int s = -1; s <= 1; s += 2)
