@@ -234,6 +234,14 @@ public sealed partial class VehicleDynamics : IDisposable
     private void OnSubStep(TimeStep step)
     {
         if (Body.MotionType != MotionType.Dynamic) { ForwardSpeed = 0f; IsDrifting = false; return; }
+        Vector3 v = Body.Velocity, w = Body.AngularVelocity;
+        if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
+        {
+            // A violent contact (a body moved into the car by code) blew the solver up: stop rather than spread it.
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            return;
+        }
         Simulate(step.SubstepDt);
     }
 }
