@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
@@ -102,6 +103,7 @@ public abstract class DrivenCar : Component
         dynamics = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BeforeStep(float dt)
     {
         if (!IsAlive) { Release(); return; }

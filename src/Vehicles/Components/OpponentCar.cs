@@ -107,7 +107,7 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
     }
 }
 
-/// <summary>The police car's driver: chases a target car.</summary>
+/// <summary>The police car's driver: chases a target car (the player's car when none is set).</summary>
 public sealed partial class PoliceChaseDriver : Component, IDriveSource
 {
     public SceneObject? Target;
@@ -118,6 +118,9 @@ public sealed partial class PoliceChaseDriver : Component, IDriveSource
     bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
     {
         input = DrivenCar.Stop;
+        // Without a target of its own the police car goes after the registered player car (or the first one found).
+        if (Target == null || !Target.IsAlive)
+            Target = (Engine.FindFirst<VehicleSceneManager>()?.PlayerVehicle ?? Engine.FindFirst<VehicleController>())?.Object;
         if (!Driving || Target == null || !Target.IsAlive) return true;
         var pos = car.Transform.Position;
         var fwd = car.Forward;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -48,6 +49,7 @@ public sealed class JitterGroundProbe : IGroundProbe
     }
 
     /// <inheritdoc />
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out GroundHit hit)
     {
         // A wheel over the surface's triangles rests on them: the tree walk costs ten times the triangle tests, and

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
 
@@ -69,6 +70,7 @@ public sealed class TriangleGrid
     private int Row(float z) => Math.Clamp((int)((z - minZ) / cell), 0, rows - 1);
 
     /// <summary>Nearest hit of the ray within <paramref name="maxDistance"/>; <paramref name="direction"/> is unit length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 hitNormal)
     {
         distance = maxDistance;
@@ -97,6 +99,7 @@ public sealed class TriangleGrid
     }
 
     // Two-sided ray–triangle test.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Intersect(Vector3 o, Vector3 d, int t, out float distance)
     {
         distance = 0f;

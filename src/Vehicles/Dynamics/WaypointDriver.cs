@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using ApexDrive.Vehicles.Data;
 
@@ -65,6 +66,7 @@ public sealed class WaypointDriver
     /// <param name="forward">Unit forward direction of the car.</param>
     /// <param name="velocity">Car velocity.</param>
     /// <param name="dt">Time since the last update.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DriveInput Update(Vector3 position, Vector3 forward, Vector3 velocity, float dt)
     {
         var flatForward = Flat(forward);
