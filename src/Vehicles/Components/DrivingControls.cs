@@ -45,6 +45,8 @@ public sealed class DrivingControls : Component
     private bool wheelHeld;
     private float wheelGrabX;
     private float tiltSteer;
+    private bool tiltLive;
+    private Vector2 tiltStart;
     private ControlMode shown = (ControlMode)(-1);
 
     /// <summary>The controls the screen gives right now.</summary>
@@ -95,6 +97,9 @@ public sealed class DrivingControls : Component
         tiltGroup?.SetActive(shown == ControlMode.Tilt);
         gas?.Object.SetActive(shown != ControlMode.Tilt);
         wheelHeld = false;
+        tiltSteer = 0f;
+        tiltLive = false;
+        tiltStart = Engine.Input.PointerPosition;
     }
 
     protected override void OnFrame()
@@ -122,7 +127,10 @@ public sealed class DrivingControls : Component
             case ControlMode.Tilt:
                 var size = Engine.Ui.ScreenSize;
                 bool overButton = (brake!.IsHeld || drift!.IsHeld) || Engine.Ui.IsPointerOverUi(input.PointerPosition);
-                if (!overButton && size.X > 0)
+                // The mouse steers only once it has moved since tilt was chosen: a pointer resting at the window's
+                // corner must not pull the car to one side.
+                tiltLive |= Vector2.DistanceSquared(input.PointerPosition, tiltStart) > 4f;
+                if (tiltLive && !overButton && size.X > 0)
                     tiltSteer = Math.Clamp((input.PointerPosition.X / size.X * 2f - 1f) * 1.6f, -1f, 1f);
                 if (MathF.Abs(tiltSteer) < 0.06f) tiltSteer = 0f;
                 steer = tiltSteer;

@@ -19,6 +19,8 @@ public static class TestTrackScene
     /// <summary>Computer-driven opponents on the loop.</summary>
     public const int OpponentCount = 4;
 
+    private static readonly string[] ExtraNames = ["Comet", "Raven", "Onyx"];
+
     private static readonly Lazy<TrackLayout> Layout = new(() => TrackBuilder.Build(TestTrack.Definition));
 
     /// <summary>The loop's layout (built once per process; pure geometry).</summary>
@@ -52,6 +54,8 @@ public static class TestTrackScene
             var t = engine.Templates.Find(CarTemplates.OpponentPrefix + (i % CarCatalogue.OpponentCount))!;
             var car = engine.Spawn(t, slots[i].Position + Vector3.UnitY * 0.6f, slots[i].Rotation);
             car.Name = "Opponent" + i;
+            if (i >= CarTemplates.OpponentNames.Length && car.FindChild(CarTemplates.NameLabelName)?.GetComponent<Platform.Visuals.TextLabel3D>() is { } label)
+                label.Text = ExtraNames[(i - CarTemplates.OpponentNames.Length) % ExtraNames.Length];
             car.GetComponent<WaypointAiDriver>()!.Route = route;
             // The slower cars start in front; stagger their pace a little so they spread out.
             car.GetComponent<WaypointAiDriver>()!.CorneringAcceleration = 7.2f + 0.4f * (i % 3);
