@@ -64,13 +64,13 @@ public abstract class DrivenCar : Component
         set { pendingFinalDrive = value; if (dynamics != null) dynamics.FinalDriveRatio = value; }
     }
 
-    /// <summary>The spec in use.</summary>
+    /// <summary>The car data in use.</summary>
     public CarSpec ResolvedSpec => Spec ??= DefaultSpec();
 
     /// <summary>The car's body component.</summary>
     public Body? CarBody => body ??= Object.GetComponent<Body>();
 
-    /// <summary>The spec used when <see cref="Spec"/> is not set.</summary>
+    /// <summary>The car data used when <see cref="Spec"/> is not set.</summary>
     protected abstract CarSpec DefaultSpec();
 
     /// <summary>The controls of this step when no drive source drives the car.</summary>
