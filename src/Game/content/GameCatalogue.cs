@@ -21,6 +21,7 @@ public static class GameCatalogue
         engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);
         // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
         PlaceholderScene.RegisterAll(engine);
+        engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Cars;
 using ApexDrive.Vehicles.Data;
 
 namespace ApexDrive.Game.Menu;
@@ -16,10 +17,28 @@ public static class GarageShowroom
     public static int CarCount { get; set; } = CarCatalogue.GarageCount;
 
     /// <summary>Builds the display model of car <c>index</c> under the given parent (its wheels resting on y = 0).</summary>
-    public static Func<SceneObject, int, SceneObject> BuildModel { get; set; } = SimpleModel;
+    public static Func<SceneObject, int, SceneObject> BuildModel { get; set; } = PackageModel;
 
     /// <summary>The figures of car <c>index</c>.</summary>
-    public static Func<int, CarFigures> Figures { get; set; } = TableFigures;
+    public static Func<int, CarFigures> Figures { get; set; } = MeasuredFigures;
+
+    /// <summary>The vehicle package's own model of the car, lifted so its wheels rest on the turntable.</summary>
+    public static SceneObject PackageModel(SceneObject parent, int index)
+    {
+        var model = CarModels.BuildShowroomModel(parent.Engine, index);
+        var spec = CarCatalogue.GarageCar(index).Spec;
+        model.Transform.SetParent(parent.Transform);
+        model.Transform.LocalPosition = new Vector3(0, spec.WheelRadius - CarModels.RestHub(spec, 0).Y, 0);
+        model.Transform.LocalRotation = Quaternion.Identity;
+        return model;
+    }
+
+    /// <summary>The figures measured on the vehicle package's straight-line runs.</summary>
+    public static CarFigures MeasuredFigures(int index)
+    {
+        var f = Vehicles.Cars.CarFigures.Of(index);
+        return new CarFigures(f.Name, f.TopSpeedKmh, f.ZeroTo100Seconds);
+    }
 
     static readonly (int TopSpeed, float ZeroToHundred)[] Table =
     {

@@ -121,7 +121,7 @@ public static class MenuScene
         var main = Layer(canvas, "MainPanel");
         menu.MainPanel = main;
         var bar = UiFactory.Box(main, "MainTopBar", V(0.5f, 0), V(1280, 90), V(0, 45), Bar);
-        Wide(bar, 0, 90);
+        Wide(bar, MenuStyle.BannerSpace, MenuStyle.BannerSpace + 90);
         UiFactory.Label(bar, "GameTitle", "APEXDRIVE", V(0, 0.5f), V(420, 70), V(230, 0), 52, Color.White, FontStyle.BoldItalic, TextAlign.Left);
         UiFactory.Label(bar, "DriverCaption", "DRIVER", V(1, 0.5f), V(140, 30), V(-560, -16), 18, Muted, FontStyle.Bold, TextAlign.Left);
         menu.Showname = UiFactory.Label(bar, "PlayerName", "", V(1, 0.5f), V(300, 40), V(-480, 14), 28, Color.White, FontStyle.Bold, TextAlign.Left);
@@ -155,7 +155,7 @@ public static class MenuScene
         var garage = Layer(canvas, "CarSelection");
         menu.CarSelection = garage;
         var bar = UiFactory.Box(garage, "GarageTopBar", V(0.5f, 0), V(1280, 84), V(0, 42), Bar);
-        Wide(bar, 0, 84);
+        Wide(bar, MenuStyle.BannerSpace, MenuStyle.BannerSpace + 84);
         UiFactory.Label(bar, "GarageTitle", "GARAGE", V(0.5f, 0.5f), V(400, 60), V(0, 0), 40, Color.White, FontStyle.BoldItalic);
         Button(bar, "CarBackButton", "< Back", V(0, 0.5f), V(150, 56), V(95, 0), menu.CS_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var money = UiFactory.Box(bar, "TotalMoney", V(1, 0.5f), V(270, 56), V(-150, 0), new Color(0, 0, 0, 0.55f), 28);
@@ -167,7 +167,7 @@ public static class MenuScene
         menu.LeftArrow = Button(garage, "LeftButton", "<", V(0, 0.5f), V(84, 130), V(70, 20), menu.Left, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
         menu.RightArrow = Button(garage, "RightButton", ">", V(1, 0.5f), V(84, 130), V(-70, 20), menu.Right, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
 
-        var info = UiFactory.Box(garage, "CarInfo", V(0, 0), V(360, 176), V(220, 196), new Color(0.03f, 0.05f, 0.09f, 0.72f), 14);
+        var info = UiFactory.Box(garage, "CarInfo", V(0, 0), V(360, 176), V(220, 250), new Color(0.03f, 0.05f, 0.09f, 0.72f), 14);
         menu.CarName = UiFactory.Label(info, "CarName", "", V(0.5f, 0), V(330, 50), V(0, 38), 34, Color.White, FontStyle.BoldItalic, TextAlign.Left);
         var accent = UiFactory.Box(info, "CarInfoLine", V(0, 0), V(120, 4), V(75, 68), Accent);
         accent.GetComponent<UiRect>()!.BlocksPresses = false;

@@ -45,11 +45,14 @@ static class MenuStyle
     }
 
     /// <summary>A top bar with a title.</summary>
+    /// <summary>Height kept free at the top of the screen for the top banner ad, so no menu bar hides behind it.</summary>
+    public const float BannerSpace = 64;
+
     public static SceneObject TopBar(SceneObject parent, string name, string title)
     {
         var bar = UiFactory.Box(parent, name, V(0.5f, 0), V(1280, 84), V(0, 42), Bar);
         var r = bar.GetComponent<UiRect>()!;
-        r.AnchorMin = V(0, 0); r.AnchorMax = V(1, 0); r.OffsetMin = V(0, 0); r.OffsetMax = V(0, 84);
+        r.AnchorMin = V(0, 0); r.AnchorMax = V(1, 0); r.OffsetMin = V(0, BannerSpace); r.OffsetMax = V(0, BannerSpace + 84);
         UiFactory.Label(bar, name + "Title", title, V(0.5f, 0.5f), V(700, 60), V(0, 0), 38, Color.White, FontStyle.BoldItalic);
         var line = UiFactory.Box(bar, name + "Line", V(0.5f, 1), V(1280, 4), V(0, 0), Accent);
         var lr = line.GetComponent<UiRect>()!;
