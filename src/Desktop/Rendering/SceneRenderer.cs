@@ -228,9 +228,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToNative(_shadow.Projection));
         Rlgl.SetMatrixModelView(ViewMath.ToNative(_shadow.View));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _casters.Count; i++) DrawMesh(_casters.Index(i), _shaders.DepthMaterial);
+        // Only the faces turned away from the sun go into the map: the depth kept is the far side of each solid, so
+        // lit faces never compare against themselves (no striped self-shadowing). The view is mirrored like the
+        // camera's, so the native renderer's front faces are the world's back faces.
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < _casters.Count; i++) DrawMesh(_casters.Index(i), _shaders.DepthMaterial);
+        Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }

@@ -53,8 +53,9 @@ internal static class ShaderSources
                 float dist = length(world.xyz - viewPos);
                 fogAmount = fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             }
-            // Offsetting along the normal keeps lit faces from shadowing themselves.
-            vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            // Offsetting along the normal keeps lit faces from shadowing themselves; faces the sun grazes need more.
+            float grazing = 1.0 - clamp(abs(dot(n, sunDir)), 0.0, 1.0);
+            vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset * (1.0 + 2.0 * grazing), 1.0);
             lightPos = lp.xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
