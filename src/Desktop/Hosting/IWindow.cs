@@ -16,8 +16,8 @@ public sealed record WindowOptions
     public string FontPath { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     /// <summary>Engine quality level (0 to 4) set when the first frame is drawn; -1 leaves the game's choice.</summary>
     public int QualityLevel { get; init; } = -1;
-    /// <summary>Resolution scale of the 3D scene (0.25 to 1) set when the first frame is drawn.</summary>
-    public float ResolutionScale { get; init; } = 1f;
+    /// <summary>Resolution scale of the 3D scene (0.25 to 1) set when the first frame is drawn; 0 leaves the game's choice.</summary>
+    public float ResolutionScale { get; init; }
     /// <summary>False turns shadows off at every quality level (set when the first frame is drawn).</summary>
     public bool Shadows { get; init; } = true;
 }

@@ -25,7 +25,7 @@ public static class WindowSettings
         s.Register(FontPath, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "TrueType font of the interface");
         s.Register(QualityLevel, -1, "engine quality level 0 (fastest) to 4 at start; -1 keeps the game's choice");
         s.Register(Shadows, true, "draw shadows (on the quality levels that have them)");
-        s.Register(ResolutionScale, 1.0, "fraction of the window size the 3D scene is drawn at (0.25 to 1)");
+        s.Register(ResolutionScale, 0.0, "fraction of the window size the 3D scene is drawn at (0.25 to 1); 0 keeps the game's choice");
     }
 
     public static WindowOptions Read(SettingsFile s) => new()
@@ -38,6 +38,6 @@ public static class WindowSettings
         FontPath = s.GetString(FontPath),
         Shadows = s.GetBool(Shadows),
         QualityLevel = Math.Clamp(s.GetInt(QualityLevel), -1, 4),
-        ResolutionScale = Math.Clamp(double.IsNaN(s.GetDouble(ResolutionScale)) ? 1f : (float)s.GetDouble(ResolutionScale), 0.25f, 1f),
+        ResolutionScale = s.GetDouble(ResolutionScale) is var scale && scale > 0 ? Math.Clamp((float)scale, 0.25f, 1f) : 0f,
     };
 }

@@ -97,7 +97,7 @@ public sealed unsafe class RaylibWindow : IWindow
         {
             _qualityApplied = true;
             if (_options.QualityLevel >= 0) engine.Quality.SetLevel(_options.QualityLevel);
-            if (_options.ResolutionScale < 1f) engine.Quality.ResolutionScale = _options.ResolutionScale;
+            if (_options.ResolutionScale > 0f) engine.Quality.ResolutionScale = _options.ResolutionScale;
             if (!_options.Shadows) engine.Quality.ShadowsEnabled = false;
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

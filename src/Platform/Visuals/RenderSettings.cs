@@ -40,9 +40,9 @@ public sealed class QualitySettings
     {
         new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0, ShadowRadius: 0f, DetailDistance: 150f),
         new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0, ShadowRadius: 0f, DetailDistance: 220f),
-        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 1024, ShadowRadius: 40f, DetailDistance: 300f),
+        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 768, ShadowRadius: 32f, DetailDistance: 300f),
         new QualityLevel("High", ShadowMode.Soft, 2, 850f, 1f, 1024, ShadowRadius: 45f, DetailDistance: 360f),
-        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1000f, 1f, 1536, ShadowRadius: 55f, DetailDistance: 420f),
+        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1000f, 1f, 1024, ShadowRadius: 50f, DetailDistance: 420f),
     };
 
     int _level = 2;
