@@ -47,9 +47,10 @@ internal static class MeshShapes
 
     /// <summary>
     /// A lumpy ball: an octahedron with each face split into four, corners pushed in and out by a seeded
-    /// amount, scaled by <paramref name="size"/>.
+    /// amount, scaled by <paramref name="size"/>. The lower half reaches down only <paramref name="below"/> times the
+    /// upper half's height, so a lump set on the ground does not bury most of its triangles.
     /// </summary>
-    public static void Lump(MeshData mesh, Vector3 centre, Vector3 size, float roughness, int seed, Func<Vector3, Color> colorOf)
+    public static void Lump(MeshData mesh, Vector3 centre, Vector3 size, float roughness, int seed, Func<Vector3, Color> colorOf, float below = 1f)
     {
         Vector3[] axes = [Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ];
         var jitter = new Dictionary<Vector3, Vector3>();
@@ -61,7 +62,8 @@ internal static class MeshShapes
                 float r = ApexDrive.Game.Content.Tracks.ValueNoise.Hash(
                     (int)MathF.Round(unit.X * 100) + 257 * (int)MathF.Round(unit.Z * 100), (int)MathF.Round(unit.Y * 100), seed);
                 float k = 1 + roughness * (r - 0.5f) * 2;
-                p = centre + unit * k * size;
+                var scale = unit.Y < 0 ? size with { Y = size.Y * below } : size;
+                p = centre + unit * k * scale;
                 jitter[unit] = p;
             }
             return p;
@@ -83,15 +85,18 @@ internal static class MeshShapes
         }
     }
 
-    /// <summary>An axis-aligned box from <paramref name="min"/> to <paramref name="max"/>, without its bottom face.</summary>
-    public static void Box(MeshData mesh, Vector3 min, Vector3 max, Color color)
+    /// <summary>
+    /// An axis-aligned box from <paramref name="min"/> to <paramref name="max"/>, without its bottom face; the low-x or
+    /// high-x end is left out too when it sits inside another part.
+    /// </summary>
+    public static void Box(MeshData mesh, Vector3 min, Vector3 max, Color color, bool lowX = true, bool highX = true)
     {
         var c = (min + max) / 2;
         Vector3 P(int x, int y, int z) => new(x == 0 ? min.X : max.X, y == 0 ? min.Y : max.Y, z == 0 ? min.Z : max.Z);
         Quad(mesh, P(0, 0, 0), P(1, 0, 0), P(1, 1, 0), P(0, 1, 0), c, color);
         Quad(mesh, P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1), c, color);
-        Quad(mesh, P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0), c, color * 0.9f);
-        Quad(mesh, P(1, 0, 0), P(1, 0, 1), P(1, 1, 1), P(1, 1, 0), c, color * 0.9f);
+        if (lowX) Quad(mesh, P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0), c, color * 0.9f);
+        if (highX) Quad(mesh, P(1, 0, 0), P(1, 0, 1), P(1, 1, 1), P(1, 1, 0), c, color * 0.9f);
         Quad(mesh, P(0, 1, 0), P(1, 1, 0), P(1, 1, 1), P(0, 1, 1), c, color * 1.1f);
     }
 }

@@ -41,7 +41,7 @@ public static class SceneryMeshes
         var m = new MeshData();
         var color = tint ?? new Color(0.50f, 0.48f, 0.45f);
         MeshShapes.Lump(m, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 0.9f, 1f), 0.3f, 11 + variant,
-            n => n.Y > 0.4f ? color * 1.1f : color * 0.9f);
+            n => n.Y > 0.4f ? color * 1.1f : color * 0.9f, below: 0.6f);
         return m;
     }
 
@@ -51,10 +51,12 @@ public static class SceneryMeshes
         var m = new MeshData();
         var green = new Color(0.32f, 0.52f, 0.26f);
         MeshShapes.Frustum(m, Vector3.Zero, 0.45f, 0.38f, 5f, 6, green);
-        MeshShapes.Box(m, new Vector3(0.3f, 2f, -0.22f), new Vector3(1.3f, 2.4f, 0.22f), green * 0.95f);
-        MeshShapes.Frustum(m, new Vector3(1.1f, 2f, 0), 0.26f, 0.22f, 2.2f, 4, green * 0.95f);
-        MeshShapes.Box(m, new Vector3(-1.1f, 2.8f, -0.2f), new Vector3(-0.3f, 3.2f, 0.2f), green * 0.9f);
-        MeshShapes.Frustum(m, new Vector3(-0.95f, 2.8f, 0), 0.24f, 0.2f, 1.6f, 4, green * 0.9f);
+        // The arms' elbows end inside the trunk, so their trunk-side ends are left out; the square arms are turned to
+        // line up with the elbows.
+        MeshShapes.Box(m, new Vector3(0.3f, 2f, -0.22f), new Vector3(1.3f, 2.4f, 0.22f), green * 0.95f, lowX: false);
+        MeshShapes.Frustum(m, new Vector3(1.1f, 2f, 0), 0.26f, 0.22f, 2.2f, 4, green * 0.95f, MathF.PI / 4);
+        MeshShapes.Box(m, new Vector3(-1.1f, 2.8f, -0.2f), new Vector3(-0.3f, 3.2f, 0.2f), green * 0.9f, highX: false);
+        MeshShapes.Frustum(m, new Vector3(-0.95f, 2.8f, 0), 0.24f, 0.2f, 1.6f, 4, green * 0.9f, MathF.PI / 4);
         return m;
     }
 
@@ -94,7 +96,7 @@ public static class SceneryMeshes
     {
         var m = new MeshData();
         MeshShapes.Lump(m, new Vector3(0, 0.1f, 0), new Vector3(3f, 1.4f, 1.8f), 0.2f, 7,
-            n => n.Y > 0.3f ? Snow : Snow * 0.9f);
+            n => n.Y > 0.3f ? Snow : Snow * 0.9f, below: 0.25f);
         return m;
     }
 
@@ -112,8 +114,9 @@ public static class SceneryMeshes
         var m = new MeshData();
         var orange = new Color(1f, 0.45f, 0.05f);
         MeshShapes.Box(m, new Vector3(-0.25f, 0, -0.25f), new Vector3(0.25f, 0.05f, 0.25f), orange * 0.8f);
-        MeshShapes.Frustum(m, new Vector3(0, 0.05f, 0), 0.18f, 0.12f, 0.25f, 8, orange);
-        MeshShapes.Frustum(m, new Vector3(0, 0.30f, 0), 0.12f, 0.09f, 0.12f, 8, Color.White);
+        // The stacked bands meet edge to edge, so the lower two need no top caps.
+        MeshShapes.Frustum(m, new Vector3(0, 0.05f, 0), 0.18f, 0.12f, 0.25f, 8, orange, cap: false);
+        MeshShapes.Frustum(m, new Vector3(0, 0.30f, 0), 0.12f, 0.09f, 0.12f, 8, Color.White, cap: false);
         MeshShapes.Frustum(m, new Vector3(0, 0.42f, 0), 0.09f, 0, 0.28f, 8, orange);
         return m;
     }
