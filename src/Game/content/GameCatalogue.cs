@@ -1,4 +1,6 @@
+using ApexDrive.Game.Content.Forest;
 using ApexDrive.Game.Content.Sandbox;
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content;
@@ -9,6 +11,7 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(SceneIndex.CareerLevel(LevelType.Forest, RaceType.Race), ForestRaceScene.Name, ForestRaceScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>

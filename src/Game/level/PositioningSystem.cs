@@ -1,0 +1,76 @@
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// Works out every frame which position the player's car holds among the race's cars (by lap, then by the index of
+/// the closest waypoint, every tie going to the player) and shows position and lap on two labels.
+/// </summary>
+public sealed class PositioningSystem : Component
+{
+    public Transform? playerCar;
+    public Transform[] allCars = [];
+    public UiText? positionTextUI;
+    public UiText? TotalLapTextUI;
+    public int playerWaypointIndex;
+    public Transform[] trackWaypoints = [];
+    public int lastValidWaypointIndex;
+    public static PositioningSystem? instance;
+
+    protected override void OnFirstRun()
+    {
+        if (instance == null || !instance.IsAlive) instance = this;
+    }
+
+    protected override void OnFrame()
+    {
+        if (playerCar == null) return;
+        int rank = CalculatePlayerRank();
+        if (positionTextUI != null) positionTextUI.Text = "Pos: " + rank + "/" + allCars.Length;
+        if (TotalLapTextUI != null) TotalLapTextUI.Text = "Lap: " + GetLapCount(playerCar) + "/ 2";
+    }
+
+    /// <summary>The player's position, 1 being the lead.</summary>
+    public int CalculatePlayerRank()
+    {
+        if (playerCar == null) return 1;
+        int playerLap = GetLapCount(playerCar);
+        int rank = 1;
+        foreach (var car in allCars)
+        {
+            if (car == playerCar) continue;
+            int carLap = GetLapCount(car);
+            if (carLap > playerLap) rank++;
+            else if (carLap == playerLap)
+            {
+                int carIndex = GetClosestWaypointIndex(car);
+                int playerIndex = GetClosestWaypointIndex(playerCar);
+                playerWaypointIndex = playerIndex;
+                if (carIndex > playerIndex) rank++;
+            }
+        }
+        return rank;
+    }
+
+    int GetLapCount(Transform car)
+    {
+        var lap = car.Object.GetComponent<ILapCount>();
+        if (lap != null) return lap.GetLapCount();
+        Engine.Log.Error("ILapCount interface not implemented in the car script.");
+        return 0;
+    }
+
+    int GetClosestWaypointIndex(Transform car)
+    {
+        float best = float.PositiveInfinity;
+        int index = 0;
+        var p = car.Position;
+        for (int i = 0; i < trackWaypoints.Length; i++)
+        {
+            float d = System.Numerics.Vector3.Distance(p, trackWaypoints[i].Position);
+            if (d < best) { best = d; index = i; }
+        }
+        return index;
+    }
+}
