@@ -33,7 +33,9 @@ public sealed partial class PhysicsWorld
     static World CreateWorld() => new()
     {
         SolveMode = SolveMode.Deterministic,
-        AllowDeactivation = false,
+        // Deactivation is on so that static bodies leave the active set (else the shapes of every road triangle and rail
+        // are refreshed in the broadphase each step); moving bodies are kept awake (see RebuildBodies).
+        AllowDeactivation = true,
         SubstepCount = 2,
         SolverIterations = (8, 4),
     };
@@ -166,6 +168,7 @@ public sealed partial class PhysicsWorld
             native.Restitution = b.Shapes[0].Restitution;
             native.EnableCcd = b.ContinuousCollision;
             native.AffectedByGravity = b.UseGravity;
+            native.DeactivationTime = TimeSpan.MaxValue;
             native.MotionType = b.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
             native.Velocity = velocity;
             native.AngularVelocity = angular;

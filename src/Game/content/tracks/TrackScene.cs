@@ -68,11 +68,10 @@ public static class TrackScene
         var fences = new List<SceneObject>();
         var fence = root.CreateChild("Fence");
         fence.AddComponent(new MeshRenderer { Mesh = layout.Fences.Mesh, IsStatic = true });
-        for (int i = 0; i < layout.Fences.Colliders.Count; i++)
-        {
-            var wall = Volume(fence, "Rail" + i, layout.Fences.Colliders[i], "", trigger: false);
-            wall.GetComponent<BoxCollider>()!.Friction = 0.2f;
-        }
+        // The rails' walls make one static triangle mesh: the physics pays per static body, not per triangle.
+        var rails = RailMesh(layout.Fences.Colliders);
+        if (rails.Indices.Length > 0)
+            fence.CreateChild("Rails").AddComponent(new MeshCollider { Vertices = rails.Vertices, Indices = rails.Indices, Friction = 0.2f });
         fences.Add(fence);
 
         var spawns = new List<SceneObject>();
@@ -84,27 +83,50 @@ public static class TrackScene
             spawns.Add(o);
         }
 
-        var markers = root.CreateChild("Markers");
+        var markers = root;
         var line = Volume(markers, "FinishLine", layout.Line, "LC", trigger: true);
         var checkpoints = new List<SceneObject>();
         for (int i = 0; i < layout.Checkpoints.Count; i++) checkpoints.Add(Volume(markers, "Checkpoint" + i, layout.Checkpoints[i], "CP", trigger: true));
         var zones = new List<SceneObject>();
         for (int i = 0; i < layout.BrakeZones.Count; i++) zones.Add(Volume(markers, "BrakeZone" + i, layout.BrakeZones[i].Volume, "", trigger: true));
         var roads = new List<SceneObject>();
-        var roadGroup = root.CreateChild("RoadVolumes");
-        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(roadGroup, "RoadVolume" + i, layout.RoadVolumes[i], "Road", trigger: true));
+        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(root, "RoadVolume" + i, layout.RoadVolumes[i], "Road", trigger: true));
         var fall = Volume(root, "FallVolume", layout.FallVolume, "Fall", trigger: true);
 
         var waypoints = new List<Transform>();
-        var wpGroup = root.CreateChild("Waypoints");
-        for (int i = 0; i < layout.Waypoints.Count; i++) waypoints.Add(wpGroup.CreateChild("Waypoint" + i, layout.Waypoints[i]).Transform);
+        for (int i = 0; i < layout.Waypoints.Count; i++) waypoints.Add(engine.CreateObject("Waypoint" + i, layout.Waypoints[i]).Transform);
 
         return new TrackObjects(root, spawns, line, checkpoints, waypoints, zones, roads, fall, fences);
     }
 
+    /// <summary>The side and top faces of the rail boxes, in world coordinates.</summary>
+    static (Vector3[] Vertices, int[] Indices) RailMesh(IReadOnlyList<VolumeBox> boxes)
+    {
+        var v = new List<Vector3>(boxes.Count * 8);
+        var idx = new List<int>(boxes.Count * 30);
+        int[] faces = [0, 1, 5, 4, 1, 2, 6, 5, 2, 3, 7, 6, 3, 0, 4, 7, 4, 5, 6, 7];
+        foreach (var b in boxes)
+        {
+            int start = v.Count;
+            var h = b.Size / 2;
+            for (int k = 0; k < 8; k++)
+            {
+                float x = (k & 3) is 1 or 2 ? h.X : -h.X, z = (k & 3) >= 2 ? h.Z : -h.Z, y = k >= 4 ? h.Y : -h.Y;
+                v.Add(b.Center + b.Across * x + Vector3.UnitY * y + b.Forward * z);
+            }
+            for (int f = 0; f < faces.Length; f += 4)
+            {
+                idx.Add(start + faces[f]); idx.Add(start + faces[f + 1]); idx.Add(start + faces[f + 2]);
+                idx.Add(start + faces[f]); idx.Add(start + faces[f + 2]); idx.Add(start + faces[f + 3]);
+            }
+        }
+        return (v.ToArray(), idx.ToArray());
+    }
+
+    // Markers are root objects: the physics reads their world pose every step, and a root's pose costs no matrix chain.
     static SceneObject Volume(SceneObject parent, string name, VolumeBox box, string tag, bool trigger)
     {
-        var o = parent.CreateChild(name);
+        var o = parent.Engine.CreateObject(name);
         o.Tag = tag;
         o.Transform.SetPose(box.Center, box.Rotation);
         o.AddComponent(new BoxCollider { Size = box.Size, IsTrigger = trigger });
