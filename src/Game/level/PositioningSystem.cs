@@ -18,6 +18,10 @@ public sealed class PositioningSystem : Component
     public int lastValidWaypointIndex;
     public static PositioningSystem? instance;
 
+    // World positions of the waypoints, read once per frame: every scan of one frame sees the same waypoints.
+    System.Numerics.Vector3[] waypointAt = [];
+    long waypointFrame = -1;
+
     protected override void OnFirstRun()
     {
         if (instance == null || !instance.IsAlive) instance = this;
@@ -63,12 +67,18 @@ public sealed class PositioningSystem : Component
 
     int GetClosestWaypointIndex(Transform car)
     {
+        if (waypointFrame != Time.FrameCount || waypointAt.Length != trackWaypoints.Length)
+        {
+            if (waypointAt.Length != trackWaypoints.Length) waypointAt = new System.Numerics.Vector3[trackWaypoints.Length];
+            for (int i = 0; i < trackWaypoints.Length; i++) waypointAt[i] = trackWaypoints[i].Position;
+            waypointFrame = Time.FrameCount;
+        }
         float best = float.PositiveInfinity;
         int index = 0;
         var p = car.Position;
-        for (int i = 0; i < trackWaypoints.Length; i++)
+        for (int i = 0; i < waypointAt.Length; i++)
         {
-            float d = System.Numerics.Vector3.Distance(p, trackWaypoints[i].Position);
+            float d = System.Numerics.Vector3.DistanceSquared(p, waypointAt[i]);
             if (d < best) { best = d; index = i; }
         }
         return index;
