@@ -48,5 +48,16 @@ public sealed class RaceLevel
     }
 
     public Player_Car? Player => Manager?.PlayerCar?.Object.GetComponent<Player_Car>();
+
+    /// <summary>Puts the player's car at <paramref name="position"/> at once (its body and its stand-in drive, if any, follow).</summary>
+    public void MovePlayerTo(System.Numerics.Vector3 position)
+    {
+        var car = Manager!.PlayerCar!.Object;
+        var rotation = car.Transform.Rotation;
+        if (car.GetComponent<ApexDrive.Platform.Physics.Body>() is { } body) body.Teleport(position, rotation);
+        else car.Transform.Position = position;
+    }
+
+    public ApexDrive.Platform.Core.SceneObject Tagged(string tag) => Engine.FindWithTag(tag)!;
     public List<Enemy_Car> Opponents => Engine.FindAll<Enemy_Car>(includeHidden: true);
 }
