@@ -25,7 +25,7 @@ public sealed class StandInDrive : Component
     /// <summary>When set, the car holds this speed (km/h) instead of driving (test rigs).</summary>
     public float? FixedSpeedKmh;
 
-    public float SpeedKmh => SpeedMs * 3.6f;
+    public float SpeedKmh => FixedSpeedKmh ?? SpeedMs * 3.6f;
 
     bool placed;
 

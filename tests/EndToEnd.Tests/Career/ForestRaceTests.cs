@@ -173,3 +173,67 @@ public class ForestRaceTests
             if (limits[i].Limit < limits[i - 1].Limit) Assert.True(limits[i].Slowest <= limits[i].Limit + 1f, $"limit {limits[i]}");
     }
 }
+
+public class DemolitionRamTests
+{
+    /// <summary>
+    /// In the demolition kind the opponents stay held on the grid; the player's car is put against the first one with
+    /// the given speed on its clock.
+    /// </summary>
+    [Theory]
+    [InlineData(159f, false)]
+    [InlineData(160f, true)]
+    public void Ramming_wrecks_an_opponent_from_160_kmh(float kmh, bool wrecks)
+    {
+        using var game = new HeadlessGame();
+        var race = new RaceLevel();
+        (bool Hidden, bool Wrecked, double Scale, int Effects, bool Remaining)? afterHit = null;
+        double? scaleLater = null;
+        double hitAt = 0;
+        race.At(4, r =>
+        {
+            var target = r.Opponents[0];
+            var drive = r.Manager!.PlayerCar!.Object.GetComponent<StandInDrive>()!;
+            drive.FixedSpeedKmh = kmh;
+            r.MovePlayerTo(target.Transform.Position + target.Transform.Forward * -3.2f);
+            hitAt = r.Now;
+        });
+        race.At(4.3, r =>
+        {
+            var target = r.Opponents[0];
+            afterHit = (target.Object.GetComponentsInChildren<ApexDrive.Platform.Visuals.MeshRenderer>().All(m => !m.Enabled), target.Wrecked,
+                r.Engine.Time.Scale, r.Engine.FindAll<BurstOnce>().Count, Enemy_Car.AnyRemaining(r.Engine));
+        });
+        race.At(5.5, r => scaleLater = r.Engine.Time.Scale);
+        var result = game.Run(["--scene", RaceLevel.Scene, "--game-seconds", "6"], e =>
+        {
+            DemolitionKind.Select(e);
+            race.Attach(e);
+        });
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(wrecks, afterHit!.Value.Hidden);
+        Assert.Equal(wrecks, afterHit.Value.Wrecked);
+        Assert.Equal(wrecks ? 0.2 : 1.0, afterHit.Value.Scale, 6);
+        Assert.Equal(wrecks ? 3 : 0, afterHit.Value.Effects);
+        Assert.True(afterHit.Value.Remaining);
+        Assert.Equal(1.0, scaleLater!.Value, 6);
+    }
+}
+
+/// <summary>Makes the level of a run a demolition mission, as the menu's level button would.</summary>
+static class DemolitionKind
+{
+    public static void Select(ApexDrive.Platform.Core.Engine engine)
+    {
+        var gm = LevelState.GameState;
+        if (gm == null)
+        {
+            var o = engine.CreateObject("GameState");
+            o.KeepAcrossScenesLoads();
+            gm = o.AddComponent<ApexDrive.Game.GameState.GlobalGameManager>();
+            ApexDrive.Game.GameState.GlobalGameManager.Instance = gm;
+        }
+        gm.RaceType = ApexDrive.Game.GameState.RaceType.DestroyCars;
+    }
+}
