@@ -14,6 +14,14 @@ public static class GameSettings
     public const string RoomServerPort = "room-server-port";
     /// <summary>Seconds a house ad stays up in headless runs before it closes by itself.</summary>
     public const string HeadlessAdSeconds = "headless-ad-seconds";
+    /// <summary>Ad unit ids used when the remote ad configuration cannot be fetched, and the app-open ad's own unit id.</summary>
+    public const string AdsRewardedId = "ads-rewarded-id";
+    public const string AdsInterstitialId = "ads-interstitial-id";
+    public const string AdsBannerId = "ads-banner-id";
+    public const string AdsAppId = "ads-app-id";
+    public const string AdsAppOpenId = "ads-app-open-id";
+    /// <summary>Length of a rewarded video in a window run, in seconds.</summary>
+    public const string AdsRewardedSeconds = "ads-rewarded-seconds";
     /// <summary>Number of falling boxes in the engine sandbox.</summary>
     public const string SandboxBoxes = "sandbox-boxes";
 
@@ -27,6 +35,12 @@ public static class GameSettings
         s.Register(RoomServerHost, "127.0.0.1", "host of the room service");
         s.Register(RoomServerPort, 27960, "UDP port of the room service");
         s.Register(HeadlessAdSeconds, 1.0, "seconds a house ad stays up without a window");
+        s.Register(AdsRewardedId, "house-rewarded", "rewarded video ad unit id used without the remote configuration");
+        s.Register(AdsInterstitialId, "house-interstitial", "interstitial ad unit id used without the remote configuration");
+        s.Register(AdsBannerId, "house-banner", "banner ad unit id used without the remote configuration");
+        s.Register(AdsAppId, "house-app", "application id of the ads account used without the remote configuration");
+        s.Register(AdsAppOpenId, "house-app-open", "app-open ad unit id");
+        s.Register(AdsRewardedSeconds, 5.0, "length of a rewarded video in seconds (window runs)");
         s.Register(SandboxBoxes, 60, "falling boxes in the engine sandbox");
         Registering?.Invoke(s);
     }

@@ -1,33 +1,289 @@
+using ApexDrive.AdsSdk;
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Device;
+using ApexDrive.Platform.Storage;
 
 namespace ApexDrive.Game.Ads;
 
 /// <summary>
-/// The game's one entry point to advertising: placements, switches from the remote configuration, ad unit ids.
-/// (Contract stub: the public surface other subsystems build on; its behaviour lands with the ads work.)
+/// The game's one entry point to advertising: the placements, the switches from the remote configuration and the ad
+/// unit ids. Process-wide: the first instance survives scene loads and fetches the configuration once; later copies
+/// destroy themselves. It lives on one object with the four ad controllers.
 /// </summary>
 public sealed class Ad_Plugins : Component
 {
-    public static Ad_Plugins? Instance;
+    /// <summary>Label lines of the start-up log (green tag, label padded with spaces).</summary>
+    public const string InterstitialIdLine = "<color=#00FF00>HouseAds Interstitial ID =    </color>";
+    public const string BannerIdLine = "<color=#00FF00>HouseAds Banner ID =          </color>";
+    public const string RewardedIdLine = "<color=#00FF00>HouseAds Rewarded Video ID =  </color>";
+    public const string AppIdLine = "<color=#00FF00>HouseAds App ID =             </color>";
+    public const string FlagsLine = "<color=#00FF00>All Bools =            </color>";
 
+    /// <summary>The stored money key the rewarded video pays into, and the amount.</summary>
+    public const string MoneyKey = "Money";
+    public const int RewardedVideoMoney = 20000;
+
+    bool ShowLoadingBanner;
+    bool TopBannerKelvo;
+    bool ShowTopBanner;
     public bool LoadLevelAd, PauseAd, CompleteAd, FailAd, PlaybtnAd;
+
+    static Ad_Plugins? _instance;
+
+    /// <summary>The surviving instance, or null when there is none (an instance of a finished engine counts as none).</summary>
+    public static Ad_Plugins? Instance
+    {
+        get => _instance != null && _instance.IsAlive ? _instance : null;
+        set => _instance = value;
+    }
+
     public string Re_ID = "", In_ID = "", Bn_ID = "", App_ID = "";
     public string Final_App_ID = "", Final_Rewarded_ID = "", Final_Interstitial_ID = "", Final_banner_ID = "";
 
+    string jsonURL;
+
+    public Ad_Plugins() : this("") { }
+
+    /// <summary>Creates the service with the address of the remote configuration document.</summary>
+    public Ad_Plugins(string configurationUrl) { jsonURL = configurationUrl ?? ""; }
+
+    public AppOpenAdController? AppOpen { get; private set; }
+    public BannerAdController? Banners { get; private set; }
+    public InterstitialAdController? Interstitials { get; private set; }
+    public RewardedAdController? Rewarded { get; private set; }
+
+    /// <summary>True once the configuration (fetched or fallback) has been applied.</summary>
+    public bool ConfigurationApplied { get; private set; }
+
+    /// <summary>True when the configuration came from the document; false for the fallback.</summary>
+    public bool ConfigurationFromDocument { get; private set; }
+
+    /// <summary>Raised with the operation's name each time an ad operation is called (before its gate).</summary>
+    public event Action<string>? Called;
+
+    /// <summary>True once the start-up sequence has written the ids and switches to the log.</summary>
+    public bool IdsConfirmed { get; private set; }
+
+    /// <summary>Raised once the start-up sequence has applied the configuration and written its log lines.</summary>
+    public event Action? ConfigurationReady;
+
+    public bool ShowLoadingBannerFlag => ShowLoadingBanner;
+    public bool ShowTopBannerFlag => ShowTopBanner;
+    public bool TopBannerKelvoFlag => TopBannerKelvo;
+
     /// <summary>True when an app-open ad is loaded and may be shown (the menu asks before showing it).</summary>
-    public bool IsAppOpenAdLoaded => false;
+    public bool IsAppOpenAdLoaded => AppOpen != null && AppOpen.IsAdAvailable;
 
     /// <summary>Shows the loaded app-open ad; <paramref name="onClosed"/> runs once when it closes, or at once when none can show.</summary>
-    public void ShowAppOpenAd(Action onClosed) => onClosed();
+    public void ShowAppOpenAd(Action onClosed)
+    {
+        if (AppOpen == null) { onClosed(); return; }
+        AppOpen.ShowAdIfAvailable(onClosed);
+    }
 
-    public void RequestandLoadAppOpenAd() { }
-    public void Show_SMART_BannerAd() { }
-    public void Show_Loading_BannerAd() { }
-    public void Destroy_SMART_BannerAd() { }
-    public void Destroy_Loading_BannerAd() { }
-    public void RequestAndLoadInterstitialAd() { }
-    public void ShowInterstitialAd() { }
-    public void DestroyInterstitialAd() { }
-    public void RequestAndLoadRewardedAd() { }
-    public void ShowRewardedAd(string rew) { }
+    protected override void OnCreated()
+    {
+        Object.KeepAcrossScenesLoads();
+        if (Instance != null && Instance != this)
+        {
+            Engine.Destroy(Object);
+            return;
+        }
+        Instance = this;
+        // The controllers sit on the same object; a service placed without them gets ones with default timings.
+        AppOpen = Object.GetComponent<AppOpenAdController>() ?? Object.AddComponent<AppOpenAdController>();
+        Banners = Object.GetComponent<BannerAdController>() ?? Object.AddComponent<BannerAdController>();
+        Interstitials = Object.GetComponent<InterstitialAdController>() ?? Object.AddComponent<InterstitialAdController>();
+        Rewarded = Object.GetComponent<RewardedAdController>() ?? Object.AddComponent<RewardedAdController>();
+    }
+
+    protected override void OnFirstRun()
+    {
+        if (_instance != this) return;
+        StartSequence(ConfirmIDs());
+        var device = Engine.Services.Find<SystemInfo>();
+        if (device != null) device.ScreenIdleTimeoutSeconds = SystemInfo.ScreenIdleKeepOn;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    IEnumerable<Wait> ConfirmIDs()
+    {
+        yield return Wait.Seconds(0.3);
+        RequestandLoadAppOpenAd();
+        var fetch = StartSequence(GetData(jsonURL));
+        while (!fetch.IsFinished) yield return Wait.NextFrame;
+        var log = Engine.Log;
+        log.Info(InterstitialIdLine + Final_Interstitial_ID);
+        log.Info(BannerIdLine + Final_banner_ID);
+        log.Info(RewardedIdLine + Final_Rewarded_ID);
+        log.Info(AppIdLine + Final_App_ID);
+        log.Info(FlagsLine + B(LoadLevelAd) + "Pausead==" + B(PauseAd) + "completead==" + B(CompleteAd) + "failad==" + B(FailAd)
+            + "playbtnad==" + B(PlaybtnAd) + "ShowLoadingBanner==" + B(ShowLoadingBanner));
+        IdsConfirmed = true;
+        ConfigurationReady?.Invoke();
+        yield return Wait.Seconds(1);
+        RequestAndLoadInterstitialAd();
+        RequestAndLoadRewardedAd();
+    }
+
+    static string B(bool b) => b ? "True" : "False";
+
+    IEnumerable<Wait> GetData(string url)
+    {
+        yield return Wait.Seconds(1);
+        var http = Engine.Services.Find<HttpService>();
+        Task<HttpResult> request = http != null
+            ? http.Get(url)
+            : Task.FromResult(HttpResult.Failure("no HTTP service"));
+        yield return Wait.Until(request);
+        var result = request.Result;
+        string problem = "";
+        if (result.Success && Data.TryParse(result.Body, out var data, out problem))
+        {
+            Apply(data);
+        }
+        else
+        {
+            // A body that is not a JSON object is treated like a failed request: the local ids with every switch on.
+            if (result.Success) Engine.Log.Warn("ad configuration: " + problem + "; using the local ids");
+            else Engine.Log.Warn("ad configuration: " + (url.Length == 0 ? "no address is set" : result.Error) + "; using the local ids");
+            Engine.Log.Error("Error");
+            ApplyFallback();
+        }
+    }
+
+    /// <summary>Applies a configuration document: its four ids and eight switches.</summary>
+    public void Apply(Data data)
+    {
+        Final_App_ID = data.ServerApp_ID;
+        Final_Rewarded_ID = data.ServerRewarded_ID;
+        Final_Interstitial_ID = data.ServerInterstitial_ID;
+        Final_banner_ID = data.ServerBanner_ID;
+        LoadLevelAd = data.LoadLevelAd;
+        PauseAd = data.PauseAd;
+        CompleteAd = data.CompleteAd;
+        FailAd = data.FailAd;
+        PlaybtnAd = data.PlaybtnAd;
+        ShowLoadingBanner = data.ShowLoadingBanner;
+        TopBannerKelvo = data.TopBannerKelvo;
+        ShowTopBanner = data.ShowTopBanner;
+        ConfigurationFromDocument = true;
+        ConfigurationApplied = true;
+    }
+
+    /// <summary>Applies the fallback: every switch on and the ids set on the object.</summary>
+    public void ApplyFallback()
+    {
+        LoadLevelAd = PauseAd = CompleteAd = FailAd = PlaybtnAd = ShowLoadingBanner = TopBannerKelvo = ShowTopBanner = true;
+        Final_App_ID = App_ID;
+        Final_banner_ID = Bn_ID;
+        Final_Rewarded_ID = Re_ID;
+        Final_Interstitial_ID = In_ID;
+        ConfigurationFromDocument = false;
+        ConfigurationApplied = true;
+    }
+
+    public void RequestandLoadAppOpenAd()
+    {
+        Called?.Invoke(nameof(RequestandLoadAppOpenAd));
+        AppOpen?.Load();
+    }
+
+    public void Show_SMART_BannerAd()
+    {
+        Called?.Invoke(nameof(Show_SMART_BannerAd));
+        if (!ShowTopBanner) return;
+        Banners?.Show(BannerSlot.Top, Final_banner_ID);
+    }
+
+    public void Show_Loading_BannerAd()
+    {
+        Called?.Invoke(nameof(Show_Loading_BannerAd));
+        if (!ShowLoadingBanner) return;
+        Banners?.Show(BannerSlot.Loading, Final_banner_ID);
+    }
+
+    public void Destroy_SMART_BannerAd()
+    {
+        Called?.Invoke(nameof(Destroy_SMART_BannerAd));
+        Banners?.Destroy(BannerSlot.Top);
+    }
+
+    public void Destroy_Loading_BannerAd()
+    {
+        Called?.Invoke(nameof(Destroy_Loading_BannerAd));
+        Banners?.Destroy(BannerSlot.Loading);
+    }
+
+    public void RequestAndLoadInterstitialAd()
+    {
+        Called?.Invoke(nameof(RequestAndLoadInterstitialAd));
+        Interstitials?.Load(Final_Interstitial_ID);
+    }
+
+    public void ShowInterstitialAd()
+    {
+        Called?.Invoke(nameof(ShowInterstitialAd));
+        Interstitials?.Show();
+    }
+
+    public void DestroyInterstitialAd()
+    {
+        Called?.Invoke(nameof(DestroyInterstitialAd));
+        Interstitials?.DestroyHeld();
+    }
+
+    public void RequestAndLoadRewardedAd()
+    {
+        Called?.Invoke(nameof(RequestAndLoadRewardedAd));
+        Rewarded?.Load(Final_Rewarded_ID);
+    }
+
+    /// <summary>
+    /// Shows a ready rewarded video; a video watched to its end pays 20000 into "Money" when <paramref name="rew"/> is
+    /// "Money" and then loads the next one. With none ready it starts a load and shows nothing.
+    /// </summary>
+    public void ShowRewardedAd(string rew)
+    {
+        Called?.Invoke(nameof(ShowRewardedAd));
+        if (Rewarded == null) return;
+        if (Rewarded.CanShow && Rewarded.Show(() => OnRewardEarned(rew))) return;
+        if (!Rewarded.IsLoading) RequestAndLoadRewardedAd();
+    }
+
+    void OnRewardEarned(string rew)
+    {
+        if (rew == MoneyKey)
+        {
+            var prefs = Engine.Services.Find<PreferenceStore>();
+            if (prefs != null) prefs.SetInt(MoneyKey, Money.Add(prefs.GetInt(MoneyKey), RewardedVideoMoney));
+        }
+        RequestAndLoadRewardedAd();
+    }
+
+    /// <summary>Builds the service's object with its four controllers (settings give the local ids and the ad timings).</summary>
+    public static Ad_Plugins Create(Engine engine, AdServiceSettings settings)
+    {
+        return engine.Batch(() =>
+        {
+            var o = engine.CreateObject("Ad_Plugins");
+            var headless = settings.HeadlessAdSeconds;
+            o.AddComponent(new AppOpenAdController { UnitId = settings.AppOpenId, HeadlessCloseSeconds = headless, Clock = settings.Clock });
+            o.AddComponent(new BannerAdController { HeadlessCloseSeconds = headless, Clock = settings.Clock });
+            o.AddComponent(new InterstitialAdController { HeadlessCloseSeconds = headless, Clock = settings.Clock });
+            o.AddComponent(new RewardedAdController { HeadlessCloseSeconds = headless, VideoSeconds = settings.RewardedSeconds, Clock = settings.Clock });
+            return o.AddComponent(new Ad_Plugins(settings.ConfigurationUrl)
+            {
+                Re_ID = settings.RewardedId,
+                In_ID = settings.InterstitialId,
+                Bn_ID = settings.BannerId,
+                App_ID = settings.AppId,
+            });
+        });
+    }
 }

@@ -1,6 +1,8 @@
+using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Forest;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Game.GameState;
+using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content;
@@ -11,11 +13,15 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
         engine.Scenes.Add(SceneIndex.CareerLevel(LevelType.Forest, RaceType.Race), ForestRaceScene.Name, ForestRaceScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
     public static void CreateProcessObjects(Engine engine)
     {
+        var settings = engine.Services.Find<SettingsFile>();
+        Ad_Plugins.Create(engine, settings != null && settings.IsRegistered(GameSettings.AdsConfigUrl) ? AdServiceSettings.From(settings) : new AdServiceSettings());
+        GlobalGameManager.Create(engine);
     }
 }

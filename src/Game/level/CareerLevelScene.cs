@@ -47,6 +47,7 @@ public static class CareerLevelScene
         cuesObject.AddComponent<AudioSource>();
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
+        GameState.Canvas_Panels.Build(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager
         {

@@ -77,10 +77,7 @@ public sealed class Level_Manager : Component
         StartSequence(Check_All_Systems());
     }
 
-    protected override void OnFirstRun()
-    {
-        // The top banner belongs to the ad service; it is asked for once the ad service is in the scene.
-    }
+    protected override void OnFirstRun() => Ads.Ad_Plugins.Instance?.Show_SMART_BannerAd();
 
     IEnumerable<Wait> Check_All_Systems()
     {

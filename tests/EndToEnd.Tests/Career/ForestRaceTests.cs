@@ -87,7 +87,10 @@ public class ForestRaceTests
         Assert.True(lapTwo.Value.AllArmed);
         Assert.Null(lapTwo.Value.Outcome);
         Assert.Equal(2, lastLap);
-        Assert.Equal("outcome: Level Completed", result.LastLine("outcome:"));
+        var line = result.LastLine("outcome:")!;
+        Assert.StartsWith("outcome: Level Completed money: ", line);
+        var money = line["outcome: Level Completed money: ".Length..].Split(" -> ").Select(int.Parse).ToArray();
+        Assert.InRange(money[1] - money[0], 10000, 24999);
     }
 
     [Fact]
@@ -104,7 +107,7 @@ public class ForestRaceTests
         var result = game.Run(["--scene", RaceLevel.Scene, "--exit-on-outcome", "--game-seconds", "400"], race.Attach);
 
         Assert.Equal(0, result.ExitCode);
-        Assert.Equal("outcome: Level Failed", result.LastLine("outcome:"));
+        Assert.StartsWith("outcome: Level Failed money: ", result.LastLine("outcome:"));
         Assert.True(atOutcome!.Value.LineGone);
         Assert.Equal(2, atOutcome.Value.BestOpponentLap);
     }
@@ -142,7 +145,7 @@ public class ForestRaceTests
 
         Assert.Equal(0, result.ExitCode);
         Assert.False(outcome);
-        Assert.Equal("outcome: Level Failed", result.LastLine("outcome:"));
+        Assert.StartsWith("outcome: Level Failed money: ", result.LastLine("outcome:"));
     }
 
     [Fact]

@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace ApexDrive.Game.Ads;
+
+/// <summary>
+/// The remote ad configuration document: one JSON object whose keys are these field names, spelled exactly (case
+/// matters). A missing key leaves its field at the default (an empty id, a false flag); keys not declared here, and a
+/// value of the wrong JSON type, are ignored.
+/// </summary>
+public sealed record Data
+{
+    public string ServerBanner_ID = "";
+    public string ServerInterstitial_ID = "";
+    public string ServerApp_ID = "";
+    public string ServerRewarded_ID = "";
+    public string Final_KelvoID = "";
+    public bool TopBannerKelvo;
+    public bool uselocal;
+    public bool LoadLevelAd;
+    public bool PauseAd;
+    public bool CompleteAd;
+    public bool FailAd;
+    public bool PlaybtnAd;
+    public bool ShowLoadingBanner;
+    public bool ShowTopBanner;
+
+    /// <summary>
+    /// Maps a document onto a record. Returns false, with the reason, when the text is not JSON or its top level is not
+    /// an object: the game treats such a body like a failed request.
+    /// </summary>
+    public static bool TryParse(string text, out Data data, out string problem)
+    {
+        data = new Data();
+        problem = "";
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text ?? "", new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            problem = "the body is not JSON: " + e.Message;
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the body is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                return false;
+            }
+            data.ServerBanner_ID = Text(root, nameof(ServerBanner_ID));
+            data.ServerInterstitial_ID = Text(root, nameof(ServerInterstitial_ID));
+            data.ServerApp_ID = Text(root, nameof(ServerApp_ID));
+            data.ServerRewarded_ID = Text(root, nameof(ServerRewarded_ID));
+            data.Final_KelvoID = Text(root, nameof(Final_KelvoID));
+            data.TopBannerKelvo = Flag(root, nameof(TopBannerKelvo));
+            data.uselocal = Flag(root, nameof(uselocal));
+            data.LoadLevelAd = Flag(root, nameof(LoadLevelAd));
+            data.PauseAd = Flag(root, nameof(PauseAd));
+            data.CompleteAd = Flag(root, nameof(CompleteAd));
+            data.FailAd = Flag(root, nameof(FailAd));
+            data.PlaybtnAd = Flag(root, nameof(PlaybtnAd));
+            data.ShowLoadingBanner = Flag(root, nameof(ShowLoadingBanner));
+            data.ShowTopBanner = Flag(root, nameof(ShowTopBanner));
+            return true;
+        }
+    }
+
+    // Property lookup on a parsed document is exact and case-sensitive; with a repeated key the last one wins.
+    static bool Last(JsonElement root, string key, out JsonElement value)
+    {
+        value = default;
+        bool found = false;
+        foreach (var p in root.EnumerateObject())
+            if (p.NameEquals(key)) { value = p.Value; found = true; }
+        return found;
+    }
+
+    static string Text(JsonElement root, string key) =>
+        Last(root, key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    static bool Flag(JsonElement root, string key) =>
+        Last(root, key, out var v) && v.ValueKind == JsonValueKind.True;
+}

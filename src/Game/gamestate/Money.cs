@@ -1,0 +1,24 @@
+using ApexDrive.Platform.Storage;
+
+namespace ApexDrive.Game.GameState;
+
+/// <summary>The player's stored money ("Money" in the preference store).</summary>
+public static class Money
+{
+    public const string Key = "Money";
+
+    /// <summary>A balance plus an amount, held at the largest storable value instead of wrapping round to a debt.</summary>
+    public static int Add(int balance, int amount)
+    {
+        long sum = (long)balance + amount;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to the stored balance (0 when never written) and returns the new balance.</summary>
+    public static int Grant(PreferenceStore prefs, int amount)
+    {
+        int next = Add(prefs.GetInt(Key), amount);
+        prefs.SetInt(Key, next);
+        return next;
+    }
+}
