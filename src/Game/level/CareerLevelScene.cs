@@ -75,10 +75,9 @@ public static class CareerLevelScene
             trackWaypoints = track.Waypoints.ToArray(),
             lastValidWaypointIndex = track.Waypoints.Count - 1,
         });
-        var posBox = UiFactory.Box(canvas, "PositionBox", new Vector2(0, 0), new Vector2(230, 100), new Vector2(135, 70), PanelColour, 12);
+        var posBox = UiFactory.Box(manager.Panels[0]!, "PositionBox", new Vector2(0, 0), new Vector2(230, 100), new Vector2(135, 70), PanelColour, 12);
         positions.positionTextUI = UiFactory.Label(posBox, "PositionText", "Pos: 3/3", new Vector2(0.5f, 0.28f), new Vector2(220, 44), Vector2.Zero, 34, Color.White, FontStyle.Bold);
         positions.TotalLapTextUI = UiFactory.Label(posBox, "LapText", "Lap: 1/ 2", new Vector2(0.5f, 0.72f), new Vector2(220, 40), Vector2.Zero, 28, new Color(0.8f, 0.9f, 1f));
-        posBox.SetActive(true);
         positions.positionTextUI.Object.SetActive(false);
         positions.TotalLapTextUI.Object.SetActive(false);
         return new CareerLevelObjects(track, manager, positions, cues);

@@ -9,14 +9,15 @@ using ApexDrive.Vehicles.Data;
 namespace ApexDrive.Game.Level;
 
 /// <summary>
-/// The car templates a career level spawns: the vehicle package's registered templates when they exist ("PlayerCars/Car0"
-/// … "PlayerCars/Car8", "Opponents/Car0" …), else the level's own stand-in cars, which carry the same scripts and ride on a
+/// The car templates a career level spawns: the vehicle package's registered templates when they exist ("Cars/Car0" …
+/// "Cars/Car8", "Opponents/Opponent0" …), each copy given the level's script (<see cref="Player_Car"/> or
+/// <see cref="Enemy_Car"/>); else the level's own stand-in cars, which carry the same scripts and ride on a
 /// <see cref="StandInDrive"/> along the track.
 /// </summary>
 public static class LevelCars
 {
-    public const string PlayerPath = "PlayerCars/Car";
-    public const string OpponentPath = "Opponents/Car";
+    public const string PlayerPath = "Cars/Car";
+    public const string OpponentPath = "Opponents/Opponent";
 
     /// <summary>Share of the race pace the stand-in opponents drive at.</summary>
     public const float OpponentPace = 0.9f;
@@ -36,7 +37,9 @@ public static class LevelCars
         for (int i = 0; i < list.Length; i++)
         {
             int index = i;
-            list[i] = engine.Templates.Find(PlayerPath + i) ?? new Template("StandIn/Player" + i, e => StandInPlayer(e, index, track));
+            list[i] = engine.Templates.Find(PlayerPath + i) is { } car
+                ? WithScript<Player_Car>("Level/" + car.Name, car)
+                : new Template("StandIn/Player" + i, e => StandInPlayer(e, index, track));
         }
         return list;
     }
@@ -47,10 +50,20 @@ public static class LevelCars
         for (int i = 0; i < list.Length; i++)
         {
             int index = i;
-            list[i] = engine.Templates.Find(OpponentPath + i) ?? new Template("StandIn/Opponent" + i, e => StandInOpponent(e, index, track));
+            list[i] = engine.Templates.Find(OpponentPath + i) is { } car
+                ? WithScript<Enemy_Car>("Level/" + car.Name, car)
+                : new Template("StandIn/Opponent" + i, e => StandInOpponent(e, index, track));
         }
         return list;
     }
+
+    /// <summary>A copy of <paramref name="template"/> that also carries the level script <typeparamref name="T"/>.</summary>
+    static Template WithScript<T>(string name, Template template) where T : Component, new() => new(name, e =>
+    {
+        var car = e.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        if (car.GetComponent<T>() == null) car.AddComponent<T>();
+        return car;
+    });
 
     static SceneObject StandInPlayer(Engine engine, int index, TrackLayout track)
     {

@@ -240,3 +240,25 @@ static class DemolitionKind
         gm.RaceType = ApexDrive.Game.GameState.RaceType.DestroyCars;
     }
 }
+
+public class ChosenCarTests
+{
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(42, 0)]
+    [InlineData(-1, 0)]
+    public void The_stored_car_is_spawned_and_one_outside_the_garage_gives_the_first(int stored, int spawned)
+    {
+        using var game = new HeadlessGame();
+        var race = new RaceLevel();
+        int? carIndex = null;
+        race.At(1.2, r => carIndex = r.Manager!.PlayerCar!.Object.GetComponentInChildren<VehicleController>(includeHidden: true)!.CarIndex);
+        var result = game.Run(["--scene", RaceLevel.Scene, "--game-seconds", "1.5"], e =>
+        {
+            e.Services.Find<ApexDrive.Platform.Storage.PreferenceStore>()!.SetInt("Cno", stored);
+            race.Attach(e);
+        });
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(spawned, carIndex);
+    }
+}
