@@ -21,8 +21,7 @@ public sealed class Enemy_Car : Component, ILapCount
     /// <summary>True once the player has wrecked this opponent: it no longer counts as remaining in the demolition mission.</summary>
     public bool Wrecked { get; private set; }
 
-    Collider? lastContact;
-    long lastContactFrame = -1;
+    readonly ContactFilter contacts = new();
 
     public int GetLapCount() => lap;
 
@@ -37,9 +36,7 @@ public sealed class Enemy_Car : Component, ILapCount
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other == lastContact && lastContactFrame == Time.FrameCount) return;
-        lastContact = other;
-        lastContactFrame = Time.FrameCount;
+        if (!contacts.Enter(other)) return;
 
         if (other.Object.Tag == "LC")
         {
@@ -53,6 +50,8 @@ public sealed class Enemy_Car : Component, ILapCount
         if (other.Object.GetComponent<AI_BrakeZone>() is { } zone && Object.GetComponent<SampleCarController>() is { } controller)
             controller.TopSpeed = zone.Speed;
     }
+
+    protected override void OnTriggerLeft(Collider other) => contacts.Leave(other);
 
     protected override void OnCollided(Collision collision)
     {

@@ -16,9 +16,7 @@ public sealed class Player_Car : Component, ILapCount
     public int lap = 1;
     public SceneObject[] AllCP = [];
 
-    // A car may touch one volume with two of its colliders in the same step; such a contact counts once.
-    Collider? lastContact;
-    long lastContactFrame = -1;
+    readonly ContactFilter contacts = new();
 
     public int GetLapCount() => lap;
 
@@ -41,9 +39,7 @@ public sealed class Player_Car : Component, ILapCount
     {
         if (LevelState.Mode == GameType.MultiPlayer) return;
         if (!other.Enabled) return;
-        if (other == lastContact && lastContactFrame == Time.FrameCount) return;
-        lastContact = other;
-        lastContactFrame = Time.FrameCount;
+        if (!contacts.Enter(other)) return;
 
         var tag = other.Object.Tag;
         var kind = LevelState.Kind;
@@ -84,6 +80,8 @@ public sealed class Player_Car : Component, ILapCount
             else LevelState.Failed(this);
         }
     }
+
+    protected override void OnTriggerLeft(Collider other) => contacts.Leave(other);
 
     IEnumerable<Wait> reasonfail()
     {
