@@ -6,12 +6,13 @@ using ApexDrive.Platform.Physics;
 
 namespace ApexDrive.Game.Tests.Level;
 
+[Collection(ApexDrive.Game.Tests.GameState.SingletonTests.Name)]
 public class LineContactTests
 {
     /// <summary>Drives a car with a trigger volume and a solid box straight through a line volume, a metre a frame.</summary>
-    static Enemy_Car CrossTheLine(int times)
+    static int CrossTheLine(int times)
     {
-        var engine = new Engine(new EngineOptions { ThrowOnError = true });
+        using var engine = new Engine(new EngineOptions { ThrowOnError = true });
         // Outside the race every crossing adds a lap, so a doubly counted crossing would show.
         var gameState = engine.CreateObject("GameState").AddComponent<GlobalGameManager>();
         gameState.RaceType = RaceType.TimeRace;
@@ -29,7 +30,7 @@ public class LineContactTests
                 car.Transform.Position = new Vector3(0, 1, z);
                 engine.Step(1.0 / 60);
             }
-        return opponent;
+        return opponent.lap;
     }
 
     [Theory]
@@ -37,6 +38,6 @@ public class LineContactTests
     [InlineData(3, 4)]
     public void A_car_with_several_colliders_counts_one_lap_per_crossing(int crossings, int lap)
     {
-        Assert.Equal(lap, CrossTheLine(crossings).lap);
+        Assert.Equal(lap, CrossTheLine(crossings));
     }
 }
