@@ -164,7 +164,12 @@ public sealed class Level_Manager : Component
     void SetOpponentsHeld(bool held)
     {
         foreach (var e in Engine.FindAll<Enemy_Car>(includeHidden: true))
-            if (e.Object.GetComponent<Body>() is { } body) body.IsKinematic = held;
+        {
+            if (e.Object.GetComponent<Body>() is not { } body) continue;
+            body.IsKinematic = held;
+            // A kinematic body keeps moving at its velocity: a held car must stand still, even if it was still settling.
+            if (held) { body.Velocity = System.Numerics.Vector3.Zero; body.AngularVelocity = System.Numerics.Vector3.Zero; }
+        }
     }
 
     IEnumerable<Wait> Start_Race()

@@ -196,7 +196,9 @@ public class DemolitionRamTests
         race.At(4, r =>
         {
             var target = r.Opponents[0];
-            var drive = r.Manager!.PlayerCar!.Object.GetComponent<StandInDrive>()!;
+            // The car's speed clock is held at the ramming speed (a stand-in drive without a track only reports it).
+            var car = r.Manager!.PlayerCar!.Object;
+            var drive = car.GetComponent<StandInDrive>() ?? car.AddComponent(new StandInDrive());
             drive.FixedSpeedKmh = kmh;
             r.MovePlayerTo(target.Transform.Position + target.Transform.Forward * -3.2f);
             hitAt = r.Now;
