@@ -7,7 +7,7 @@ namespace ApexDrive.Game;
 public static class GameBoot
 {
     /// <summary>The scene the game starts in when no other is asked for.</summary>
-    public static string DefaultScene { get; set; } = Content.Sandbox.SandboxScene.Name;
+    public static string DefaultScene { get; set; } = Content.SceneIndex.Menu.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static void Start(Engine engine, GameLaunch launch)
     {

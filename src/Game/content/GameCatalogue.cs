@@ -1,7 +1,9 @@
+using ApexDrive.Game.About;
 using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Forest;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Game.GameState;
+using ApexDrive.Game.Menu;
 using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Core;
 
@@ -14,6 +16,11 @@ public static class GameCatalogue
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
         engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
+        engine.Scenes.Add(SceneIndex.Menu, MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);
+        // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
+        PlaceholderScene.RegisterAll(engine);
+        engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
         engine.Scenes.Add(SceneIndex.CareerLevel(LevelType.Forest, RaceType.Race), ForestRaceScene.Name, ForestRaceScene.Build);
     }
 

@@ -48,6 +48,7 @@ public static class CareerLevelScene
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         GameState.Canvas_Panels.Build(engine);
+        if (engine.Templates.Find(LevelCars.PlayerPath + "0") == null) ApexDrive.Vehicles.Cars.CarTemplates.Register(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager
         {

@@ -16,8 +16,8 @@ namespace ApexDrive.Game.Level;
 /// </summary>
 public static class LevelCars
 {
-    public const string PlayerPath = "Cars/Car";
-    public const string OpponentPath = "Opponents/Opponent";
+    public const string PlayerPath = ApexDrive.Vehicles.Cars.CarTemplates.PlayerPrefix;
+    public const string OpponentPath = ApexDrive.Vehicles.Cars.CarTemplates.OpponentPrefix;
 
     /// <summary>Share of the race pace the stand-in opponents drive at.</summary>
     public const float OpponentPace = 0.9f;

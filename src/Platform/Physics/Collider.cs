@@ -15,6 +15,9 @@ public abstract class Collider : Component
     /// <summary>A trigger volume reports overlaps and never pushes anything.</summary>
     public bool IsTrigger;
 
+    /// <summary>False keeps a body's collider out of trigger volumes (when a trigger child of the same body reports instead).</summary>
+    public bool ReportsTriggers = true;
+
     /// <summary>Surface friction for physical contacts.</summary>
     public float Friction = 0.5f;
 
@@ -47,8 +50,32 @@ public abstract class Collider : Component
     /// <summary>World-space axis-aligned bounds, for the trigger broad phase.</summary>
     internal abstract void GetWorldBounds(out Vector3 min, out Vector3 max);
 
+    long _boundsStamp = -1;
+    Vector3 _boundsMin, _boundsMax;
+
+    /// <summary>
+    /// <see cref="GetWorldBounds"/>, kept while neither this object's transform nor a parent's has changed (a track's
+    /// hundreds of trigger volumes never move). Versions only grow, so their sum changes with any of them.
+    /// </summary>
+    internal void GetCachedWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        long versions = 0;
+        for (var t = Transform; t != null; t = t.Parent) versions += t.Version + 1;
+        long stamp = (versions << 32) ^ (uint)ShapeHash();
+        if (stamp != _boundsStamp)
+        {
+            GetWorldBounds(out _boundsMin, out _boundsMax);
+            _boundsStamp = stamp;
+        }
+        min = _boundsMin;
+        max = _boundsMax;
+    }
+
     /// <summary>True when a point in world space lies inside the shape.</summary>
     public abstract bool ContainsPoint(Vector3 world);
+
+    /// <summary>A hash of the shape's own settings, so cached bounds follow edits of them.</summary>
+    internal virtual int ShapeHash() => Center.GetHashCode();
 }
 
 /// <summary>A box; <see cref="Size"/> is the full extent along each local axis.</summary>
@@ -58,6 +85,8 @@ public sealed class BoxCollider : Collider
 
     /// <summary>Half extents in world units (scale applied).</summary>
     public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(WorldScale);
+
+    internal override int ShapeHash() => HashCode.Combine(Center, Size);
 
     internal override void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
@@ -84,6 +113,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    internal override int ShapeHash() => HashCode.Combine(Center, Radius);
 
     public float WorldRadius
     {

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     HashSet<long> _previous = new();
     readonly List<long> _entered = new();
     readonly List<long> _left = new();
+    readonly List<(Vector3 Min, Vector3 Max)> _bodyBounds = new();
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -27,17 +28,26 @@ public sealed partial class PhysicsWorld
     {
         (_previous, _overlaps) = (_overlaps, _previous);
         _overlaps.Clear();
+        // Bounds once per collider per step (not once per pair): a track has a few hundred volumes.
+        _bodyBounds.Clear();
+        for (int j = 0; j < _bodyColliders.Count; j++)
+        {
+            var c = _bodyColliders[j];
+            if (c is MeshCollider || !c.ReportsTriggers) { _bodyBounds.Add((new Vector3(float.MaxValue), new Vector3(float.MinValue))); continue; }
+            c.GetWorldBounds(out var cMin, out var cMax);
+            _bodyBounds.Add((cMin, cMax));
+        }
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            t.GetWorldBounds(out var tMin, out var tMax);
+            t.GetCachedWorldBounds(out var tMin, out var tMax);
             for (int j = 0; j < _bodyColliders.Count; j++)
             {
                 var c = _bodyColliders[j];
-                if (c == t || c is MeshCollider) continue;
-                if (c.AttachedBody != null && c.AttachedBody == t.AttachedBody) continue;
-                c.GetWorldBounds(out var cMin, out var cMax);
+                var (cMin, cMax) = _bodyBounds[j];
                 if (cMax.X < tMin.X || cMin.X > tMax.X || cMax.Y < tMin.Y || cMin.Y > tMax.Y || cMax.Z < tMin.Z || cMin.Z > tMax.Z) continue;
+                if (c == t) continue;
+                if (c.AttachedBody != null && c.AttachedBody == t.AttachedBody) continue;
                 if (!Overlap(t, c)) continue;
                 _overlaps.Add(PairKey(t.PhysicsId, c.PhysicsId));
             }

@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld
     static World CreateWorld() => new()
     {
         SolveMode = SolveMode.Deterministic,
-        // Deactivation is on so that static bodies leave the active set (else the shapes of every road triangle and rail
-        // are refreshed in the broadphase each step); moving bodies are kept awake (see RebuildBodies).
+        // Deactivation on, so static shapes (a track's thousands of triangles) leave the per-step broad-phase
+        // update; every body made here never sleeps (see RebuildBodies), so moving bodies behave as without it.
         AllowDeactivation = true,
         SubstepCount = 2,
         SolverIterations = (8, 4),

@@ -18,6 +18,9 @@ public sealed class SceneDefinition
     public int BuildIndex { get; }
     public string Name { get; }
 
+    /// <summary>A stand-in for a scene not built yet: a real scene added at the same build index replaces it.</summary>
+    public bool IsPlaceholder { get; init; }
+
     internal void Build(Engine engine) => _build(engine);
 
     public override string ToString() => $"{Name} ({BuildIndex})";
@@ -29,11 +32,21 @@ public sealed class SceneCatalogue
     readonly Dictionary<int, SceneDefinition> _byIndex = new();
     readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Adds a scene. A placeholder at the same build index gives way to a real scene, whichever is added first;
+    /// two real scenes at one index, or two scenes of one name, are an error.
+    /// </summary>
     public void Add(SceneDefinition scene)
     {
+        if (scene.BuildIndex >= 0 && _byIndex.TryGetValue(scene.BuildIndex, out var existing))
+        {
+            if (scene.IsPlaceholder) return;
+            if (!existing.IsPlaceholder) throw new ArgumentException($"Build index {scene.BuildIndex} is taken.");
+            _byName.Remove(existing.Name);
+            _byIndex.Remove(scene.BuildIndex);
+        }
         if (scene.BuildIndex >= 0)
         {
-            if (_byIndex.ContainsKey(scene.BuildIndex)) throw new ArgumentException($"Build index {scene.BuildIndex} is taken.");
             _byIndex[scene.BuildIndex] = scene;
         }
         if (_byName.ContainsKey(scene.Name)) throw new ArgumentException($"Scene name {scene.Name} is taken.");
@@ -41,6 +54,10 @@ public sealed class SceneCatalogue
     }
 
     public void Add(int buildIndex, string name, Action<Engine> build) => Add(new SceneDefinition(buildIndex, name, build));
+
+    /// <summary>Adds a stand-in scene for a build index that has no real scene (yet).</summary>
+    public void AddPlaceholder(int buildIndex, string name, Action<Engine> build) =>
+        Add(new SceneDefinition(buildIndex, name, build) { IsPlaceholder = true });
 
     public SceneDefinition Get(int buildIndex) =>
         _byIndex.TryGetValue(buildIndex, out var s) ? s : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");

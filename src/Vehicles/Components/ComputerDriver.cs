@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Platform.Core;
+using ApexDrive.Vehicles.Dynamics;
 
 namespace ApexDrive.Vehicles.Components;
 
@@ -7,7 +8,7 @@ namespace ApexDrive.Vehicles.Components;
 /// A computer driver for the player's car: added to the car, it drives along the scene's waypoint route and keeps
 /// the car on the road, optionally under a speed limit. Removing it hands the car back at once.
 /// </summary>
-public sealed partial class ComputerDriver : Component
+public sealed partial class ComputerDriver : Component, IDriveSource
 {
     /// <summary>Holds the speed under <see cref="MaxSpeedKmh"/> when on.</summary>
     public bool LimitSpeed;
@@ -15,8 +16,30 @@ public sealed partial class ComputerDriver : Component
     /// <summary>The route to follow; the scene's first <see cref="WaypointRoute"/> when null.</summary>
     public IReadOnlyList<Vector3>? Route;
 
+    private WaypointDriver? driver;
+    private IReadOnlyList<Vector3>? driverRoute;
+
+    /// <summary>The waypoint the car is passing, or −1 before the driver first runs.</summary>
+    public int CurrentWaypoint => driver?.CurrentWaypoint ?? -1;
+
     /// <summary>Adds a computer driver to the car (the object with the vehicle controller).</summary>
     public static ComputerDriver AddTo(SceneObject car) => car.GetComponent<ComputerDriver>() ?? car.AddComponent<ComputerDriver>();
+
+    /// <summary>
+    /// Hands the car to a computer driver for good (the command line's autodrive): it follows <paramref name="route"/>
+    /// (the scene's route when null), the car is allowed input and its control is on.
+    /// </summary>
+    public static ComputerDriver Attach(SceneObject car, IReadOnlyList<Vector3>? route = null)
+    {
+        var d = AddTo(car);
+        if (route != null) d.Route = route;
+        if (car.GetComponent<VehicleController>() is { } c)
+        {
+            c.InputAllowed = true;
+            c.ControlEnabled = true;
+        }
+        return d;
+    }
 
     /// <summary>Removes the car's computer driver at once (it stops driving this very frame).</summary>
     public static void RemoveFrom(SceneObject car)
@@ -24,7 +47,41 @@ public sealed partial class ComputerDriver : Component
         var d = car.GetComponent<ComputerDriver>();
         if (d == null) return;
         d.Enabled = false;
+        if (car.GetComponent<VehicleController>() is { } c) c.DrivenExternally = false;
         car.Engine.RemoveComponent(d);
+    }
+
+    protected override void OnCreated()
+    {
+        if (Object.GetComponent<VehicleController>() is { } c) c.DrivenExternally = true;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Object.GetComponent<VehicleController>() is { } c) c.DrivenExternally = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Object.GetComponent<VehicleController>() is { } c) c.DrivenExternally = false;
+    }
+
+    bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
+    {
+        input = default;
+        var route = Route ?? Engine.FindFirst<WaypointRoute>()?.Points;
+        if (route == null || route.Count < 2) return false;
+        if (driver == null || !ReferenceEquals(route, driverRoute))
+        {
+            driver = new WaypointDriver(route, car.ResolvedSpec, loop: true);
+            driverRoute = route;
+        }
+        driver.SpeedLimitEnabled = LimitSpeed;
+        driver.MaxSpeedKmh = MaxSpeedKmh;
+        input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
+        // The route driver steers positive toward forward × up, the opposite side of the object's +X.
+        input = input with { Steer = -input.Steer };
+        return true;
     }
 }
 

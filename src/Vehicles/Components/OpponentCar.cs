@@ -1,28 +1,161 @@
+using System.Numerics;
 using ApexDrive.Platform.Core;
+using ApexDrive.Vehicles.Data;
+using ApexDrive.Vehicles.Dynamics;
 
 namespace ApexDrive.Vehicles.Components;
 
-/// <summary>The opponents' simpler car controller, with a top-speed setting (brake zones lower it).</summary>
-public sealed partial class SampleCarController : Component
+/// <summary>
+/// The opponents' simpler car controller, with a top-speed setting (brake zones lower it). It takes its controls
+/// from a driver on the same object (<see cref="WaypointAiDriver"/>, <see cref="PoliceChaseDriver"/>); with none it brakes.
+/// </summary>
+public sealed partial class SampleCarController : DrivenCar
 {
+    /// <summary>Index of the opponent model in the catalogue; −1 is the police car.</summary>
     public int CarIndex;
     /// <summary>Top speed in km/h the controller will not exceed.</summary>
     public float TopSpeed = 300f;
-    public float CurrentSpeedKmh { get; private set; }
+
+    protected override CarSpec DefaultSpec() => CarIndex < 0 ? CarCatalogue.Police : CarCatalogue.Opponent(CarIndex);
+
+    protected override bool MayMove => true;
+
+    protected override float SpeedCapKmh => TopSpeed;
+
+    protected override DriveInput OwnInput(float dt) => Stop;
 }
 
 /// <summary>The opponents' waypoint-following driver, with a driving switch.</summary>
-public sealed partial class WaypointAiDriver : Component
+public sealed partial class WaypointAiDriver : Component, IDriveSource
 {
     /// <summary>Drives while on; off lets go of the controls and brakes.</summary>
     public bool Driving = true;
     /// <summary>The route; the scene's first <see cref="WaypointRoute"/> when null.</summary>
     public WaypointRoute? Route;
+    /// <summary>Cornering the driver dares, m/s² (a little below the tyres' limit).</summary>
+    public float CorneringAcceleration = 8f;
+
+    /// <summary>
+    /// Sideways offset of the driver's line from the route, metres, positive to the right; NaN takes the car's offset
+    /// where it first drives (its grid slot), so cars starting side by side keep their lanes instead of meeting.
+    /// </summary>
+    public float Lane = float.NaN;
+
+    /// <summary>Largest lane offset taken from the grid.</summary>
+    public const float MaxLane = 3f;
+
+    private WaypointDriver? driver;
+    private List<Vector3>? driverRoute;
+
+    /// <summary>The waypoint the car is passing, or −1 before the driver first runs.</summary>
+    public int CurrentWaypoint => driver?.CurrentWaypoint ?? -1;
+
+    bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
+    {
+        input = DrivenCar.Stop;
+        if (!Driving) return true;
+        var route = (Route ??= Engine.FindFirst<WaypointRoute>())?.Points;
+        if (route == null || route.Count < 2) return true;
+        if (driver == null || !ReferenceEquals(route, driverRoute))
+        {
+            if (float.IsNaN(Lane)) Lane = Math.Clamp(LateralOffset(route, car.Transform.Position), -MaxLane, MaxLane);
+            driver = new WaypointDriver(Offset(route, Lane), car.ResolvedSpec, Route!.Closed);
+            driverRoute = route;
+        }
+        driver.CorneringAcceleration = CorneringAcceleration;
+        input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
+        // The route driver steers positive toward forward × up, the opposite side of the object's +X.
+        input = input with { Steer = -input.Steer };
+        return true;
+    }
+
+    /// <summary>Signed distance of <paramref name="p"/> to the right of the nearest route segment.</summary>
+    public static float LateralOffset(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        float best = float.MaxValue, offset = 0f;
+        for (int i = 0; i < route.Count; i++)
+        {
+            var a = route[i];
+            var b = route[(i + 1) % route.Count];
+            var ab = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            var ap = new Vector3(p.X - a.X, 0, p.Z - a.Z);
+            float t = Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f);
+            float d = (ap - ab * t).Length();
+            if (d >= best) continue;
+            best = d;
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ab));
+            offset = Vector3.Dot(ap - ab * t, right);
+        }
+        return offset;
+    }
+
+    /// <summary>The route moved sideways by <paramref name="lane"/> metres (positive to the right).</summary>
+    public static IReadOnlyList<Vector3> Offset(IReadOnlyList<Vector3> route, float lane)
+    {
+        if (MathF.Abs(lane) < 0.05f) return route;
+        var moved = new Vector3[route.Count];
+        for (int i = 0; i < route.Count; i++)
+        {
+            var t = route[(i + 1) % route.Count] - route[(i - 1 + route.Count) % route.Count];
+            t.Y = 0;
+            var right = t.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t)) : Vector3.Zero;
+            moved[i] = route[i] + right * lane;
+        }
+        return moved;
+    }
 }
 
-/// <summary>The police car's driver: chases a target car.</summary>
-public sealed partial class PoliceChaseDriver : Component
+/// <summary>The police car's driver: chases a target car (the player's car when none is set).</summary>
+public sealed partial class PoliceChaseDriver : Component, IDriveSource
 {
     public SceneObject? Target;
     public bool Driving = true;
+
+    private float stuckTime, reverseTime, reverseSteer;
+
+    bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
+    {
+        input = DrivenCar.Stop;
+        // Without a target of its own the police car goes after the registered player car (or the first one found).
+        if (Target == null || !Target.IsAlive)
+            Target = (Engine.FindFirst<VehicleSceneManager>()?.PlayerVehicle ?? Engine.FindFirst<VehicleController>())?.Object;
+        if (!Driving || Target == null || !Target.IsAlive) return true;
+        var pos = car.Transform.Position;
+        var fwd = car.Forward;
+        var flatFwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
+        var right = Vector3.Cross(Vector3.UnitY, flatFwd);
+        var targetVel = Target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
+        var to = Target.Transform.Position - pos;
+        float distance = new Vector3(to.X, 0, to.Z).Length();
+        float speed = Vector3.Dot(car.Velocity, flatFwd);
+        // Aim where the target will be by the time the car gets there (capped lead).
+        float lead = Math.Clamp(distance / MathF.Max(speed, 10f), 0f, 1.5f);
+        var aim = to + targetVel * lead;
+        float alpha = MathF.Atan2(Vector3.Dot(aim, right), Vector3.Dot(aim, flatFwd));
+
+        if (reverseTime > 0f)
+        {
+            reverseTime -= dt;
+            input = new DriveInput(0f, 1f, reverseSteer);
+            return true;
+        }
+
+        float steer = Math.Clamp(alpha * 1.6f, -1f, 1f);
+        float targetSpeed = MathF.Abs(alpha) > 0.8f ? 14f : 60f;
+        if (distance < 12f) targetSpeed = MathF.Max(targetVel.Length() + 3f, 8f);
+        float throttle = speed < targetSpeed ? 1f : 0f;
+        float brake = speed > targetSpeed + 4f ? 0.6f : 0f;
+
+        if (throttle > 0.5f && MathF.Abs(speed) < 1f) stuckTime += dt; else stuckTime = 0f;
+        if (stuckTime > 1.5f)
+        {
+            stuckTime = 0f;
+            reverseTime = 1.6f;
+            reverseSteer = -MathF.Sign(alpha);
+        }
+        input = new DriveInput(throttle, brake, steer);
+        return true;
+    }
 }

@@ -1,21 +1,19 @@
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Input;
+using ApexDrive.Vehicles.Data;
+using ApexDrive.Vehicles.Dynamics;
 
 namespace ApexDrive.Vehicles.Components;
 
 /// <summary>
-/// The player's kind of car: drives the car's rigid body from the player's controls or from a computer driver.
-/// A car whose input is not allowed, or whose control is off, holds still.
+/// The player's kind of car: drives the car's body from the player's controls (keyboard, gamepad and the on-screen
+/// driving controls) or from an external controller (a computer driver, the network).
+/// A car whose input is not allowed, or whose control is off, holds still with the brakes on.
 /// </summary>
-public sealed partial class VehicleController : Component
+public sealed partial class VehicleController : DrivenCar
 {
     /// <summary>Index of the car's stats in the vehicle catalogue (garage index for player cars).</summary>
     public int CarIndex;
-
-    /// <summary>Forward speed in km/h (absolute).</summary>
-    public float CurrentSpeedKmh { get; private set; }
-
-    /// <summary>True while the rear wheels slide sideways beyond the drift threshold at speed.</summary>
-    public bool IsDrifting { get; private set; }
 
     /// <summary>Allows the car to take input (cars arrive with input not allowed and hold still).</summary>
     public bool InputAllowed { get; set; }
@@ -26,9 +24,62 @@ public sealed partial class VehicleController : Component
     /// <summary>True while an external controller (a computer driver, the network) supplies the inputs.</summary>
     public bool DrivenExternally { get; set; }
 
-    /// <summary>Final drive ratio of the gearbox (3.24 normally, 1.0 in the drift mission).</summary>
-    public float FinalDriveRatio { get; set; } = 3.24f;
+    /// <summary>Reads the player's controls when no external controller drives it (off for cars of other players).</summary>
+    public bool TakesPlayerInput = true;
 
     /// <summary>The set-control operation.</summary>
     public void SetControl(bool enabled) => ControlEnabled = enabled;
+
+    /// <summary>Controls supplied by the player this step (keyboard, gamepad, on-screen controls).</summary>
+    public DriveInput PlayerInput { get; private set; }
+
+    protected override CarSpec DefaultSpec() => CarCatalogue.GarageCar(CarIndex).Spec;
+
+    protected override bool MayMove => InputAllowed && ControlEnabled;
+
+    protected override DriveInput OwnInput(float dt)
+    {
+        if (!TakesPlayerInput || DrivenExternally) return DriveInput.None;
+        var manager = Engine.FindFirst<VehicleSceneManager>();
+        if (manager?.PlayerVehicle is { } p && p != this && p.IsAlive) return DriveInput.None;
+        PlayerInput = PlayerControls.Read(Engine.Input, Engine.FindFirst<DrivingControls>());
+        return PlayerInput;
+    }
+}
+
+/// <summary>Combines the keyboard, the gamepad and the on-screen controls into one set of controls.</summary>
+public static class PlayerControls
+{
+    /// <summary>The player's controls right now.</summary>
+    public static DriveInput Read(InputState input, DrivingControls? screen)
+    {
+        float throttle = 0, brake = 0, steer = 0;
+        bool handbrake = false;
+        if (input.IsDown(Key.Up) || input.IsDown(Key.W)) throttle = 1;
+        if (input.IsDown(Key.Down) || input.IsDown(Key.S)) brake = 1;
+        if (input.IsDown(Key.Left) || input.IsDown(Key.A)) steer -= 1;
+        if (input.IsDown(Key.Right) || input.IsDown(Key.D)) steer += 1;
+        if (input.IsDown(Key.Space)) handbrake = true;
+
+        if (input.GamepadConnected)
+        {
+            float stick = input.Axis(GamepadAxis.LeftX);
+            if (MathF.Abs(stick) > 0.12f) steer += stick;
+            throttle = MathF.Max(throttle, input.Axis(GamepadAxis.RightTrigger));
+            brake = MathF.Max(brake, input.Axis(GamepadAxis.LeftTrigger));
+            if (input.IsDown(GamepadButton.South)) throttle = 1;
+            if (input.IsDown(GamepadButton.West)) brake = 1;
+            if (input.IsDown(GamepadButton.East) || input.IsDown(GamepadButton.RightBumper)) handbrake = true;
+        }
+
+        if (screen != null && screen.IsActiveAndEnabled)
+        {
+            var s = screen.Current;
+            throttle = MathF.Max(throttle, s.Throttle);
+            brake = MathF.Max(brake, s.Brake);
+            if (MathF.Abs(s.Steer) > MathF.Abs(steer)) steer = s.Steer;
+            handbrake |= s.Handbrake;
+        }
+        return new DriveInput(throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake).Clamped();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ApexDrive.Vehicles.Data;
 
 namespace ApexDrive.Vehicles.Dynamics;
@@ -43,6 +44,7 @@ internal sealed class Drivetrain
     /// <param name="throttle">Throttle 0..1 after every control rule.</param>
     /// <param name="finalDrive">Current final drive ratio.</param>
     /// <param name="dt">Time step.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Update(float wheelRpm, float throttle, float finalDrive, float dt)
     {
         float ratio = Gear > 0 ? spec.GearRatios[Gear - 1] : -spec.ReverseRatio;

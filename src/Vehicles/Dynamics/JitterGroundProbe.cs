@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -16,6 +17,14 @@ public sealed class JitterGroundProbe : IGroundProbe
     private readonly World world;
     private readonly DynamicTree.RayCastFilterPre filter;
     private RigidBody? ignored;
+    private TriangleGrid? surface;
+
+    /// <summary>Static triangles tested directly instead of through the world's tree (their bodies are skipped there).</summary>
+    public TriangleGrid? Surface
+    {
+        get => surface;
+        set => surface = value;
+    }
 
     /// <summary>Creates a probe on <paramref name="world"/>.</summary>
     /// <param name="world">The world to query.</param>
@@ -28,7 +37,7 @@ public sealed class JitterGroundProbe : IGroundProbe
         {
             if (proxy is not RigidBodyShape shape) return false;
             var body = shape.RigidBody;
-            return body != ignored && (isTrigger is null || !isTrigger(body));
+            return body != ignored && (surface is null || !surface.Covers(body)) && (isTrigger is null || !isTrigger(body));
         };
     }
 
@@ -40,8 +49,17 @@ public sealed class JitterGroundProbe : IGroundProbe
     }
 
     /// <inheritdoc />
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out GroundHit hit)
     {
+        // A wheel over the surface's triangles rests on them: the tree walk costs ten times the triangle tests, and
+        // nothing but the road lies under a wheel that touches it. Elsewhere (boxes, other bodies) the tree answers.
+        if (surface != null && surface.RayCast(origin, direction, maxDistance, out float d, out var surfaceNormal))
+        {
+            hit = new GroundHit(origin + direction * d, surfaceNormal, d, null);
+            return true;
+        }
+
         if (world.DynamicTree.RayCast(origin, direction, maxDistance, filter, null,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
 
@@ -13,6 +14,7 @@ public sealed partial class VehicleDynamics
     private const float SteerRate = 3.2f;
     private const float AssistMinSpeed = 14f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Simulate(float dt)
     {
         var rot = Orientation;
@@ -88,6 +90,7 @@ public sealed partial class VehicleDynamics
         IsDrifting = rearContacts > 0 && SpeedKmh > DriftMinSpeedKmh && rearSlip > DriftSlipAngle && rearSlip > frontSlip;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSteering(float steer, float bodySlip, float dt)
     {
         float kmh = SpeedKmh;
@@ -110,6 +113,7 @@ public sealed partial class VehicleDynamics
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProbeWheels(Vector3 com, Quaternion rot, Vector3 up, Vector3 v, Vector3 w)
     {
         float reach = Spec.SuspensionRestLength + Spec.WheelRadius;

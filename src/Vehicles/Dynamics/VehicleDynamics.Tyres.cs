@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,6 +11,7 @@ public sealed partial class VehicleDynamics
     private const float TyreForceLift = 0.45f;
     private const float WheelspinVisualRate = 25f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyWheelForces(
         WheelRuntime wheel, Vector3 com, Vector3 forward, Vector3 right, Vector3 up, Vector3 v, Vector3 w,
         Vector3 gravity, float driveTorque, ControlRules.Pedals pedals, float dt)
@@ -99,6 +101,7 @@ public sealed partial class VehicleDynamics
         return magnitude > cap ? hold * (cap / magnitude) : hold;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyAerodynamics(Vector3 com, Vector3 up, Vector3 v, float dt)
     {
         float speed = v.Length();
@@ -107,6 +110,7 @@ public sealed partial class VehicleDynamics
         Apply((drag + downforce) * dt, com);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplySpinGuard(Vector3 up, Vector3 forward, Vector3 right, float dt)
     {
         Vector3 v = Body.Velocity;
@@ -125,6 +129,7 @@ public sealed partial class VehicleDynamics
         Body.AngularVelocity = w - up * (yaw * k);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyStabilityAssist(Vector3 up, ControlRules.Pedals pedals, float dt)
     {
         if (Preset.StabilityAssist <= 0f || pedals.Handbrake) return;

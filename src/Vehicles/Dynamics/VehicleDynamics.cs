@@ -13,8 +13,8 @@ namespace ApexDrive.Vehicles.Dynamics;
 /// </summary>
 public sealed partial class VehicleDynamics : IDisposable
 {
-    /// <summary>Sub-steps per physics step that keep the suspension and tyres stable at a 1/60 s step.</summary>
-    public const int RecommendedSubsteps = 4;
+    /// <summary>Sub-steps per physics step that keep the suspension and tyres stable at a 1/60 s step (the engine's world uses as many).</summary>
+    public const int RecommendedSubsteps = 2;
 
     /// <summary>Rear slip angle, in radians, beyond which a car counts as drifting (when the rear slides more than the front).</summary>
     public const float DriftSlipAngle = 0.2f;
@@ -22,8 +22,12 @@ public sealed partial class VehicleDynamics : IDisposable
     /// <summary>Speed below which a car never counts as drifting.</summary>
     public const float DriftMinSpeedKmh = 30f;
 
+    private static readonly Quaternion Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
     private readonly World world;
     private readonly IGroundProbe probe;
+    private readonly bool ownsBody;
+    private readonly bool bodyFacesPlusZ;
     private readonly WheelRuntime[] wheels;
     private readonly WheelState[] wheelStates = new WheelState[4];
     private readonly Drivetrain drivetrain;
@@ -47,6 +51,7 @@ public sealed partial class VehicleDynamics : IDisposable
         Preset = BehaviourPreset.ByIndex(BehaviourPreset.Standard);
         PresetIndex = BehaviourPreset.Standard;
 
+        ownsBody = true;
         Body = world.CreateRigidBody();
         Body.AddShape(new TransformedShape(new BoxShape(spec.BodySize.X, spec.BodySize.Y, spec.BodySize.Z), -comOffset), MassInertiaUpdateMode.Preserve);
         Body.SetMassInertia(spec.Mass);
@@ -77,11 +82,61 @@ public sealed partial class VehicleDynamics : IDisposable
         world.PreSubStep += OnSubStep;
     }
 
+    /// <summary>
+    /// Drives a body made elsewhere (by the engine's physics) instead of making one: its shapes, mass and collision
+    /// events stay with its maker. The body's origin is the car's centre of mass; when <paramref name="bodyFacesPlusZ"/>
+    /// is set the body's own frame has forward +Z (the car's frame turned half a turn about up).
+    /// </summary>
+    public VehicleDynamics(World world, CarSpec spec, RigidBody body, bool bodyFacesPlusZ)
+    {
+        this.world = world;
+        this.bodyFacesPlusZ = bodyFacesPlusZ;
+        Spec = spec;
+        comOffset = spec.CentreOfMassOffset;
+        FinalDriveRatio = spec.FinalDriveRatio;
+        TopSpeedLimitKmh = spec.TopSpeedLimitKmh;
+        drivetrain = new Drivetrain(spec);
+        Preset = BehaviourPreset.ByIndex(BehaviourPreset.Standard);
+        PresetIndex = BehaviourPreset.Standard;
+        Body = body;
+        var own = new JitterGroundProbe(world);
+        probe = own;
+        wheels = new WheelRuntime[4];
+        for (int i = 0; i < 4; i++)
+            wheels[i] = new WheelRuntime(spec.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
+        Rebind(body);
+        world.PreSubStep += OnSubStep;
+    }
+
+    /// <summary>Moves the car's forces onto another body (its maker rebuilt it), keeping the car's state.</summary>
+    public void Rebind(RigidBody body)
+    {
+        Body = body;
+        if (probe is JitterGroundProbe p) p.IgnoredBody = body;
+        body.Damping = (0f, 0.002f);
+        // Swept collision against a track's triangle soup costs several times the rest of the car's step;
+        // the walls a car can hit are made thick enough instead.
+        body.EnableCcd = false;
+        body.Tag ??= this;
+    }
+
+    /// <summary>Lets the wheels test these static triangles directly (see <see cref="TriangleGrid"/>).</summary>
+    public void UseSurface(TriangleGrid? surface)
+    {
+        if (probe is JitterGroundProbe p) p.Surface = surface;
+    }
+
+    /// <summary>Maps a point or direction of the car's frame (forward −Z) into its body's own frame.</summary>
+    public Vector3 CarToBody(Vector3 v) => bodyFacesPlusZ ? new Vector3(-v.X, v.Y, -v.Z) : v;
+
     /// <summary>The car model.</summary>
     public CarSpec Spec { get; }
 
     /// <summary>The physics body; its position is the centre of mass.</summary>
-    public RigidBody Body { get; }
+    public RigidBody Body { get; private set; }
+
+    /// <summary>False while the body is held (kinematic or static): no forces are applied.</summary>
+    public bool Active => Body.MotionType == MotionType.Dynamic && !disposed;
 
     /// <summary>Controls applied on the coming steps.</summary>
     public DriveInput Input { get; set; }
@@ -137,7 +192,8 @@ public sealed partial class VehicleDynamics : IDisposable
         get
         {
             var q = Body.Orientation;
-            return new Quaternion(q.X, q.Y, q.Z, q.W);
+            var r = new Quaternion(q.X, q.Y, q.Z, q.W);
+            return bodyFacesPlusZ ? r * Turn : r;
         }
     }
 
@@ -158,7 +214,8 @@ public sealed partial class VehicleDynamics : IDisposable
     public void Teleport(Vector3 position, Quaternion orientation)
     {
         orientation = Quaternion.Normalize(orientation);
-        Body.Orientation = new JQuaternion(orientation.X, orientation.Y, orientation.Z, orientation.W);
+        var bodyRot = bodyFacesPlusZ ? Quaternion.Normalize(orientation * Turn) : orientation;
+        Body.Orientation = new JQuaternion(bodyRot.X, bodyRot.Y, bodyRot.Z, bodyRot.W);
         Body.Position = position + Vector3.Transform(comOffset, orientation);
         Body.Velocity = JVector.Zero;
         Body.AngularVelocity = JVector.Zero;
@@ -171,8 +228,20 @@ public sealed partial class VehicleDynamics : IDisposable
         if (disposed) return;
         disposed = true;
         world.PreSubStep -= OnSubStep;
-        world.Remove(Body);
+        if (ownsBody) world.Remove(Body);
     }
 
-    private void OnSubStep(TimeStep step) => Simulate(step.SubstepDt);
+    private void OnSubStep(TimeStep step)
+    {
+        if (Body.MotionType != MotionType.Dynamic) { ForwardSpeed = 0f; IsDrifting = false; return; }
+        Vector3 v = Body.Velocity, w = Body.AngularVelocity;
+        if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
+        {
+            // A violent contact (a body moved into the car by code) blew the solver up: stop rather than spread it.
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        Simulate(step.SubstepDt);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using ApexDrive.Vehicles.Data;
 
@@ -14,6 +15,8 @@ public sealed class WaypointDriver
     private const float ReverseSeconds = 1.8f;
     private const float LimitMargin = 0.8f;
     private const float MaxPlanDistance = 450f;
+    private const float MaxPullRadians = 0.12f;
+    private const float SlideLiftAngle = 0.1f;
 
     private readonly IReadOnlyList<Vector3> points;
     private readonly CarSpec car;
@@ -63,6 +66,7 @@ public sealed class WaypointDriver
     /// <param name="forward">Unit forward direction of the car.</param>
     /// <param name="velocity">Car velocity.</param>
     /// <param name="dt">Time since the last update.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DriveInput Update(Vector3 position, Vector3 forward, Vector3 velocity, float dt)
     {
         var flatForward = Flat(forward);
@@ -85,8 +89,10 @@ public sealed class WaypointDriver
         // Tyres need slip to corner, so a real car turns less than its wheels point: lead the kinematic angle a
         // little with speed, and pull back toward the line when it is off to one side.
         float v = MathF.Max(speed, 0f);
-        float wheelAngle = MathF.Atan(curvature * car.Wheelbase) * (1f + 0.5f * v * v / 900f)
-                           - MathF.Atan(1.2f * side * error / (v + 5f));
+        // The pull toward the line is capped: from a grid slot a few metres off it, full lock would swing the
+        // car across the road and into the far rail.
+        float pull = Math.Clamp(MathF.Atan(1.2f * error / (v + 5f)), 0f, MaxPullRadians);
+        float wheelAngle = MathF.Atan(curvature * car.Wheelbase) * (1f + 0.5f * v * v / 900f) - side * pull;
         wheelAngle *= 180f / MathF.PI;
         float steer = Math.Clamp(wheelAngle / car.SteerLockDegrees(MathF.Abs(speed) * 3.6f), -1f, 1f);
 
@@ -99,6 +105,9 @@ public sealed class WaypointDriver
         TargetSpeed = PlanSpeed(segment, along, speed, error, alpha);
         float speedError = TargetSpeed - speed;
         float throttle = Math.Clamp(speedError * 0.4f, 0f, 1f);
+        // Lift off while the car slides: full throttle in a low gear would turn a twitch of the rear into a spin.
+        float slide = MathF.Abs(MathF.Atan2(Vector3.Dot(velocity, right), MathF.Max(MathF.Abs(speed), 0.5f)));
+        if (v > 3f && slide > SlideLiftAngle) throttle *= Math.Clamp(1f - (slide - SlideLiftAngle) / 0.12f, 0f, 1f);
         float brake = speedError < -0.8f ? Math.Clamp((-speedError - 0.8f) * 0.5f, 0f, 1f) : 0f;
 
         if (throttle > 0.3f && MathF.Abs(speed) < StuckSpeed) stuckTime += dt;

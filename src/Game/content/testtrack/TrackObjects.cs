@@ -1,0 +1,80 @@
+using System.Numerics;
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Physics;
+using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Components;
+
+namespace ApexDrive.Game.Content.Proving;
+
+/// <summary>Turns a built track into scene objects: drawn meshes, the road surface, rails, tagged volumes and the route.</summary>
+public static class TrackObjects
+{
+    /// <summary>Creates the track's objects and returns its route object.</summary>
+    public static WaypointRoute Build(Engine engine, TrackLayout layout)
+    {
+        var look = layout.Look;
+        engine.Render.SkyTop = look.SkyTop;
+        engine.Render.SkyHorizon = look.SkyHorizon;
+        engine.Render.FogColor = look.FogColor;
+        engine.Render.FogStart = 120f;
+        engine.Render.FogEnd = MathF.Max(400f, 3f / MathF.Max(look.FogDensity, 1e-4f));
+        engine.Render.Ambient = look.Ambient;
+
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Vector3.UnitY);
+        sun.AddComponent(new DirectionalLight { Color = look.SunColor });
+
+        var road = engine.CreateObject("Road");
+        road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
+        road.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 0.9f });
+        for (int i = 0; i < layout.TerrainChunks.Count; i++)
+            engine.CreateObject("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
+        foreach (var tile in layout.SceneryTiles)
+            engine.CreateObject("Scenery").AddComponent(new MeshRenderer { Mesh = tile.Mesh, IsStatic = true });
+
+        var rails = engine.CreateObject("Rails");
+        rails.AddComponent(new MeshRenderer { Mesh = layout.Fences.Mesh, IsStatic = true });
+        // Rails are thin; their colliders grow outward, away from the road, so that a car at 300 km/h (1.4 m per
+        // physics step) cannot pass through one between two steps.
+        foreach (var box in layout.Fences.Colliders) Volume(rails, "Rail", Thicken(layout.Path, box, RailDepth), "", trigger: false);
+
+        var markers = engine.CreateObject("Markers");
+        Volume(markers, "Fall", layout.FallVolume, TrackTags.Fall, trigger: true);
+        Volume(markers, "Line", layout.Line, TrackTags.Line, trigger: true);
+        foreach (var cp in layout.Checkpoints) Volume(markers, "Checkpoint", cp, TrackTags.Checkpoint, trigger: true);
+        foreach (var r in layout.RoadVolumes) Volume(markers, "RoadVolume", r, TrackTags.Road, trigger: true);
+        foreach (var s in layout.Grid)
+        {
+            var p = engine.CreateObject("Spawn" + s.Tag, s.Position);
+            p.Tag = s.Tag;
+            p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
+        }
+
+        var route = engine.CreateObject("Route").AddComponent(new WaypointRoute { Closed = true });
+        route.Points.AddRange(layout.Waypoints);
+        return route;
+    }
+
+    /// <summary>Thickness of a rail's collider.</summary>
+    public const float RailDepth = 2.5f;
+
+    private static VolumeBox Thicken(TrackPath path, VolumeBox box, float depth)
+    {
+        if (box.Size.X >= depth) return box;
+        var s = path[path.Nearest(box.Center)];
+        float side = MathF.Sign(Vector3.Dot(box.Center - s.Position, box.Across));
+        if (side == 0) side = 1;
+        float grow = depth - box.Size.X;
+        return box with { Center = box.Center + box.Across * (side * grow / 2f), Size = box.Size with { X = depth } };
+    }
+
+    private static void Volume(SceneObject parent, string name, VolumeBox box, string tag, bool trigger)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.Position = box.Center;
+        o.Transform.Rotation = box.Rotation;
+        o.Tag = tag;
+        o.AddComponent(new BoxCollider { Size = box.Size, IsTrigger = trigger, Friction = 0.3f });
+    }
+}

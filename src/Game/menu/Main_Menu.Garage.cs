@@ -1,0 +1,136 @@
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
+
+namespace ApexDrive.Game.Menu;
+
+/// <summary>
+/// The garage: the car carousel, the prices and buying with the money balance, the money label, the rewarded-video
+/// button and the new-car demo of car 7.
+/// </summary>
+public sealed partial class Main_Menu
+{
+    const int FirstRunMoney = 200000;
+    const int DemoCar = 7;
+
+    /// <summary>The garage's button that moves on to the mode selection; it only works for an owned car.</summary>
+    public UiButton? NextButton;
+    /// <summary>Shows the name of the car on show.</summary>
+    public UiText? CarName;
+    /// <summary>Shows the figures of the car on show.</summary>
+    public UiText? CarStats;
+    /// <summary>Shows which car of how many is on show.</summary>
+    public UiText? CarCounter;
+    /// <summary>Shown instead of the buy button over an owned car.</summary>
+    public SceneObject? OwnedBadge;
+    /// <summary>The carousel's arrows; each is off at its end of the line-up.</summary>
+    public UiButton? LeftArrow, RightArrow;
+    /// <summary>Tells the player why the next button is off while the car on show is not owned.</summary>
+    public SceneObject? LockedHint;
+    /// <summary>The demo panel's label with the new car's name.</summary>
+    public UiText? DemoCarName;
+
+    int _shownMoney = int.MinValue;
+
+    void FirstRunGrant()
+    {
+        if (Prefs.GetInt("OOnce") == 1) return;
+        Prefs.SetInt("Money", FirstRunMoney);
+        Prefs.SetInt("OOnce", 1);
+    }
+
+    void UpdateMoneyLabel()
+    {
+        int money = Prefs.GetInt("Money");
+        if (money == _shownMoney || Money == null) return;
+        _shownMoney = money;
+        Money.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>True when the car needs no purchase or has been bought.</summary>
+    bool IsOwned(int car) => !GaragePrices.IsForSale(car) || Prefs.GetInt(GaragePrices.BoughtKey(car)) == 1;
+
+    /// <summary>Refreshes the buy button (and the next button) for car <see cref="C"/>.</summary>
+    public void updatepurchase()
+    {
+        bool forSale = !IsOwned(C);
+        Buybtn?.SetActive(forSale);
+        if (forSale && buytext?.GetComponent<UiText>() is { } price) price.Text = GaragePrices.Label(C);
+        OwnedBadge?.SetActive(!forSale);
+        LockedHint?.SetActive(forSale);
+        if (NextButton != null) NextButton.Interactable = !forSale;
+        if (LeftArrow != null) LeftArrow.Interactable = C > 0;
+        if (RightArrow != null) RightArrow.Interactable = C < All_Car.Length - 1;
+        ShowFigures(C);
+    }
+
+    public void BuyBtn()
+    {
+        if (GaragePrices.IsForSale(C))
+        {
+            int money = Prefs.GetInt("Money");
+            int price = GaragePrices.Price(C);
+            if (money >= price)
+            {
+                Prefs.SetInt(GaragePrices.BoughtKey(C), 1);
+                Prefs.SetInt("Money", money - price);
+            }
+        }
+        updatepurchase();
+    }
+
+    public void Right()
+    {
+        if (C >= All_Car.Length - 1) return;
+        C++;
+        ShowOnly(C);
+        updatepurchase();
+    }
+
+    public void Left()
+    {
+        if (C <= 0) return;
+        C--;
+        ShowOnly(C);
+        updatepurchase();
+    }
+
+    /// <summary>Asks the ad service for a rewarded video that pays 20000 into "Money".</summary>
+    public void WatchRewardedVideo() => Ads?.ShowRewardedAd("Money");
+
+    IEnumerable<Wait> NewCarAddedDemo()
+    {
+        int stored = ValidCar(Prefs.GetInt("Cno"));
+        NewCarDemoPanel?.SetActive(true);
+        ShowCar(stored, false);
+        ShowCar(DemoCar, true);
+        if (DemoCarName != null) DemoCarName.Text = GarageShowroom.Figures(DemoCar).Name;
+        yield return Wait.Seconds(15);
+        NewCarDemoPanel?.SetActive(false);
+        ShowCar(DemoCar, false);
+        ShowCar(ValidCar(Prefs.GetInt("Cno")), true);
+        CarSelection?.SetActive(true);
+    }
+
+    void ShowOnly(int car)
+    {
+        for (int i = 0; i < All_Car.Length; i++) All_Car[i].SetActive(false);
+        ShowCar(car, true);
+    }
+
+    void ShowCar(int car, bool show)
+    {
+        if (car >= 0 && car < All_Car.Length) All_Car[car].SetActive(show);
+    }
+
+    /// <summary>A stored car number outside the carousel shows car 0.</summary>
+    int ValidCar(int car) => car >= 0 && car < All_Car.Length ? car : 0;
+
+    void ShowFigures(int car)
+    {
+        var f = GarageShowroom.Figures(car);
+        if (CarName != null) CarName.Text = f.Name;
+        if (CarStats != null) CarStats.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Top speed   {f.TopSpeedKmh} km/h\n0-100 km/h   {f.ZeroToHundredSeconds:0.0} s");
+        if (CarCounter != null) CarCounter.Text = $"{car + 1} / {All_Car.Length}";
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Physics;
+using ApexDrive.Vehicles.Dynamics;
+
+namespace ApexDrive.Vehicles.Components;
+
+/// <summary>
+/// The static mesh colliders of the loaded scene (roads, ground) gathered into one <see cref="TriangleGrid"/> for the
+/// cars' wheels; built again after a scene load or when the scene's mesh colliders change.
+/// </summary>
+public static class RoadSurface
+{
+    private sealed class Cache
+    {
+        public int SceneLoad = -1;
+        public int MeshCount = -1;
+        public TriangleGrid? Grid;
+    }
+
+    private static readonly ConditionalWeakTable<Engine, Cache> Caches = new();
+    private static readonly List<MeshCollider> Meshes = new();
+
+    /// <summary>The grid of the engine's current scene; null when it has no mesh colliders.</summary>
+    public static TriangleGrid? For(Engine engine)
+    {
+        var cache = Caches.GetOrCreateValue(engine);
+        Meshes.Clear();
+        engine.FindAll(Meshes);
+        int live = 0;
+        foreach (var m in Meshes) if (m.IsActiveAndEnabled && !m.IsTrigger) live++;
+        if (cache.SceneLoad == engine.SceneLoadCount && cache.MeshCount == live) return cache.Grid;
+        cache.SceneLoad = engine.SceneLoadCount;
+        cache.MeshCount = live;
+        engine.Physics.Sync();
+        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        var bodies = new List<Jitter2.Dynamics.RigidBody>();
+        var included = new HashSet<MeshCollider>();
+        foreach (var body in engine.Physics.World.RigidBodies)
+        {
+            if (body.Tag is not MeshCollider mc || !mc.IsActiveAndEnabled || !included.Add(mc)) continue;
+            bodies.Add(body);
+            var w = mc.Transform.WorldMatrix;
+            var v = mc.Vertices;
+            var idx = mc.Indices;
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+                triangles.Add((Vector3.Transform(v[idx[i]], w), Vector3.Transform(v[idx[i + 1]], w), Vector3.Transform(v[idx[i + 2]], w)));
+        }
+        cache.Grid = triangles.Count > 0 ? new TriangleGrid(triangles, bodies) : null;
+        return cache.Grid;
+    }
+}

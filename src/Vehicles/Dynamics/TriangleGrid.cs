@@ -1,0 +1,119 @@
+using System.Runtime.CompilerServices;
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace ApexDrive.Vehicles.Dynamics;
+
+/// <summary>
+/// Static triangles (a track's road and ground) bucketed in a flat grid over the ground plane, for the wheels'
+/// short downward rays: a few triangle tests per ray instead of a walk of the physics world's tree.
+/// </summary>
+public sealed class TriangleGrid
+{
+    private readonly Vector3[] a, e1, e2, normal;
+    private readonly int[] cellStart, cellItems;
+    private readonly float minX, minZ, cell;
+    private readonly int columns, rows;
+    private readonly HashSet<RigidBody> covered;
+
+    /// <summary>Buckets <paramref name="triangles"/> (three world-space corners each) into cells of <paramref name="cellSize"/> metres.</summary>
+    public TriangleGrid(IReadOnlyList<(Vector3 A, Vector3 B, Vector3 C)> triangles, IEnumerable<RigidBody> coveredBodies, float cellSize = 4f)
+    {
+        covered = new HashSet<RigidBody>(coveredBodies);
+        cell = cellSize;
+        int n = triangles.Count;
+        a = new Vector3[n]; e1 = new Vector3[n]; e2 = new Vector3[n]; normal = new Vector3[n];
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var (p, q, r) = triangles[i];
+            a[i] = p; e1[i] = q - p; e2[i] = r - p;
+            var nn = Vector3.Cross(e1[i], e2[i]);
+            if (nn.Y < 0) nn = -nn;
+            normal[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+            x0 = MathF.Min(x0, MathF.Min(p.X, MathF.Min(q.X, r.X))); x1 = MathF.Max(x1, MathF.Max(p.X, MathF.Max(q.X, r.X)));
+            z0 = MathF.Min(z0, MathF.Min(p.Z, MathF.Min(q.Z, r.Z))); z1 = MathF.Max(z1, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
+        }
+        if (n == 0) { x0 = z0 = 0; x1 = z1 = 1; }
+        minX = x0; minZ = z0;
+        columns = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell) + 1);
+        rows = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / cell) + 1);
+        var counts = new int[columns * rows + 1];
+        ForEachCell(triangles, (c, _) => counts[c + 1]++);
+        for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
+        cellStart = counts;
+        cellItems = new int[counts[^1]];
+        var fill = (int[])counts.Clone();
+        ForEachCell(triangles, (c, t) => cellItems[fill[c]++] = t);
+    }
+
+    /// <summary>Number of triangles.</summary>
+    public int Count => a.Length;
+
+    /// <summary>True when the grid stands in for <paramref name="body"/>'s shapes.</summary>
+    public bool Covers(RigidBody body) => covered.Contains(body);
+
+    private void ForEachCell(IReadOnlyList<(Vector3 A, Vector3 B, Vector3 C)> triangles, Action<int, int> visit)
+    {
+        for (int t = 0; t < triangles.Count; t++)
+        {
+            var (p, q, r) = triangles[t];
+            int cx0 = Column(MathF.Min(p.X, MathF.Min(q.X, r.X))), cx1 = Column(MathF.Max(p.X, MathF.Max(q.X, r.X)));
+            int cz0 = Row(MathF.Min(p.Z, MathF.Min(q.Z, r.Z))), cz1 = Row(MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    visit(cz * columns + cx, t);
+        }
+    }
+
+    private int Column(float x) => Math.Clamp((int)((x - minX) / cell), 0, columns - 1);
+    private int Row(float z) => Math.Clamp((int)((z - minZ) / cell), 0, rows - 1);
+
+    /// <summary>Nearest hit of the ray within <paramref name="maxDistance"/>; <paramref name="direction"/> is unit length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 hitNormal)
+    {
+        distance = maxDistance;
+        hitNormal = Vector3.UnitY;
+        bool found = false;
+        var end = origin + direction * maxDistance;
+        int cx0 = Column(MathF.Min(origin.X, end.X)), cx1 = Column(MathF.Max(origin.X, end.X));
+        int cz0 = Row(MathF.Min(origin.Z, end.Z)), cz1 = Row(MathF.Max(origin.Z, end.Z));
+        if (origin.X < minX - cell && end.X < minX - cell) return false;
+        for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int c = cz * columns + cx;
+                for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
+                {
+                    int t = cellItems[k];
+                    if (Intersect(origin, direction, t, out float d) && d < distance)
+                    {
+                        distance = d;
+                        hitNormal = normal[t];
+                        found = true;
+                    }
+                }
+            }
+        return found;
+    }
+
+    // Two-sided ray–triangle test.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Intersect(Vector3 o, Vector3 d, int t, out float distance)
+    {
+        distance = 0f;
+        var p = Vector3.Cross(d, e2[t]);
+        float det = Vector3.Dot(e1[t], p);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        float inv = 1f / det;
+        var s = o - a[t];
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1[t]);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        distance = Vector3.Dot(e2[t], q) * inv;
+        return distance >= 0f;
+    }
+}
