@@ -30,6 +30,9 @@ public sealed class PositioningSystem : Component
     protected override void OnFrame()
     {
         if (playerCar == null) return;
+        // Once the player has won, the labels keep the winning position: past the line the waypoint indices start
+        // again from 0, and the cars still finishing their lap would seem to be ahead.
+        if (Level_Manager.Current(Engine) is { PlayerCarWins: true }) return;
         int rank = CalculatePlayerRank();
         if (positionTextUI != null) positionTextUI.Text = "Pos: " + rank + "/" + allCars.Length;
         if (TotalLapTextUI != null) TotalLapTextUI.Text = "Lap: " + GetLapCount(playerCar) + "/ 2";

@@ -72,6 +72,11 @@ public class ForestRaceTests
         var race = new RaceLevel();
         int lastLap = 1;
         (double At, int Cp, bool AllArmed, bool? Outcome)? lapTwo = null;
+        string? positionAfterWin = null;
+        race.EachFrame(r =>
+        {
+            if (r.Manager is { PlayerCarWins: true } m) positionAfterWin = r.Engine.FindFirst<PositioningSystem>()!.positionTextUI!.Text;
+        });
         race.EachFrame(r =>
         {
             if (r.Player is not { } p || p.lap == lastLap) return;
@@ -87,6 +92,7 @@ public class ForestRaceTests
         Assert.True(lapTwo.Value.AllArmed);
         Assert.Null(lapTwo.Value.Outcome);
         Assert.Equal(2, lastLap);
+        Assert.Equal("Pos: 1/3", positionAfterWin);
         var line = result.LastLine("outcome:")!;
         Assert.StartsWith("outcome: Level Completed money: ", line);
         var money = line["outcome: Level Completed money: ".Length..].Split(" -> ").Select(int.Parse).ToArray();
