@@ -119,6 +119,29 @@ public class ForestRaceTests
     }
 
     [Fact]
+    public void Home_on_the_outcome_panel_leads_back_to_the_menu()
+    {
+        using var game = new HeadlessGame();
+        var race = new RaceLevel();
+        double? outcomeAtReal = null;
+        string? sceneAfterOutcome = null;
+        race.EachFrame(r => { if (outcomeAtReal == null && r.Manager?.Outcome != null) outcomeAtReal = r.Engine.Time.RealTime; });
+        // Game time nearly stops behind the outcome panel: the press counts real seconds, a few after the idle
+        // player's defeat (the opponents finish two laps well inside four minutes).
+        var script = game.Script("at 245 real press Home");
+        var result = game.Run(["--scene", RaceLevel.Scene, "--script", script, "--frames", "15300"], e =>
+        {
+            race.Attach(e);
+            e.SceneLoaded += scene => { if (outcomeAtReal != null && scene.BuildIndex == 0) sceneAfterOutcome ??= scene.Name; };
+        });
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.NotNull(outcomeAtReal);
+        Assert.True(outcomeAtReal < 245, $"the outcome came at real second {outcomeAtReal}");
+        Assert.NotNull(sceneAfterOutcome);
+    }
+
+    [Fact]
     public void Crossing_the_line_with_six_checkpoints_shows_the_missed_message_for_five_seconds()
     {
         using var game = new HeadlessGame();
