@@ -38,7 +38,19 @@ public sealed class GameHost
 
     public int Run()
     {
-        var script = _options.ScriptFile != null ? PlayScript.Parse(File.ReadAllText(_options.ScriptFile)) : null;
+        PlayScript? script = null;
+        if (_options.ScriptFile != null)
+        {
+            try
+            {
+                script = PlayScript.Parse(File.ReadAllText(_options.ScriptFile));
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"ApexDrive: --script {_options.ScriptFile}: {e.Message}");
+                return 2;
+            }
+        }
         var paths = DataPaths.FromEnvironment(_options.DataDir);
         paths.EnsureCreated();
         using var log = new Log(Path.Combine(paths.StateDir, Log.FileName), _err);

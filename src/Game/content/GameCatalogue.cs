@@ -1,6 +1,7 @@
 using ApexDrive.Game.About;
 using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Bench;
+using ApexDrive.Game.Content.Forest;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Game.GameState;
 using ApexDrive.Game.Menu;
@@ -22,6 +23,7 @@ public static class GameCatalogue
         // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
         PlaceholderScene.RegisterAll(engine);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
+        engine.Scenes.Add(SceneIndex.CareerLevel(LevelType.Forest, RaceType.Race), ForestRaceScene.Name, ForestRaceScene.Build);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>

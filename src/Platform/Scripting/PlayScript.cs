@@ -5,7 +5,12 @@ using ApexDrive.Platform.Input;
 namespace ApexDrive.Platform.Scripting;
 
 /// <summary>One step of a play script.</summary>
-public abstract record ScriptStep(double At, int Line);
+public abstract record ScriptStep(double At, int Line)
+{
+    /// <summary>True when <see cref="At"/> counts real seconds ("at 12 real press ..."), which run on while game time
+    /// crawls behind a pause or an outcome panel; otherwise it counts game seconds.</summary>
+    public bool RealTime { get; init; }
+}
 
 /// <summary>Presses the shown button with this object name.</summary>
 public sealed record PressStep(double At, int Line, string ButtonName) : ScriptStep(At, Line);
@@ -19,22 +24,29 @@ public sealed record TypeStep(double At, int Line, string Text) : ScriptStep(At,
 /// <summary>
 /// A play script: lines of "at &lt;game seconds&gt; press &lt;button object name&gt;",
 /// "at &lt;s&gt; hold &lt;key or axis=value&gt; &lt;seconds&gt;" and "at &lt;s&gt; type &lt;text&gt;".
-/// Blank lines and lines starting with # are skipped. Steps run at the first frame whose game time reaches them.
+/// Blank lines and lines starting with # are skipped. Steps run at the first frame whose game time reaches them;
+/// "at &lt;s&gt; real ..." counts real seconds instead.
 /// </summary>
 public sealed class PlayScript
 {
     readonly List<ScriptStep> _steps;
     readonly List<(HoldStep Step, double Until)> _holds = new();
-    int _next;
+    readonly bool[] _done;
+    int _remaining;
 
-    PlayScript(List<ScriptStep> steps) { _steps = steps; }
+    PlayScript(List<ScriptStep> steps)
+    {
+        _steps = steps;
+        _done = new bool[steps.Count];
+        _remaining = steps.Count;
+    }
 
     public IReadOnlyList<ScriptStep> Steps => _steps;
 
     /// <summary>Presses that found no shown, interactable button.</summary>
     public int FailedPresses { get; private set; }
 
-    public bool IsFinished => _next >= _steps.Count && _holds.Count == 0;
+    public bool IsFinished => _remaining == 0 && _holds.Count == 0;
 
     /// <summary>Parses a script; a malformed line throws <see cref="FormatException"/> naming the line.</summary>
     public static PlayScript Parse(string text)
@@ -52,6 +64,19 @@ public sealed class PlayScript
     }
 
     static ScriptStep ParseLine(string line, int n)
+    {
+        bool real = false;
+        var words = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 3 && words[2].StartsWith("real ", StringComparison.Ordinal))
+        {
+            real = true;
+            line = words[0] + " " + words[1] + " " + words[2][5..].TrimStart();
+        }
+        var step = ParseGameLine(line, n);
+        return real ? step with { RealTime = true } : step;
+    }
+
+    static ScriptStep ParseGameLine(string line, int n)
     {
         var parts = line.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0)
@@ -94,9 +119,14 @@ public sealed class PlayScript
             else if (step.Axis is { } a) engine.Input.SetAxis(a, step.AxisValue);
             else engine.Input.SetKey(step.Key, true);
         }
-        while (_next < _steps.Count && _steps[_next].At <= now + 1e-9)
+        double real = engine.Time.RealTime;
+        for (int index = 0; index < _steps.Count && _remaining > 0; index++)
         {
-            var step = _steps[_next++];
+            if (_done[index]) continue;
+            var step = _steps[index];
+            if (step.At > (step.RealTime ? real : now) + 1e-9) continue;
+            _done[index] = true;
+            _remaining--;
             switch (step)
             {
                 case PressStep p:

@@ -16,14 +16,16 @@ public class MenuCatalogueTests
         for (int i = SceneIndex.Menu; i <= SceneIndex.LastCareerLevel; i++) Assert.Equal(i, e.Scenes.Get(i).BuildIndex);
         Assert.Equal(MenuScene.Name, e.Scenes.Get(0).Name);
         Assert.Equal(AboutScene.Name, e.Scenes.Get(1).Name);
-        Assert.True(e.Scenes.Get(5).IsPlaceholder);
+        // The forest race is built; the forest speed bomb (6) still stands in.
+        Assert.Equal(ApexDrive.Game.Content.Forest.ForestRaceScene.Name, e.Scenes.Get(5).Name);
+        Assert.True(e.Scenes.Get(6).IsPlaceholder);
 
-        e.Scenes.Add(5, "ForestRace", _ => { });
-        Assert.Equal("ForestRace", e.Scenes.Get(5).Name);
-        Assert.Null(e.Scenes.Find(PlaceholderScene.NameOf(5)));
+        e.Scenes.Add(6, "ForestBomb", _ => { });
+        Assert.Equal("ForestBomb", e.Scenes.Get(6).Name);
+        Assert.Null(e.Scenes.Find(PlaceholderScene.NameOf(6)));
         PlaceholderScene.RegisterAll(e);
-        Assert.Equal("ForestRace", e.Scenes.Get(5).Name);
-        Assert.Throws<ArgumentException>(() => e.Scenes.Add(5, "AnotherRace", _ => { }));
+        Assert.Equal("ForestBomb", e.Scenes.Get(6).Name);
+        Assert.Throws<ArgumentException>(() => e.Scenes.Add(6, "AnotherBomb", _ => { }));
     }
 
     [Theory]

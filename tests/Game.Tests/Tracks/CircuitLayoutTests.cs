@@ -60,7 +60,12 @@ public class CircuitLayoutTests
         var layout = Circuits.Layout(name);
         var path = layout.Path;
         var wps = layout.Waypoints;
-        Assert.Equal(0, path[path.Nearest(wps[0])].Distance, 1);
+        // Waypoint 0 lies past the line trigger, and a car touching the trigger from the lap's end is nearest the last one.
+        float first = path[path.Nearest(wps[0])].Distance;
+        Assert.InRange(first, layout.Line.Size.Z / 2 + 1f, 12f);
+        var touching = path.At(path.Length - layout.Line.Size.Z / 2 - 2.5f).Position;
+        int nearest = Enumerable.Range(0, wps.Count).MinBy(k => Vector3.Distance(wps[k], touching));
+        Assert.Equal(wps.Count - 1, nearest);
         for (int k = 0; k < wps.Count; k++)
         {
             var here = path[path.Nearest(wps[k])];

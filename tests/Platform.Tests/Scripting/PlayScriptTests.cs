@@ -33,12 +33,32 @@ public class PlayScriptTests
         Assert.Equal(1, script.FailedPresses);
     }
 
+    [Fact]
+    public void Real_second_steps_run_on_while_game_time_crawls()
+    {
+        using var e = TestEngine.Create();
+        var canvas = UiFactory.Canvas(e, "canvas");
+        var home = UiFactory.Button(canvas, "Home", "Home", new Vector2(0.5f, 0.5f), new Vector2(100, 50), Vector2.Zero);
+        var resume = UiFactory.Button(canvas, "Resume", "Resume", new Vector2(0.5f, 0.8f), new Vector2(100, 50), Vector2.Zero);
+        bool homePressed = false, resumePressed = false;
+        home.OnClick.Add(() => homePressed = true);
+        resume.OnClick.Add(() => resumePressed = true);
+        var script = PlayScript.Parse("at 2 real press Home\nat 2 press Resume\n");
+        e.Time.Scale = 0.001f;
+        e.FrameStarting += () => script.Apply(e);
+        for (int i = 0; i < 180; i++) e.Step(1.0 / 60);
+        Assert.True(homePressed);
+        Assert.False(resumePressed);
+        Assert.True(script.Steps[0].RealTime);
+    }
+
     [Theory]
     [InlineData("press Play")]
     [InlineData("at x press Play")]
     [InlineData("at 1 jump")]
     [InlineData("at 1 hold Up")]
     [InlineData("at 1 hold Nothing 2")]
+    [InlineData("at 1 real")]
     public void Malformed_lines_name_their_line(string line)
     {
         var ex = Assert.Throws<FormatException>(() => PlayScript.Parse("at 0 press A\n" + line));

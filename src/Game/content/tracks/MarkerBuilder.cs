@@ -50,11 +50,17 @@ internal static class MarkerBuilder
     /// <summary>Distance of the grid's front slot from the line.</summary>
     public static float GridFrontDistance => GridFront;
 
+    /// <summary>
+    /// Distance past the line of waypoint 0: beyond the line trigger's far side, so that a car touching the trigger at the
+    /// end of a lap is still nearest the lap's last waypoint and is not ranked behind the cars it has just beaten.
+    /// </summary>
+    public const float FirstWaypointPastLine = TriggerDepth / 2 + 4f;
+
     public static List<Vector3> Waypoints(TrackPath path, float spacing = 12f)
     {
         int n = Math.Max(8, (int)MathF.Round(path.Length / spacing));
         var list = new List<Vector3>(n);
-        for (int k = 0; k < n; k++) list.Add(path.At(path.Length * k / n).Position);
+        for (int k = 0; k < n; k++) list.Add(path.At(FirstWaypointPastLine + path.Length * k / n).Position);
         return list;
     }
 

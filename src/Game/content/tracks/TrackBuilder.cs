@@ -20,7 +20,7 @@ public static class TrackBuilder
         var waypoints = MarkerBuilder.Waypoints(path);
         int firstAhead = 0;
         float gridFront = MarkerBuilder.GridFrontDistance;
-        while (firstAhead < waypoints.Count - 1 && path.Length * firstAhead / waypoints.Count <= gridFront + 8f) firstAhead++;
+        while (firstAhead < waypoints.Count - 1 && MarkerBuilder.FirstWaypointPastLine + path.Length * firstAhead / waypoints.Count <= gridFront + 8f) firstAhead++;
 
         return new TrackLayout
         {

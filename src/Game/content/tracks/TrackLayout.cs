@@ -46,7 +46,7 @@ public sealed record TrackLayout
     /// <summary>Volumes tagged "CP", evenly spaced in lap order; the first lies after the grid.</summary>
     public required IReadOnlyList<VolumeBox> Checkpoints { get; init; }
 
-    /// <summary>Centreline points about every 12 m in lap order; index 0 is at the line.</summary>
+    /// <summary>Centreline points about every 12 m in lap order; index 0 lies just past the line trigger.</summary>
     public required IReadOnlyList<Vector3> Waypoints { get; init; }
 
     /// <summary>The first waypoint ahead of the grid's front slot: where the opponents' route begins.</summary>

@@ -1,0 +1,135 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Physics;
+using ApexDrive.Platform.Visuals;
+
+namespace ApexDrive.Game.Content.Tracks;
+
+/// <summary>The objects <see cref="TrackScene.Build"/> made of a layout, for the level that sits on them.</summary>
+public sealed record TrackObjects(
+    SceneObject Root,
+    IReadOnlyList<SceneObject> SpawnPoints,
+    SceneObject Line,
+    IReadOnlyList<SceneObject> Checkpoints,
+    IReadOnlyList<Transform> Waypoints,
+    IReadOnlyList<SceneObject> BrakeZones,
+    IReadOnlyList<SceneObject> RoadVolumes,
+    SceneObject Fall,
+    IReadOnlyList<SceneObject> Fences);
+
+/// <summary>
+/// Turns a <see cref="TrackLayout"/> into scene objects: sky and sun, the drawn road, ground, rails and props, the
+/// physics surface, and the tagged markers ("PS", "E1P", "E2P", "E3P", "LC", "CP", "Fall", "Road"), the waypoints
+/// in lap order and the brake-zone volumes. The level adds its own markers on the brake zones.
+/// </summary>
+public static class TrackScene
+{
+    static readonly Dictionary<string, TrackLayout> Cache = new();
+
+    /// <summary>The layout of a definition, built once per process (building is pure, so every scene load shares it).</summary>
+    public static TrackLayout LayoutOf(TrackDefinition definition)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(definition.Name, out var layout)) Cache[definition.Name] = layout = TrackBuilder.Build(definition);
+            return layout;
+        }
+    }
+
+    public static TrackObjects Build(Engine engine, TrackLayout layout)
+    {
+        var look = layout.Look;
+        var r = engine.Render;
+        r.SkyTop = look.SkyTop;
+        r.SkyHorizon = look.SkyHorizon;
+        r.FogColor = look.FogColor;
+        r.Fog = true;
+        r.FogStart = 60f;
+        r.FogEnd = 60f + 1.3f / look.FogDensity;
+        r.SunDirection = look.SunDirection;
+        r.SunColor = look.SunColor;
+        r.Ambient = look.Ambient;
+
+        var root = engine.CreateObject("Track");
+        var sun = root.CreateChild("Sun");
+        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Vector3.UnitY);
+        sun.AddComponent(new DirectionalLight { Color = look.SunColor });
+
+        var road = root.CreateChild("Road");
+        road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
+        for (int i = 0; i < layout.TerrainChunks.Count; i++)
+            root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
+        for (int i = 0; i < layout.SceneryTiles.Count; i++)
+            root.CreateChild("Scenery" + i).AddComponent(new MeshRenderer { Mesh = layout.SceneryTiles[i].Mesh, IsStatic = true });
+
+        var surface = root.CreateChild("Surface");
+        surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });
+
+        var fences = new List<SceneObject>();
+        var fence = root.CreateChild("Fence");
+        fence.AddComponent(new MeshRenderer { Mesh = layout.Fences.Mesh, IsStatic = true });
+        // The rails' walls make one static triangle mesh: the physics pays per static body, not per triangle.
+        var rails = RailMesh(layout.Fences.Colliders);
+        if (rails.Indices.Length > 0)
+            fence.CreateChild("Rails").AddComponent(new MeshCollider { Vertices = rails.Vertices, Indices = rails.Indices, Friction = 0.2f });
+        fences.Add(fence);
+
+        var spawns = new List<SceneObject>();
+        foreach (var s in layout.Grid)
+        {
+            var o = root.CreateChild(s.Tag);
+            o.Tag = s.Tag;
+            o.Transform.SetPose(s.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
+            spawns.Add(o);
+        }
+
+        var markers = root;
+        var line = Volume(markers, "FinishLine", layout.Line, "LC", trigger: true);
+        var checkpoints = new List<SceneObject>();
+        for (int i = 0; i < layout.Checkpoints.Count; i++) checkpoints.Add(Volume(markers, "Checkpoint" + i, layout.Checkpoints[i], "CP", trigger: true));
+        var zones = new List<SceneObject>();
+        for (int i = 0; i < layout.BrakeZones.Count; i++) zones.Add(Volume(markers, "BrakeZone" + i, layout.BrakeZones[i].Volume, "", trigger: true));
+        var roads = new List<SceneObject>();
+        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(root, "RoadVolume" + i, layout.RoadVolumes[i], "Road", trigger: true));
+        var fall = Volume(root, "FallVolume", layout.FallVolume, "Fall", trigger: true);
+
+        var waypoints = new List<Transform>();
+        for (int i = 0; i < layout.Waypoints.Count; i++) waypoints.Add(engine.CreateObject("Waypoint" + i, layout.Waypoints[i]).Transform);
+
+        return new TrackObjects(root, spawns, line, checkpoints, waypoints, zones, roads, fall, fences);
+    }
+
+    /// <summary>The side and top faces of the rail boxes, in world coordinates.</summary>
+    static (Vector3[] Vertices, int[] Indices) RailMesh(IReadOnlyList<VolumeBox> boxes)
+    {
+        var v = new List<Vector3>(boxes.Count * 8);
+        var idx = new List<int>(boxes.Count * 30);
+        int[] faces = [0, 1, 5, 4, 1, 2, 6, 5, 2, 3, 7, 6, 3, 0, 4, 7, 4, 5, 6, 7];
+        foreach (var b in boxes)
+        {
+            int start = v.Count;
+            var h = b.Size / 2;
+            for (int k = 0; k < 8; k++)
+            {
+                float x = (k & 3) is 1 or 2 ? h.X : -h.X, z = (k & 3) >= 2 ? h.Z : -h.Z, y = k >= 4 ? h.Y : -h.Y;
+                v.Add(b.Center + b.Across * x + Vector3.UnitY * y + b.Forward * z);
+            }
+            for (int f = 0; f < faces.Length; f += 4)
+            {
+                idx.Add(start + faces[f]); idx.Add(start + faces[f + 1]); idx.Add(start + faces[f + 2]);
+                idx.Add(start + faces[f]); idx.Add(start + faces[f + 2]); idx.Add(start + faces[f + 3]);
+            }
+        }
+        return (v.ToArray(), idx.ToArray());
+    }
+
+    // Markers are root objects: the physics reads their world pose every step, and a root's pose costs no matrix chain.
+    static SceneObject Volume(SceneObject parent, string name, VolumeBox box, string tag, bool trigger)
+    {
+        var o = parent.Engine.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.SetPose(box.Center, box.Rotation);
+        o.AddComponent(new BoxCollider { Size = box.Size, IsTrigger = trigger });
+        return o;
+    }
+}

@@ -1,0 +1,29 @@
+using ApexDrive.Platform.Physics;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// Turns the trigger contacts of a car with several colliders (its trigger volume and its body's boxes) into one
+/// contact per volume: a volume counts when the first of the car's colliders enters it, and again only after all of
+/// them have left it.
+/// </summary>
+public sealed class ContactFilter
+{
+    readonly Dictionary<Collider, int> _touching = new();
+
+    /// <summary>Notes an entered contact; true when the car was not touching <paramref name="volume"/> yet.</summary>
+    public bool Enter(Collider volume)
+    {
+        _touching.TryGetValue(volume, out int n);
+        _touching[volume] = n + 1;
+        return n == 0;
+    }
+
+    /// <summary>Notes a left contact.</summary>
+    public void Leave(Collider volume)
+    {
+        if (!_touching.TryGetValue(volume, out int n)) return;
+        if (n <= 1) _touching.Remove(volume);
+        else _touching[volume] = n - 1;
+    }
+}

@@ -1,0 +1,44 @@
+using ApexDrive.Game.GameState;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// What the level reads of the process-wide game-state object, and how it starts the level outcomes. A game-state object
+/// left from a disposed engine counts as absent; without one the level plays a forest career race.
+/// </summary>
+public static class LevelState
+{
+    public static GlobalGameManager? GameState =>
+        GlobalGameManager.Instance is { IsAlive: true } gm ? gm : null;
+
+    public static RaceType Kind => GameState?.RaceType ?? RaceType.Race;
+    public static GameType Mode => GameState?.GameType ?? GameType.Career;
+    public static LevelType Environment => GameState?.LevelType ?? LevelType.Forest;
+
+    /// <summary>Starts the level-completed outcome as a timed sequence of <paramref name="owner"/>.</summary>
+    public static void Complete(Component owner) => Start(owner, won: true);
+
+    /// <summary>Starts the level-failed outcome as a timed sequence of <paramref name="owner"/>.</summary>
+    public static void Failed(Component owner) => Start(owner, won: false);
+
+    static void Start(Component owner, bool won)
+    {
+        bool first = Level_Manager.Current(owner.Engine)?.RecordOutcome(won) ?? true;
+        if (GameState is { } gm) owner.StartSequence(won ? gm.Complete() : gm.Failed());
+        else if (first) owner.StartSequence(Fallback(owner.Engine, won));
+    }
+
+    /// <summary>
+    /// Without a game-state object (a level started on its own) the outcome is only reported: the outcome line is
+    /// printed and, when asked to, the game exits.
+    /// </summary>
+    static IEnumerable<Wait> Fallback(Engine engine, bool won)
+    {
+        yield return Wait.Seconds(2);
+        var launch = engine.Services.Find<GameLaunch>();
+        if (launch is not { ExitOnOutcome: true }) yield break;
+        launch.Output.WriteLine($"outcome: {(won ? "Level Completed" : "Level Failed")}");
+        engine.Quit();
+    }
+}

@@ -1,0 +1,95 @@
+using ApexDrive.Game.GameState;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Physics;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// The player car's level script: counts checkpoints and laps, decides the race at the start/finish line, fails the
+/// level on a fall and blows the car up when the speed bomb asks for it.
+/// </summary>
+public sealed class Player_Car : Component, ILapCount
+{
+    Level_Manager? manager;
+    public bool blast;
+    public int M_CP;
+    public int lap = 1;
+    public SceneObject[] AllCP = [];
+
+    readonly ContactFilter contacts = new();
+
+    public int GetLapCount() => lap;
+
+    protected override void OnFirstRun()
+    {
+        manager = Engine.FindFirst<Level_Manager>();
+        AllCP = Engine.FindAllWithTag("CP").ToArray();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!blast) return;
+        var templates = manager?.Blastparts ?? Level_Manager.Current(Engine)?.Blastparts ?? [];
+        foreach (var t in templates) Engine.Spawn(t, Transform.Position, Transform.Rotation);
+        blast = false;
+        Engine.Destroy(Object);
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (LevelState.Mode == GameType.MultiPlayer) return;
+        if (!other.Enabled) return;
+        if (!contacts.Enter(other)) return;
+
+        var tag = other.Object.Tag;
+        var kind = LevelState.Kind;
+        if (tag == "CP")
+        {
+            if (manager == null) return;
+            manager.CP++;
+            M_CP++;
+            other.Enabled = false;
+        }
+        if (tag == "Fall") LevelState.Failed(this);
+        if (tag != "LC" || manager == null) return;
+
+        if (manager.CP <= 6 && kind == RaceType.Race)
+        {
+            StartSequence(reasonfail());
+            Engine.Log.Info("Global Failed");
+        }
+        if (kind == RaceType.Race && manager.CP >= 7)
+        {
+            if (lap >= 2 && PositioningSystem.instance is { IsAlive: true } ps && ps.CalculatePlayerRank() == 1)
+            {
+                manager.PlayerCarWins = true;
+                LevelState.Complete(this);
+            }
+            else
+            {
+                lap++;
+                manager.CP = 0;
+                foreach (var cp in AllCP)
+                    if (cp.IsAlive && cp.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+            }
+        }
+        if ((kind == RaceType.Bomb || kind == RaceType.TimeRace) && manager.CP >= 7) LevelState.Complete(this);
+        if (kind == RaceType.DestroyCars)
+        {
+            if (manager.CP >= 7 && !Enemy_Car.AnyRemaining(Engine)) LevelState.Complete(this);
+            else LevelState.Failed(this);
+        }
+    }
+
+    protected override void OnTriggerLeft(Collider other) => contacts.Leave(other);
+
+    IEnumerable<Wait> reasonfail()
+    {
+        var label = Level_Manager.Current(Engine)?.failReason;
+        if (label == null) yield break;
+        label.Enabled = true;
+        label.Text = "    You Missed Check Points  ";
+        yield return Wait.Seconds(5);
+        label.Enabled = false;
+    }
+}

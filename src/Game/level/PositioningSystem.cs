@@ -1,0 +1,89 @@
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// Works out every frame which position the player's car holds among the race's cars (by lap, then by the index of
+/// the closest waypoint, every tie going to the player) and shows position and lap on two labels.
+/// </summary>
+public sealed class PositioningSystem : Component
+{
+    public Transform? playerCar;
+    public Transform[] allCars = [];
+    public UiText? positionTextUI;
+    public UiText? TotalLapTextUI;
+    public int playerWaypointIndex;
+    public Transform[] trackWaypoints = [];
+    public int lastValidWaypointIndex;
+    public static PositioningSystem? instance;
+
+    // World positions of the waypoints, read once per frame: every scan of one frame sees the same waypoints.
+    System.Numerics.Vector3[] waypointAt = [];
+    long waypointFrame = -1;
+
+    protected override void OnFirstRun()
+    {
+        if (instance == null || !instance.IsAlive) instance = this;
+    }
+
+    protected override void OnFrame()
+    {
+        if (playerCar == null) return;
+        // Once the player has won, the labels keep the winning position: past the line the waypoint indices start
+        // again from 0, and the cars still finishing their lap would seem to be ahead.
+        if (Level_Manager.Current(Engine) is { PlayerCarWins: true }) return;
+        int rank = CalculatePlayerRank();
+        if (positionTextUI != null) positionTextUI.Text = "Pos: " + rank + "/" + allCars.Length;
+        if (TotalLapTextUI != null) TotalLapTextUI.Text = "Lap: " + GetLapCount(playerCar) + "/ 2";
+    }
+
+    /// <summary>The player's position, 1 being the lead.</summary>
+    public int CalculatePlayerRank()
+    {
+        if (playerCar == null) return 1;
+        int playerLap = GetLapCount(playerCar);
+        int rank = 1;
+        foreach (var car in allCars)
+        {
+            if (car == playerCar) continue;
+            int carLap = GetLapCount(car);
+            if (carLap > playerLap) rank++;
+            else if (carLap == playerLap)
+            {
+                int carIndex = GetClosestWaypointIndex(car);
+                int playerIndex = GetClosestWaypointIndex(playerCar);
+                playerWaypointIndex = playerIndex;
+                if (carIndex > playerIndex) rank++;
+            }
+        }
+        return rank;
+    }
+
+    int GetLapCount(Transform car)
+    {
+        var lap = car.Object.GetComponent<ILapCount>();
+        if (lap != null) return lap.GetLapCount();
+        Engine.Log.Error("ILapCount interface not implemented in the car script.");
+        return 0;
+    }
+
+    int GetClosestWaypointIndex(Transform car)
+    {
+        if (waypointFrame != Time.FrameCount || waypointAt.Length != trackWaypoints.Length)
+        {
+            if (waypointAt.Length != trackWaypoints.Length) waypointAt = new System.Numerics.Vector3[trackWaypoints.Length];
+            for (int i = 0; i < trackWaypoints.Length; i++) waypointAt[i] = trackWaypoints[i].Position;
+            waypointFrame = Time.FrameCount;
+        }
+        float best = float.PositiveInfinity;
+        int index = 0;
+        var p = car.Position;
+        for (int i = 0; i < waypointAt.Length; i++)
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(p, waypointAt[i]);
+            if (d < best) { best = d; index = i; }
+        }
+        return index;
+    }
+}

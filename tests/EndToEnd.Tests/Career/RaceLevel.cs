@@ -1,0 +1,63 @@
+using ApexDrive.Game.Level;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.EndToEnd.Tests.Career;
+
+/// <summary>Watches the forest race level of a headless run: the texts shown on the countdown label and when.</summary>
+public sealed class RaceLevel
+{
+    public const string Scene = "5";
+
+    public Engine Engine { get; private set; } = null!;
+    public readonly List<(double At, string Text)> GoTexts = new();
+    public double? PlayerSpawnedAt, OpponentsSpawnedAt, GoRemovedAt;
+    readonly List<Action<RaceLevel>> _each = new();
+
+    public Level_Manager? Manager => Level_Manager.Current(Engine);
+    public double Now => Engine.Time.Time;
+
+    /// <summary>Runs <paramref name="check"/> after every frame.</summary>
+    public RaceLevel EachFrame(Action<RaceLevel> check) { _each.Add(check); return this; }
+
+    /// <summary>Runs <paramref name="action"/> once, after the first frame at or past game second <paramref name="at"/>.</summary>
+    public RaceLevel At(double at, Action<RaceLevel> action)
+    {
+        bool done = false;
+        return EachFrame(r => { if (!done && r.Now >= at) { done = true; action(r); } });
+    }
+
+    public void Attach(Engine engine)
+    {
+        Engine = engine;
+        string last = "";
+        bool goSeen = false;
+        engine.FrameEnded += () =>
+        {
+            var m = Manager;
+            if (m == null) return;
+            if (PlayerSpawnedAt == null && m.PlayerCar != null) PlayerSpawnedAt = Now;
+            if (OpponentsSpawnedAt == null && engine.FindAll<Enemy_Car>(includeHidden: true).Count > 0) OpponentsSpawnedAt = Now;
+            if (m.Go is { } go && go.IsAlive)
+            {
+                goSeen = true;
+                if (go.Text != last) { last = go.Text; GoTexts.Add((Now, go.Text)); }
+            }
+            else if (goSeen && GoRemovedAt == null) GoRemovedAt = Now;
+            foreach (var c in _each) c(this);
+        };
+    }
+
+    public Player_Car? Player => Manager?.PlayerCar?.Object.GetComponent<Player_Car>();
+
+    /// <summary>Puts the player's car at <paramref name="position"/> at once (its body and its stand-in drive, if any, follow).</summary>
+    public void MovePlayerTo(System.Numerics.Vector3 position)
+    {
+        var car = Manager!.PlayerCar!.Object;
+        var rotation = car.Transform.Rotation;
+        if (car.GetComponent<ApexDrive.Platform.Physics.Body>() is { } body) body.Teleport(position, rotation);
+        else car.Transform.Position = position;
+    }
+
+    public ApexDrive.Platform.Core.SceneObject Tagged(string tag) => Engine.FindWithTag(tag)!;
+    public List<Enemy_Car> Opponents => Engine.FindAll<Enemy_Car>(includeHidden: true);
+}

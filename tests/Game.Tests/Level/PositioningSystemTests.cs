@@ -1,0 +1,81 @@
+using System.Numerics;
+using ApexDrive.Game.Level;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Game.Tests.Level;
+
+public class PositioningSystemTests
+{
+    /// <summary>
+    /// A straight of ten waypoints 10 m apart along +z, the player and two opponents placed by (lap, metres along it); an
+    /// opponent lap of 0 stands for a car object without a lap count.
+    /// </summary>
+    static (PositioningSystem Ps, MemoryLog Log, Engine Engine) Race(int playerLap, float playerAt, params (int Lap, float At)[] opponents)
+    {
+        var log = new MemoryLog();
+        var engine = new Engine(new EngineOptions { Log = log });
+        var waypoints = Enumerable.Range(0, 10).Select(i => engine.CreateObject("Waypoint" + i, new Vector3(0, 0, i * 10)).Transform).ToArray();
+        var player = engine.CreateObject("Player", new Vector3(0, 0, playerAt));
+        player.AddComponent(new Player_Car { lap = playerLap });
+        var cars = new List<Transform>();
+        for (int i = 0; i < opponents.Length; i++)
+        {
+            var o = engine.CreateObject("Opponent" + i, new Vector3(1, 0, opponents[i].At));
+            if (opponents[i].Lap > 0) o.AddComponent(new Enemy_Car { lap = opponents[i].Lap });
+            cars.Add(o.Transform);
+        }
+        cars.Add(player.Transform);
+        var ps = engine.CreateObject("PositioningSystem").AddComponent(new PositioningSystem
+        {
+            trackWaypoints = waypoints, allCars = cars.ToArray(), playerCar = player.Transform,
+        });
+        return (ps, log, engine);
+    }
+
+    [Theory]
+    // Both opponents a lap down: first, wherever they are on the track.
+    [InlineData(2, 10f, 1, 85f, 1, 60f, 1)]
+    // An opponent a lap up counts as ahead even from behind on the track.
+    [InlineData(1, 50f, 2, 5f, 1, 20f, 2)]
+    // Same lap: ahead only at a strictly higher closest waypoint; the same waypoint is a tie that goes to the player.
+    [InlineData(1, 50f, 1, 52f, 1, 70f, 2)]
+    [InlineData(1, 50f, 1, 48f, 1, 51f, 1)]
+    // At the line the indices wrap: a car just past waypoint 0 is behind a car near the last waypoint.
+    [InlineData(2, 88f, 2, 2f, 2, 1f, 1)]
+    [InlineData(2, 2f, 2, 88f, 2, 1f, 2)]
+    public void Rank_goes_by_lap_then_by_closest_waypoint(int playerLap, float playerAt, int lapA, float atA, int lapB, float atB, int rank)
+    {
+        var (ps, _, _) = Race(playerLap, playerAt, (lapA, atA), (lapB, atB));
+        Assert.Equal(rank, ps.CalculatePlayerRank());
+    }
+
+    [Fact]
+    public void A_car_without_a_lap_count_ranks_as_lap_0_and_is_logged()
+    {
+        var (ps, log, _) = Race(1, 10f, (0, 90f), (1, 95f));
+        Assert.Equal(2, ps.CalculatePlayerRank());
+        Assert.Contains("error: ILapCount interface not implemented in the car script.", log.Lines);
+    }
+
+    [Fact]
+    public void Labels_show_position_of_all_cars_and_the_lap_over_a_fixed_two()
+    {
+        var (ps, _, engine) = Race(3, 50f, (3, 70f), (2, 90f));
+        var canvas = engine.CreateObject("Canvas");
+        ps.positionTextUI = canvas.CreateChild("Pos").AddComponent<ApexDrive.Platform.Ui.UiText>();
+        ps.TotalLapTextUI = canvas.CreateChild("Lap").AddComponent<ApexDrive.Platform.Ui.UiText>();
+        engine.Step(1.0 / 60);
+        Assert.Equal("Pos: 2/3", ps.positionTextUI.Text);
+        Assert.Equal("Lap: 3/ 2", ps.TotalLapTextUI.Text);
+    }
+
+    [Fact]
+    public void Without_a_player_car_the_labels_keep_their_text()
+    {
+        var (ps, _, engine) = Race(1, 0f, (1, 10f));
+        ps.playerCar = null;
+        ps.positionTextUI = engine.CreateObject("Pos").AddComponent(new ApexDrive.Platform.Ui.UiText { Text = "scene text" });
+        engine.Step(1.0 / 60);
+        Assert.Equal("scene text", ps.positionTextUI.Text);
+    }
+}
