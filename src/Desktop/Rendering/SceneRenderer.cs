@@ -97,6 +97,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _drawDistance = MathF.Min(View.Far * 0.9f, quality.Current.DrawDistance);
         Cull(_drawDistance, MathF.Min(_drawDistance, quality.Current.DetailDistance));
+        // Nothing to cast a shadow (a menu's backdrop): clearing and sampling an empty map would cost every pixel.
+        if (_casters.Count == 0) _shadowMode = ShadowMode.None;
     }
 
     void Gather(Engine engine)
@@ -258,7 +260,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
 
+        // Opaque meshes replace what is behind them: without blending the rasteriser need not read the target back.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque.Index(i));
+        Rlgl.EnableColorBlend();
         Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor);
         DrawCalls += 2;
         if (_transparent.Count > 0)

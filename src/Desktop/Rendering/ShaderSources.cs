@@ -113,6 +113,13 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
+    public const string SkyVertexColour = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;

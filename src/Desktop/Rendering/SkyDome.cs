@@ -25,6 +25,8 @@ internal sealed unsafe class SkyDome : IDisposable
     public SkyDome()
     {
         _material = Raylib.LoadMaterialDefault();
+        // The vertex colours are the whole sky: a shader that reads no texture costs the least per pixel.
+        _material.Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyVertexColour);
     }
 
     /// <summary>Draws the dome of the given radius round <paramref name="eye"/>; returns the triangles drawn.</summary>
@@ -35,7 +37,10 @@ internal sealed unsafe class SkyDome : IDisposable
         var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        // The dome is opaque: without blending the rasteriser need not read back what is under it.
+        Rlgl.DisableColorBlend();
         Raylib.DrawMesh(_mesh, _material, ViewMath.ToNative(m));
+        Rlgl.EnableColorBlend();
         DrawSun(eye, radius * 0.9f, sunDir, sunColor);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -36,7 +36,9 @@ internal sealed unsafe class UiFonts : IDisposable
             else
             {
                 Raylib.GenTextureMipmaps(ref _fonts[i].Texture);
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Trilinear);
+                // Bilinear on a mipmapped texture reads the nearest mip level only: half the texel reads of blending
+                // two levels on the software rasteriser, and the text looks the same.
+                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
             }
             _metrics[i] = MetricsOf(_fonts[i]);
         }

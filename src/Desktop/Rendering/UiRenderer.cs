@@ -76,7 +76,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             else
             {
                 // Rounded panels sit on a soft shadow, which lifts them off the scene behind.
-                if (radius >= 2f && c.A > 0.3f) DropShadow(rec, radius, scale, c.A);
+                if (radius >= 2f && c.A > 0.3f) c = DropShadow(rec, radius, scale, c);
                 FillBox(rec, radius, Colors.ToNative(c));
             }
         }
@@ -89,15 +89,98 @@ internal sealed unsafe class UiRenderer : IDisposable
         else Raylib.DrawRectangleRec(rec, color);
     }
 
-    static void DropShadow(Rectangle rec, float radius, float scale, float alpha)
+    /// <summary>
+    /// Draws the two layers of a panel's shadow as rings round the panel only: the software rasteriser pays for
+    /// every pixel drawn, and under the panel the shadow is only seen through it. Returns the panel colour that,
+    /// drawn once, looks exactly like the panel over both shadow layers.
+    /// </summary>
+    static Color DropShadow(Rectangle rec, float radius, float scale, Color panel)
     {
         float spread = 3f * scale;
+        byte shade = Colors.Byte(0.12f * panel.A);
+        var color = new RColor((byte)0, (byte)0, (byte)0, shade);
+        float inner = RoundedRadius(rec, radius);
+        int segments = Segments(radius);
+        var white = Raylib.GetShapesTexture();
+        var texel = Raylib.GetShapesTextureRectangle();
+        Rlgl.SetTexture(white.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f((texel.X + texel.Width / 2) / white.Width, (texel.Y + texel.Height / 2) / white.Height);
         for (int i = 2; i >= 1; i--)
         {
             float g = spread * i;
-            var r = new Rectangle(rec.X - g * 0.5f, rec.Y - g * 0.25f, rec.Width + g, rec.Height + g);
-            FillBox(r, radius + g * 0.5f, new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.12f * alpha)));
+            var outer = new Rectangle(rec.X - g * 0.5f, rec.Y - g * 0.25f, rec.Width + g, rec.Height + g);
+            Ring(rec, inner, outer, RoundedRadius(outer, radius + g * 0.5f), segments);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // Under the panel both layers darkened what is behind: fold that into the panel's own colour and alpha.
+        float s = shade / 255f;
+        float keep = (1 - panel.A) * (1 - s) * (1 - s);
+        float alpha = 1 - keep;
+        float k = alpha > 0 ? panel.A / alpha : 0;
+        return new Color(panel.R * k, panel.G * k, panel.B * k, alpha);
+    }
+
+    /// <summary>The corner radius the native rounded rectangle ends up with for <paramref name="radius"/>.</summary>
+    static float RoundedRadius(Rectangle rec, float radius)
+    {
+        float roundness = Roundness(rec, radius);
+        return rec.Width > rec.Height ? rec.Height * roundness / 2 : rec.Width * roundness / 2;
+    }
+
+    /// <summary>The band between two rounded rectangles, the outer containing the inner, with matching corner steps.</summary>
+    static void Ring(Rectangle inner, float innerRadius, Rectangle outer, float outerRadius, int segments)
+    {
+        float step = 90f / segments;
+        Vector2 prevIn = default, prevOut = default, firstIn = default, firstOut = default;
+        bool first = true;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // Same corner order and angle steps as the native rounded fill, so the inner edge meets the panel exactly.
+            float angle = corner switch { 0 => 180f, 1 => 270f, 2 => 0f, _ => 90f };
+            var ci = Corner(inner, innerRadius, corner);
+            var co = Corner(outer, outerRadius, corner);
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = angle * (MathF.PI / 180f);
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var pIn = ci + dir * innerRadius;
+                var pOut = co + dir * outerRadius;
+                if (first) { firstIn = pIn; firstOut = pOut; first = false; }
+                else Band(prevIn, prevOut, pIn, pOut);
+                prevIn = pIn;
+                prevOut = pOut;
+                angle += step;
+            }
+        }
+        Band(prevIn, prevOut, firstIn, firstOut);
+    }
+
+    static Vector2 Corner(Rectangle r, float radius, int corner) => corner switch
+    {
+        0 => new Vector2(r.X + radius, r.Y + radius),
+        1 => new Vector2(r.X + r.Width - radius, r.Y + radius),
+        2 => new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius),
+        _ => new Vector2(r.X + radius, r.Y + r.Height - radius),
+    };
+
+    static void Band(Vector2 in0, Vector2 out0, Vector2 in1, Vector2 out1)
+    {
+        Triangle(in0, out0, out1);
+        Triangle(in0, out1, in1);
+    }
+
+    static void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    {
+        // Wound like the native shapes (faces turned the other way are culled); slivers of no area are skipped.
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (MathF.Abs(cross) < 1e-6f) return;
+        if (cross > 0) (b, c) = (c, b);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
     }
 
     static void OutlineBox(Rectangle rec, float radius, float thickness, RColor color)
