@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld
             a is not RigidBodyShape sa || b is not RigidBodyShape sb
             || sa.RigidBody != sb.RigidBody
                && (sa.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static || sb.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static);
+        // The tree's own upkeep re-files a batch of leaves every step; the statics are filed once and the few moving
+        // bodies are re-filed when they leave their boxes anyway.
+        world.DynamicTree.EnableAutomaticOptimization = false;
         return world;
     }
 
