@@ -150,7 +150,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         foreach (var s in _clips.Values)
             if (s is { } sound) Raylib.UnloadSound(sound);
         _clips.Clear();
-        Raylib.CloseAudioDevice();
+        // A device that never opened has nothing to close (closing it anyway only prints a warning).
+        if (IsAudible) Raylib.CloseAudioDevice();
         _deviceOpen = false;
     }
 }

@@ -14,6 +14,12 @@ public sealed record WindowOptions
     public string Title { get; init; } = "ApexDrive";
     /// <summary>Path of the TrueType font for the UI.</summary>
     public string FontPath { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    /// <summary>Engine quality level (0 to 4) set when the first frame is drawn; -1 leaves the game's choice.</summary>
+    public int QualityLevel { get; init; } = -1;
+    /// <summary>Resolution scale of the 3D scene (0.25 to 1) set when the first frame is drawn; 0 leaves the game's choice.</summary>
+    public float ResolutionScale { get; init; }
+    /// <summary>False turns shadows off at every quality level (set when the first frame is drawn).</summary>
+    public bool Shadows { get; init; } = true;
 }
 
 /// <summary>

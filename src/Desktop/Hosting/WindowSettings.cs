@@ -11,6 +11,9 @@ public static class WindowSettings
     public const string VSync = "window-vsync";
     public const string FrameCap = "window-frame-cap";
     public const string FontPath = "ui-font";
+    public const string QualityLevel = "quality-level";
+    public const string ResolutionScale = "resolution-scale";
+    public const string Shadows = "shadows";
 
     public static void Register(SettingsFile s)
     {
@@ -20,6 +23,9 @@ public static class WindowSettings
         s.Register(VSync, true, "wait for the display's refresh");
         s.Register(FrameCap, 60, "frames per second when vsync is off (0 = uncapped)");
         s.Register(FontPath, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "TrueType font of the interface");
+        s.Register(QualityLevel, -1, "engine quality level 0 (fastest) to 4 at start; -1 keeps the game's choice");
+        s.Register(Shadows, true, "draw shadows (on the quality levels that have them)");
+        s.Register(ResolutionScale, 0.0, "fraction of the window size the 3D scene is drawn at (0.25 to 1); 0 keeps the game's choice");
     }
 
     public static WindowOptions Read(SettingsFile s) => new()
@@ -30,5 +36,8 @@ public static class WindowSettings
         VSync = s.GetBool(VSync),
         FrameCap = Math.Max(0, s.GetInt(FrameCap)),
         FontPath = s.GetString(FontPath),
+        Shadows = s.GetBool(Shadows),
+        QualityLevel = Math.Clamp(s.GetInt(QualityLevel), -1, 4),
+        ResolutionScale = s.GetDouble(ResolutionScale) is var scale && scale > 0 ? Math.Clamp((float)scale, 0.25f, 1f) : 0f,
     };
 }

@@ -4,13 +4,15 @@ using ApexDrive.Platform.Visuals;
 using Raylib_cs;
 using Camera = ApexDrive.Platform.Visuals.Camera;
 using Color = ApexDrive.Platform.Visuals.Color;
+using Material = ApexDrive.Platform.Visuals.Material;
 
 namespace ApexDrive.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's 3D scene: gathers the live cameras, lights, meshes and effects, culls meshes against the view
-/// and the draw distance, draws the sun's shadow map, the sky, opaque meshes front to back, transparent meshes back
-/// to front, then particles.
+/// Draws the engine's 3D scene: gathers the live cameras, lights, meshes and effects, merges static meshes into
+/// batches per ground cell, culls against the view and the draw distances, draws the sun's shadow map round the
+/// camera, opaque meshes front to back, the sky where nothing covers it, transparent meshes back to front, then
+/// particles. On the software rasteriser every triangle costs, so what is culled is the main saving.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,11 +22,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly ShadowMap _shadow = new();
     readonly ParticleBatch _particles = new();
+    readonly StaticBatches _static = new();
+    readonly SkyDome _sky = new();
+    readonly Material _batchMaterial = new();
     readonly List<Component> _components = new();
     readonly List<ParticleSystem> _systems = new();
 
     MeshRenderer[] _renderers = new MeshRenderer[64];
+    int _rendererCount;
     GpuMesh[] _gpu = new GpuMesh[64];
+    Material[] _material = new Material[64];
     Matrix4x4[] _world = new Matrix4x4[64];
     Vector3[] _center = new Vector3[64];
     Vector3[] _extent = new Vector3[64];
@@ -41,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     long _frame;
     float _lastUnlit = -1;
     Vector3 _lastEmission = new(-1);
+    float _drawDistance;
 
     /// <summary>Flares with some brightness, for the overlay.</summary>
     public readonly List<LensFlare> Flares = new();
@@ -84,17 +92,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowMode != ShadowMode.None && (mapSize <= 0 || !_shadow.Ensure(mapSize))) _shadowMode = ShadowMode.None;
         if (_shadowMode != ShadowMode.None)
         {
-            float radius = 40f + 15f * quality.Level;
+            float radius = quality.Current.ShadowRadius;
             _shadow.Place(View.Eye + View.Forward * (radius * 0.6f), _sunDir, radius);
         }
-        Cull(MathF.Min(View.Far, quality.Current.DrawDistance));
+        _drawDistance = MathF.Min(View.Far * 0.9f, quality.Current.DrawDistance);
+        Cull(_drawDistance, MathF.Min(_drawDistance, quality.Current.DetailDistance));
     }
 
     void Gather(Engine engine)
     {
         _components.Clear();
         engine.FindAll(_components);
-        _count = 0;
+        _rendererCount = 0;
+        _static.BeginFrame();
         _systems.Clear();
         Flares.Clear();
         Labels.Clear();
@@ -106,7 +116,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (c)
             {
                 case MeshRenderer r when r.Mesh != null:
-                    AddRenderer(r);
+                    if (StaticBatches.Accepts(r)) _static.Add(r);
+                    else AddRenderer(r);
                     break;
                 case Camera cam:
                     if (_camera == null || cam.Depth > _camera.Depth) _camera = cam;
@@ -126,58 +137,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _components.Clear();
+        _static.EndFrame();
     }
 
     void AddRenderer(MeshRenderer r)
     {
-        if (_count == _renderers.Length)
+        if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _rendererCount * 2);
+        _renderers[_rendererCount++] = r;
+    }
+
+    int AddItem(GpuMesh gpu, in Matrix4x4 world, Vector3 center, Vector3 extent, Material material)
+    {
+        if (_count == _gpu.Length)
         {
             int n = _count * 2;
-            Array.Resize(ref _renderers, n);
             Array.Resize(ref _gpu, n);
+            Array.Resize(ref _material, n);
             Array.Resize(ref _world, n);
             Array.Resize(ref _center, n);
             Array.Resize(ref _extent, n);
         }
-        _renderers[_count++] = r;
+        int k = _count++;
+        _gpu[k] = gpu;
+        _world[k] = world;
+        _center[k] = center;
+        _extent[k] = extent;
+        _material[k] = material;
+        return k;
     }
 
-    void Cull(float drawDistance)
+    void Cull(float drawDistance, float detailDistance)
     {
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
+        _count = 0;
         var lightFrustum = Frustum.FromViewProjection(_shadow.ViewProjection);
-        int kept = 0;
-        for (int i = 0; i < _count; i++)
+        bool shadows = _shadowMode != ShadowMode.None;
+        for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i];
+            _renderers[i] = null!;
             var gpu = _meshes.Get(r.Mesh!, _frame);
             if (gpu == null) continue;
             var world = r.Transform.WorldMatrix;
             var (min, max) = r.Mesh!.Bounds;
             Frustum.TransformBounds(min, max, world, out var center, out var extent);
-            int k = kept++;
-            _renderers[k] = r;
-            _gpu[k] = gpu;
-            _world[k] = world;
-            _center[k] = center;
-            _extent[k] = extent;
-
             var material = r.Material;
-            if (_shadowMode != ShadowMode.None && r.CastsShadows && !material.Transparent && !material.Unlit &&
-                lightFrustum.Intersects(center, extent))
-                _casters.Add(k, 0);
-
-            float dist = DistanceToBox(View.Eye, center, extent);
-            if (dist > drawDistance || !View.Frustum.Intersects(center, extent)) continue;
-            float centerDist = Vector3.Distance(View.Eye, center);
-            if (material.Transparent) _transparent.Add(k, material.RenderQueue * 1e7 - centerDist);
-            else _opaque.Add(k, material.RenderQueue * 1e7 + dist);
+            bool casts = shadows && r.CastsShadows && !material.Transparent && !material.Unlit && lightFrustum.Intersects(center, extent);
+            bool seen = View.Frustum.Intersects(center, extent) && DistanceToBox(View.Eye, center, extent) <= drawDistance;
+            if (!casts && !seen) continue;
+            int k = AddItem(gpu, world, center, extent, material);
+            if (casts) _casters.Add(k, 0);
+            if (seen) Queue(k, material, center, extent);
         }
-        _count = kept;
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            bool casts = shadows && b.CastsShadows && lightFrustum.Intersects(b.Center, b.Extent);
+            bool seen = View.Frustum.Intersects(b.Center, b.Extent) && DistanceToBox(View.Eye, b.Center, b.Extent) <= (b.Detail ? detailDistance : drawDistance);
+            if (!casts && !seen) continue;
+            int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, _batchMaterial);
+            if (casts) _casters.Add(k, 0);
+            if (seen) Queue(k, _batchMaterial, b.Center, b.Extent);
+        }
         _opaque.Sort();
         _transparent.Sort();
+    }
+
+    void Queue(int k, Material material, Vector3 center, Vector3 extent)
+    {
+        float dist = DistanceToBox(View.Eye, center, extent);
+        if (material.Transparent) _transparent.Add(k, material.RenderQueue * 1e7 - Vector3.Distance(View.Eye, center));
+        else _opaque.Add(k, material.RenderQueue * 1e7 + dist);
     }
 
     static float DistanceToBox(Vector3 p, Vector3 center, Vector3 extent)
@@ -195,9 +228,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToNative(_shadow.Projection));
         Rlgl.SetMatrixModelView(ViewMath.ToNative(_shadow.View));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _casters.Count; i++) DrawMesh(_casters.Index(i), _shaders.DepthMaterial);
+        // Only the faces turned away from the sun go into the map: the depth kept is the far side of each solid, so
+        // lit faces never compare against themselves (no striped self-shadowing). The view is mirrored like the
+        // camera's, so the native renderer's front faces are the world's back faces.
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < _casters.Count; i++) DrawMesh(_casters.Index(i), _shaders.DepthMaterial);
+        Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }
@@ -211,8 +248,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Raylib.ClearBackground(Colors.ToNative(render.SkyHorizon));
-        DrawSky(render, width, height);
+        Raylib.ClearBackground(Colors.ToNative(render.Fog ? render.FogColor : render.SkyHorizon));
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(ViewMath.ToNative(View.Projection));
@@ -223,6 +259,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque.Index(i));
+        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor);
+        DrawCalls += 2;
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -238,25 +276,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void DrawSky(RenderSettings render, int width, int height)
-    {
-        var sky = _shaders.Sky;
-        float tanY = MathF.Tan(View.FieldOfView * MathF.PI / 360f);
-        SetVec2(sky, _shaders.SkyResolution, new Vector2(width, height));
-        SetVec3(sky, _shaders.SkyForward, View.Forward);
-        SetVec3(sky, _shaders.SkyRight, View.Right * (tanY * View.Aspect));
-        SetVec3(sky, _shaders.SkyUp, View.Up * tanY);
-        SetColor(sky, _shaders.SkyTop, render.SkyTop);
-        SetColor(sky, _shaders.SkyHorizon, render.SkyHorizon);
-        SetColor(sky, _shaders.SkyGround, render.Fog ? render.FogColor : render.Ground);
-        SetVec3(sky, _shaders.SkySunDir, _sunDir);
-        SetColor(sky, _shaders.SkySunColor, _sunColor);
-        Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
-        DrawCalls++;
-    }
-
     void SetFrameUniforms(RenderSettings render)
     {
         var lit = _shaders.Lit;
@@ -265,7 +284,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetColor(lit, _shaders.Ambient, render.Ambient);
         SetVec3(lit, _shaders.ViewPos, View.Eye);
         SetColor(lit, _shaders.FogColor, render.FogColor);
-        SetVec3(lit, _shaders.FogRange, new Vector3(render.FogStart, render.FogEnd, render.Fog ? 1 : 0));
+        // Fog is thick by the draw distance, so what is left out there is not seen popping in and out.
+        float fogEnd = MathF.Min(render.FogEnd, _drawDistance);
+        float fogStart = MathF.Min(render.FogStart, fogEnd * 0.5f);
+        SetVec3(lit, _shaders.FogRange, new Vector3(fogStart, fogEnd, render.Fog ? 1 : 0));
         int mode = (int)_shadowMode;
         Raylib.SetShaderValue(lit, _shaders.ShadowMode, mode, ShaderUniformDataType.Int);
         if (_shadowMode != ShadowMode.None)
@@ -283,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLit(int k)
     {
-        var material = _renderers[k].Material;
+        var material = _material[k];
         var lit = _shaders.Lit;
         float unlit = material.Unlit ? 1 : 0;
         if (unlit != _lastUnlit)
@@ -320,6 +342,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _static.Dispose();
+        _sky.Dispose();
         _shadow.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();

@@ -7,21 +7,17 @@ internal sealed unsafe class SceneShaders : IDisposable
 {
     public Shader Lit;
     public Shader Depth;
-    public Shader Sky;
     public Material LitMaterial;
     public Material DepthMaterial;
 
     public readonly int Emission, Unlit, SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, ShadowMode, ShadowTexel,
         LightViewProj, ShadowNormalOffset, ShadowBias;
 
-    public readonly int SkyResolution, SkyForward, SkyRight, SkyUp, SkyTop, SkyHorizon, SkyGround, SkySunDir, SkySunColor;
-
     public SceneShaders()
     {
         Lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         Depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        Sky = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
-        if (Lit.Id == Rlgl.GetShaderIdDefault() || Depth.Id == Rlgl.GetShaderIdDefault() || Sky.Id == Rlgl.GetShaderIdDefault())
+        if (Lit.Id == Rlgl.GetShaderIdDefault() || Depth.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is needed).");
 
         Emission = Loc(Lit, "emission");
@@ -39,16 +35,6 @@ internal sealed unsafe class SceneShaders : IDisposable
         ShadowBias = Loc(Lit, "shadowBias");
         // The shadow map rides in the second material slot, which the mesh drawing binds to texture unit 1.
         Lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc(Lit, "shadowMap");
-
-        SkyResolution = Loc(Sky, "resolution");
-        SkyForward = Loc(Sky, "camForward");
-        SkyRight = Loc(Sky, "camRight");
-        SkyUp = Loc(Sky, "camUp");
-        SkyTop = Loc(Sky, "skyTop");
-        SkyHorizon = Loc(Sky, "skyHorizon");
-        SkyGround = Loc(Sky, "skyGround");
-        SkySunDir = Loc(Sky, "sunDir");
-        SkySunColor = Loc(Sky, "sunColor");
 
         LitMaterial = Raylib.LoadMaterialDefault();
         LitMaterial.Shader = Lit;
@@ -72,6 +58,5 @@ internal sealed unsafe class SceneShaders : IDisposable
         SetShadowTexture(0, 0);
         Raylib.UnloadMaterial(LitMaterial);
         Raylib.UnloadMaterial(DepthMaterial);
-        Raylib.UnloadShader(Sky);
     }
 }

@@ -3,6 +3,9 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources of the scene shaders.</summary>
 internal static class ShaderSources
 {
+    // Lighting and fog are worked out per vertex: the world is flat shaded (a normal per face) and lit by one
+    // distant sun, so per-vertex light is exact and the software rasteriser only blends two colours per pixel and,
+    // with shadows on, looks the pixel up in the sun's depth map.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,28 +16,6 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 lightViewProj;
         uniform float shadowNormalOffset;
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        out vec4 vertColor;
-        out vec4 lightPos;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            worldPos = world.xyz;
-            worldNormal = normalize(mat3(matNormal) * vertexNormal);
-            vertColor = vertexColor;
-            // Offsetting along the normal keeps lit faces from shadowing themselves.
-            lightPos = lightViewProj * vec4(world.xyz + worldNormal * shadowNormalOffset, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
-        in vec4 vertColor;
-        in vec4 lightPos;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -42,54 +23,80 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform vec3 fogRange;
+        out vec3 baseLight;
+        out vec3 sunLight;
+        out float fogAmount;
+        out float alpha;
+        out vec3 lightPos;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 base = vertexColor * colDiffuse;
+            alpha = base.a;
+            if (unlit == 1)
+            {
+                baseLight = base.rgb + emission;
+                sunLight = vec3(0.0);
+                fogAmount = 0.0;
+            }
+            else
+            {
+                float ndl = dot(n, -sunDir);
+                // Wrapped diffuse: faces turned a little away from the sun still read as lit, which suits flat shading.
+                float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                float sky = 0.78 + 0.22 * n.y;
+                baseLight = base.rgb * ambient * sky + emission;
+                sunLight = ndl > 0.0 ? base.rgb * sunColor * wrap : vec3(0.0);
+                baseLight += ndl > 0.0 ? vec3(0.0) : base.rgb * sunColor * wrap;
+                float dist = length(world.xyz - viewPos);
+                fogAmount = fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            }
+            // Offsetting along the normal keeps lit faces from shadowing themselves; faces the sun grazes need more.
+            float grazing = 1.0 - clamp(abs(dot(n, sunDir)), 0.0, 1.0);
+            vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset * (1.0 + 2.0 * grazing), 1.0);
+            lightPos = lp.xyz * 0.5 + 0.5;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 baseLight;
+        in vec3 sunLight;
+        in float fogAmount;
+        in float alpha;
+        in vec3 lightPos;
+        uniform vec3 fogColor;
         uniform int shadowMode;
         uniform float shadowTexel;
         uniform float shadowBias;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
-
-        float shadowTap(vec2 uv, float depth)
-        {
-            return texture(shadowMap, uv).r < depth ? 0.0 : 1.0;
-        }
 
         float sunVisibility()
         {
-            vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
+            vec3 p = lightPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - shadowBias;
-            if (shadowMode == 1) return shadowTap(p.xy, depth);
-            float s = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    s += shadowTap(p.xy + vec2(x, y) * shadowTexel, depth);
-            float v = s / 9.0;
-            // Fade out at the edge of the shadowed box so its border is not seen.
-            vec2 edge = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, v, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+            p.z -= shadowBias;
+            // Each tap compares four texels and blends them (the map is filtered), so one tap already has soft edges.
+            if (shadowMode == 1) return texture(shadowMap, p);
+            float o = shadowTexel * 0.75;
+            float v = 0.25 * (texture(shadowMap, p + vec3(-o, -o, 0.0)) + texture(shadowMap, p + vec3(o, -o, 0.0)) +
+                              texture(shadowMap, p + vec3(-o, o, 0.0)) + texture(shadowMap, p + vec3(o, o, 0.0)));
+            return v;
         }
 
         void main()
         {
-            vec4 base = vertColor * colDiffuse;
-            if (unlit == 1)
+            vec3 color = baseLight;
+            if (sunLight.r + sunLight.g + sunLight.b > 0.0)
             {
-                finalColor = vec4(base.rgb + emission, base.a);
-                return;
+                float visible = shadowMode > 0 ? sunVisibility() : 1.0;
+                color += sunLight * mix(0.22, 1.0, visible);
             }
-            vec3 n = normalize(worldNormal);
-            float ndl = dot(n, -sunDir);
-            float visible = (shadowMode > 0 && ndl > 0.0) ? sunVisibility() : 1.0;
-            // Wrapped diffuse: faces turned a little away from the sun still read as lit, which suits flat shading.
-            float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 light = ambient * sky + sunColor * wrap * (0.35 + 0.65 * visible) * mix(0.6, 1.0, visible);
-            vec3 color = base.rgb * light + emission;
-            float dist = length(worldPos - viewPos);
-            float fog = fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            finalColor = vec4(mix(color, fogColor, fogAmount), alpha);
         }
         """;
 

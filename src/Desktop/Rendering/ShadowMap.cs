@@ -35,7 +35,7 @@ internal sealed class ShadowMap : IDisposable
         if (_fbo == 0) return false;
         _depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_fbo)) { Release(); return false; }
+        if (!Rlgl.FramebufferComplete(_fbo) || !NativeGl.MakeShadowComparing(_depth)) { Release(); return false; }
         Size = size;
         return true;
     }

@@ -73,7 +73,12 @@ internal sealed unsafe class UiRenderer : IDisposable
                 var tex = _pictures.Get(image.Picture, _frame);
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0, Colors.ToNative(c));
             }
-            else FillBox(rec, radius, Colors.ToNative(c));
+            else
+            {
+                // Rounded panels sit on a soft shadow, which lifts them off the scene behind.
+                if (radius >= 2f && c.A > 0.3f) DropShadow(rec, radius, scale, c.A);
+                FillBox(rec, radius, Colors.ToNative(c));
+            }
         }
         if (image.Outline.A > 0.002f) OutlineBox(rec, radius, MathF.Max(1f, 2f * scale), Colors.ToNative(image.Outline));
     }
@@ -82,6 +87,17 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (radius >= 0.5f) Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments(radius), color);
         else Raylib.DrawRectangleRec(rec, color);
+    }
+
+    static void DropShadow(Rectangle rec, float radius, float scale, float alpha)
+    {
+        float spread = 3f * scale;
+        for (int i = 2; i >= 1; i--)
+        {
+            float g = spread * i;
+            var r = new Rectangle(rec.X - g * 0.5f, rec.Y - g * 0.25f, rec.Width + g, rec.Height + g);
+            FillBox(r, radius + g * 0.5f, new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.12f * alpha)));
+        }
     }
 
     static void OutlineBox(Rectangle rec, float radius, float thickness, RColor color)

@@ -20,6 +20,8 @@ public sealed unsafe class RaylibWindow : IWindow
     readonly OverlayRenderer _overlay;
     readonly UiRenderer _ui;
     readonly RaylibInput _input = new();
+    readonly WindowOptions _options;
+    bool _qualityApplied;
     RenderTexture2D _target;
     bool _hasTarget;
     Engine? _lastEngine;
@@ -34,6 +36,7 @@ public sealed unsafe class RaylibWindow : IWindow
     public RaylibWindow(WindowOptions options, ILog? log = null, int antiAliasing = 0)
     {
         if (!HasDisplay) throw new NoDisplayException();
+        _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -85,11 +88,18 @@ public sealed unsafe class RaylibWindow : IWindow
         engine.Ui.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
     }
 
-    /// <summary>Draws and presents a frame; its drawing time is added to the engine's frame cost figures.</summary>
+    /// <summary>Draws and presents a frame (the host adds its time to the engine's frame cost figures).</summary>
     public void Draw(Engine engine)
     {
         long start = Stopwatch.GetTimestamp();
         _lastEngine = engine;
+        if (!_qualityApplied)
+        {
+            _qualityApplied = true;
+            if (_options.QualityLevel >= 0) engine.Quality.SetLevel(_options.QualityLevel);
+            if (_options.ResolutionScale > 0f) engine.Quality.ResolutionScale = _options.ResolutionScale;
+            if (!_options.Shadows) engine.Quality.ShadowsEnabled = false;
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         if (w > 0 && h > 0)
@@ -110,7 +120,6 @@ public sealed unsafe class RaylibWindow : IWindow
         if (_capturePath != null) Capture(_capturePath);
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        engine.Stats.AddToLastFrame(LastDrawMilliseconds);
     }
 
     void DrawScaled(Engine engine, int w, int h, float scale)
@@ -147,6 +156,8 @@ public sealed unsafe class RaylibWindow : IWindow
 
     static void Capture(string path)
     {
+        // Drawing is batched: what is still queued must reach the framebuffer before it is read.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

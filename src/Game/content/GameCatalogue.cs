@@ -1,5 +1,6 @@
 using ApexDrive.Game.About;
 using ApexDrive.Game.Ads;
+using ApexDrive.Game.Content.Bench;
 using ApexDrive.Game.Content.Forest;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Game.GameState;
@@ -15,6 +16,7 @@ public static class GameCatalogue
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
+        engine.Scenes.Add(-1, RenderBenchScene.Name, RenderBenchScene.Build);
         engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
         engine.Scenes.Add(SceneIndex.Menu, MenuScene.Name, MenuScene.Build);
         engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);

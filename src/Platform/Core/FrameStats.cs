@@ -34,10 +34,12 @@ public sealed class FrameStats
         _count++;
     }
 
-    /// <summary>Adds a cost that the host measured outside <see cref="Engine.Step"/> (drawing) to the last frame.</summary>
-    public void AddToLastFrame(double costMs)
+    /// <summary>Adds a cost (and bytes allocated) that the host measured outside <see cref="Engine.Step"/> (drawing) to the last frame.</summary>
+    public void AddToLastFrame(double costMs, long bytes = 0)
     {
-        if (_count > 0) _costs[_count - 1] += costMs;
+        if (_count == 0) return;
+        _costs[_count - 1] += costMs;
+        _bytes[_count - 1] += bytes;
     }
 
     public double MeanCostMs => _count == 0 ? 0 : Sum(_costs, _count) / _count;

@@ -22,8 +22,12 @@ public sealed class RenderSettings
     public Color SunColor = new(1f, 0.96f, 0.88f);
 }
 
-/// <summary>One engine quality level.</summary>
-public sealed record QualityLevel(string Name, ShadowMode Shadows, int AntiAliasing, float DrawDistance, float ParticleDensity, int ShadowMapSize);
+/// <summary>
+/// One engine quality level. <see cref="ShadowRadius"/> is the half size, in metres, of the area round the camera whose shadows are drawn; small static things (props, rails, road lines) are
+/// drawn out to <see cref="DetailDistance"/> metres.
+/// </summary>
+public sealed record QualityLevel(string Name, ShadowMode Shadows, int AntiAliasing, float DrawDistance, float ParticleDensity, int ShadowMapSize,
+    float ShadowRadius = 60f, float DetailDistance = 400f);
 
 /// <summary>
 /// The engine's quality levels 0 to 4 (shadows, anti-aliasing, draw distance, particle density differ),
@@ -34,11 +38,11 @@ public sealed class QualitySettings
 {
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
-        new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0),
-        new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0),
-        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 1024),
-        new QualityLevel("High", ShadowMode.Soft, 2, 900f, 1f, 1536),
-        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1200f, 1f, 2048),
+        new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0, ShadowRadius: 0f, DetailDistance: 150f),
+        new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0, ShadowRadius: 0f, DetailDistance: 220f),
+        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 768, ShadowRadius: 32f, DetailDistance: 300f),
+        new QualityLevel("High", ShadowMode.Soft, 2, 850f, 1f, 1024, ShadowRadius: 45f, DetailDistance: 360f),
+        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1000f, 1f, 1024, ShadowRadius: 50f, DetailDistance: 420f),
     };
 
     int _level = 2;

@@ -35,7 +35,7 @@ public static class SandboxScene
 
         var ground = engine.CreateObject("Ground", new Vector3(0, -0.5f, 0));
         ground.AddComponent(new BoxCollider { Size = new Vector3(120, 1, 120) });
-        ground.AddComponent(new MeshRenderer { Mesh = Meshes.Heightmap(120, 120, 12, (_, _) => 0.5f, (x, z) => ((int)MathF.Floor(x / 10) + (int)MathF.Floor(z / 10)) % 2 == 0 ? new Color(0.35f, 0.6f, 0.3f) : new Color(0.3f, 0.55f, 0.27f)) });
+        ground.AddComponent(new MeshRenderer { Mesh = Meshes.Heightmap(120, 120, 12, (_, _) => 0.5f, (x, z) => ((int)MathF.Floor(x / 10) + (int)MathF.Floor(z / 10)) % 2 == 0 ? new Color(0.42f, 0.56f, 0.36f) : new Color(0.37f, 0.51f, 0.32f)) });
 
         var boxMesh = Meshes.Box(Vector3.One, Color.White);
         var rng = new Random(engine.Options.Seed);
@@ -70,6 +70,6 @@ public static class SandboxScene
         fire.AddComponent(new ParticleSystem { Rate = 60, StartSpeed = 3, Spread = 0.25f, Additive = true, Gravity = new Vector3(0, 1.5f, 0) });
 
         var sign = engine.CreateObject("Sign", new Vector3(0, 5, 0));
-        sign.AddComponent(new TextLabel3D { Text = "Counting zone", Size = 0.9f, Color = new Color(1, 0.95f, 0.4f) });
+        sign.AddComponent(new TextLabel3D { Text = "Counting zone", Size = 1.6f, Color = new Color(1, 0.95f, 0.4f) });
     }
 }

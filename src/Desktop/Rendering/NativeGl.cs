@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace ApexDrive.Desktop.Rendering;
+
+/// <summary>The two OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups.</summary>
+internal static partial class NativeGl
+{
+    const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+    const uint MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(uint target, uint name, int value);
+
+    /// <summary>Makes a depth texture answer "lit or not" with four-texel filtering. False when OpenGL cannot be reached.</summary>
+    public static bool MakeShadowComparing(uint depthTexture)
+    {
+        try
+        {
+            BindTexture(Texture2D, depthTexture);
+            TexParameter(Texture2D, CompareMode, (int)CompareRefToTexture);
+            TexParameter(Texture2D, CompareFunc, (int)LessOrEqual);
+            TexParameter(Texture2D, MinFilter, (int)Linear);
+            TexParameter(Texture2D, MagFilter, (int)Linear);
+            BindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using ApexDrive.Platform.Visuals;
+using Raylib_cs;
+using Color = ApexDrive.Platform.Visuals.Color;
+
+namespace ApexDrive.Desktop.Rendering;
+
+/// <summary>
+/// The sky as a dome of coloured vertices around the camera: fog colour at and below the horizon (so distant
+/// ground melts into it), the horizon colour just above, the top colour overhead and a warm glow round the sun,
+/// then a soft sun disc. Drawn after the opaque world with the depth test, so only the pixels where the sky shows
+/// are shaded, and with the plainest shader.
+/// </summary>
+internal sealed unsafe class SkyDome : IDisposable
+{
+    const int Segments = 36;
+    static readonly float[] Elevations = { -90f, -12f, -3f, 0f, 2f, 5f, 9f, 15f, 24f, 36f, 52f, 70f, 90f };
+
+    readonly Texture2D _sun = GlowTextures.Make(128, 6f, 0.9f);
+    Mesh _mesh;
+    bool _loaded;
+    Raylib_cs.Material _material;
+    Vector3 _top, _horizon, _fog, _sunDir, _sunColor;
+
+    public SkyDome()
+    {
+        _material = Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>Draws the dome of the given radius round <paramref name="eye"/>; returns the triangles drawn.</summary>
+    public int Draw(RenderSettings render, Vector3 eye, float radius, Vector3 sunDir, Color sunColor)
+    {
+        var fog = render.Fog ? render.FogColor : render.Ground;
+        Ensure(V(render.SkyTop), V(render.SkyHorizon), V(fog), sunDir, V(sunColor));
+        var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(_mesh, _material, ViewMath.ToNative(m));
+        DrawSun(eye, radius * 0.9f, sunDir, sunColor);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return _mesh.TriangleCount + 2;
+    }
+
+    void DrawSun(Vector3 eye, float distance, Vector3 sunDir, Color sunColor)
+    {
+        if (sunDir.Y > 0.2f) return;
+        var center = eye - sunDir * distance;
+        var f = -sunDir;
+        var up0 = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up0, f));
+        var up = Vector3.Cross(f, right);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_sun.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Quad(center, right, up, distance * 0.16f, sunColor, 0.55f);
+        Quad(center, right, up, distance * 0.035f, Color.White, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    static void Quad(Vector3 c, Vector3 right, Vector3 up, float half, Color color, float strength)
+    {
+        var r = right * half;
+        var u = up * half;
+        Rlgl.Color4ub(Colors.Byte(color.R * strength), Colors.Byte(color.G * strength), Colors.Byte(color.B * strength), 255);
+        Vertex(c - r + u, 0, 0);
+        Vertex(c - r - u, 0, 1);
+        Vertex(c + r - u, 1, 1);
+        Vertex(c + r + u, 1, 0);
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static Vector3 V(Color c) => new(c.R, c.G, c.B);
+
+    void Ensure(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
+    {
+        if (_loaded && top == _top && horizon == _horizon && fog == _fog && sunDir == _sunDir && sunColor == _sunColor) return;
+        _top = top; _horizon = horizon; _fog = fog; _sunDir = sunDir; _sunColor = sunColor;
+        if (_loaded) Raylib.UnloadMesh(_mesh);
+        int rings = Elevations.Length;
+        int vertices = rings * (Segments + 1);
+        int triangles = (rings - 1) * Segments * 2;
+        var mesh = new Mesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<float>();
+        var col = mesh.ColorsAs<byte>();
+        var idx = mesh.IndicesAs<ushort>();
+        int v = 0;
+        for (int ring = 0; ring < rings; ring++)
+        {
+            float el = Elevations[ring] * MathF.PI / 180f;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float az = s * MathF.Tau / Segments;
+                var d = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+                var c = SkyColor(d, top, horizon, fog, sunDir, sunColor);
+                pos[v * 3] = d.X; pos[v * 3 + 1] = d.Y; pos[v * 3 + 2] = d.Z;
+                col[v * 4] = Colors.Byte(c.X); col[v * 4 + 1] = Colors.Byte(c.Y); col[v * 4 + 2] = Colors.Byte(c.Z); col[v * 4 + 3] = 255;
+                v++;
+            }
+        }
+        int i = 0;
+        for (int ring = 0; ring < rings - 1; ring++)
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = ring * (Segments + 1) + s, b = a + 1, c = a + Segments + 1, d = c + 1;
+                idx[i++] = (ushort)a; idx[i++] = (ushort)c; idx[i++] = (ushort)b;
+                idx[i++] = (ushort)b; idx[i++] = (ushort)c; idx[i++] = (ushort)d;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        _mesh = mesh;
+        _loaded = true;
+    }
+
+    /// <summary>The sky's colour looking along <paramref name="d"/>.</summary>
+    public static Vector3 SkyColor(Vector3 d, Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
+    {
+        Vector3 c;
+        if (d.Y <= 0) c = fog;
+        else if (d.Y < 0.05f) c = Vector3.Lerp(fog, horizon, d.Y / 0.05f);
+        else c = Vector3.Lerp(horizon, top, MathF.Pow((d.Y - 0.05f) / 0.95f, 0.6f));
+        float s = MathF.Max(Vector3.Dot(d, -sunDir), 0f);
+        float glow = MathF.Pow(s, 10f) * 0.28f + MathF.Pow(s, 3f) * 0.06f;
+        return c + sunColor * glow * (d.Y < 0 ? 0.3f : 1f);
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadMesh(_mesh);
+        Raylib.UnloadMaterial(_material);
+        Raylib.UnloadTexture(_sun);
+    }
+}
