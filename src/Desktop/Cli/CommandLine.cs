@@ -18,7 +18,7 @@ public static class CommandLine
           --seed N              seed of the random generator
           --frames N            stop after N frames (also --game-seconds S, --real-seconds S)
           --script FILE         play script: "at <s> press <button>", "at <s> hold <input> <seconds>", "at <s> type <text>"
-          --screenshot FILE@S   save a PNG of the window at game second S (window mode)
+          --screenshot FILE@S   save a PNG of the window at game second S (FILE@real:S at real second S; window mode)
           --stats               on exit print frames, game seconds, frame cost and allocations per frame
           --autodrive           the computer driver drives the player's car
           --exit-on-outcome     exit once a level is completed or failed, printing the outcome line
@@ -83,6 +83,8 @@ public static class CommandLine
     {
         int at = v.LastIndexOf('@');
         if (at <= 0 || at == v.Length - 1) throw new UsageException($"{name} expects FILE@SECONDS, got \"{v}\"");
-        return new ScreenshotRequest(v[..at], Seconds(name, v[(at + 1)..]));
+        var when = v[(at + 1)..];
+        bool real = when.StartsWith("real:", StringComparison.Ordinal);
+        return new ScreenshotRequest(v[..at], Seconds(name, real ? when[5..] : when)) { RealTime = real };
     }
 }

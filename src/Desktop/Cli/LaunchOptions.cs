@@ -1,7 +1,11 @@
 namespace ApexDrive.Desktop.Cli;
 
 /// <summary>A screenshot to take at a game second.</summary>
-public sealed record ScreenshotRequest(string Path, double AtGameSecond);
+public sealed record ScreenshotRequest(string Path, double AtGameSecond)
+{
+    /// <summary>The second counts real time (for pictures behind a pause or an outcome panel, where game time crawls).</summary>
+    public bool RealTime { get; init; }
+}
 
 /// <summary>Everything the command line can ask for.</summary>
 public sealed record LaunchOptions

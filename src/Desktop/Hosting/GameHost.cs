@@ -125,7 +125,8 @@ public sealed class GameHost
                 engine.Stats.AddToLastFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes0);
                 for (int i = pendingShots.Count - 1; i >= 0; i--)
                 {
-                    if (engine.Time.Time < pendingShots[i].AtGameSecond) continue;
+                    var shot = pendingShots[i];
+                    if ((shot.RealTime ? engine.Time.RealTime : engine.Time.Time) < shot.AtGameSecond) continue;
                     window.SaveScreenshot(pendingShots[i].Path);
                     _err.WriteLine($"screenshot saved: {pendingShots[i].Path}");
                     pendingShots.RemoveAt(i);

@@ -9,7 +9,8 @@ namespace ApexDrive.Game.Level;
 /// </summary>
 public sealed class ContactFilter
 {
-    readonly Dictionary<Collider, int> _touching = new();
+    // Room for the few volumes a car touches at once (road, checkpoint, brake zone), so a race never grows it.
+    readonly Dictionary<Collider, int> _touching = new(16);
 
     /// <summary>Notes an entered contact; true when the car was not touching <paramref name="volume"/> yet.</summary>
     public bool Enter(Collider volume)

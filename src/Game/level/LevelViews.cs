@@ -36,6 +36,18 @@ public sealed class SpeedReadout : Component
     public UiText? Label;
     int shown = -1;
 
+    // The readout's texts, made once per speed shown (reversing shows negative speeds): the label changes most frames
+    // while the car speeds up or brakes.
+    const int SlowestCached = -100;
+    static readonly string?[] Texts = new string?[700];
+
+    static string TextFor(int kmh)
+    {
+        uint slot = (uint)(kmh - SlowestCached);
+        if (slot >= (uint)Texts.Length) return kmh + " km/h";
+        return Texts[slot] ??= kmh + " km/h";
+    }
+
     protected override void OnFrame()
     {
         var car = Level_Manager.Current(Engine)?.PlayerCar;
@@ -43,6 +55,6 @@ public sealed class SpeedReadout : Component
         int kmh = (int)MathF.Round(Level_Manager.SpeedOf(car.Object));
         if (kmh == shown) return;
         shown = kmh;
-        Label.Text = kmh + " km/h";
+        Label.Text = TextFor(kmh);
     }
 }

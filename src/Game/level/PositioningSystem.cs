@@ -34,9 +34,37 @@ public sealed class PositioningSystem : Component
         // again from 0, and the cars still finishing their lap would seem to be ahead.
         if (Level_Manager.Current(Engine) is { PlayerCarWins: true }) return;
         int rank = CalculatePlayerRank();
-        if (positionTextUI != null) positionTextUI.Text = "Pos: " + rank + "/" + allCars.Length;
-        if (TotalLapTextUI != null) TotalLapTextUI.Text = "Lap: " + GetLapCount(playerCar) + "/ 2";
+        // A label is built again only when its figures change (or someone else wrote it): a race frame makes no strings.
+        if (positionTextUI != null && (rank != shownRank || allCars.Length != shownCars || !ReferenceEquals(positionTextUI.Text, shownPosition)))
+        {
+            (shownRank, shownCars) = (rank, allCars.Length);
+            positionTextUI.Text = shownPosition = PositionText(rank, allCars.Length);
+        }
+        int lap = GetLapCount(playerCar);
+        if (TotalLapTextUI != null && (lap != shownLap || !ReferenceEquals(TotalLapTextUI.Text, shownLapText)))
+        {
+            shownLap = lap;
+            TotalLapTextUI.Text = shownLapText = LapText(lap);
+        }
     }
+
+    int shownRank = -1, shownCars = -1, shownLap = -1;
+    string? shownPosition, shownLapText;
+
+    // Each label text is made once: overtakes and laps show the same few texts again and again.
+    string?[] positionTexts = [];
+    int positionTextsCars = -1;
+    static readonly string?[] LapTexts = new string?[16];
+
+    string PositionText(int rank, int cars)
+    {
+        if (cars != positionTextsCars) { positionTexts = new string?[cars + 2]; positionTextsCars = cars; }
+        if ((uint)rank >= (uint)positionTexts.Length) return "Pos: " + rank + "/" + cars;
+        return positionTexts[rank] ??= "Pos: " + rank + "/" + cars;
+    }
+
+    static string LapText(int lap) =>
+        (uint)lap < (uint)LapTexts.Length ? LapTexts[lap] ??= "Lap: " + lap + "/ 2" : "Lap: " + lap + "/ 2";
 
     /// <summary>The player's position, 1 being the lead.</summary>
     public int CalculatePlayerRank()
@@ -44,6 +72,7 @@ public sealed class PositioningSystem : Component
         if (playerCar == null) return 1;
         int playerLap = GetLapCount(playerCar);
         int rank = 1;
+        int playerIndex = -1; // the player's waypoint, found once per call and only when a car shares its lap
         foreach (var car in allCars)
         {
             if (car == playerCar) continue;
@@ -52,7 +81,7 @@ public sealed class PositioningSystem : Component
             else if (carLap == playerLap)
             {
                 int carIndex = GetClosestWaypointIndex(car);
-                int playerIndex = GetClosestWaypointIndex(playerCar);
+                if (playerIndex < 0) playerIndex = GetClosestWaypointIndex(playerCar);
                 playerWaypointIndex = playerIndex;
                 if (carIndex > playerIndex) rank++;
             }

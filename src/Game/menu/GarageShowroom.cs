@@ -26,9 +26,9 @@ public static class GarageShowroom
     public static SceneObject PackageModel(SceneObject parent, int index)
     {
         var model = CarModels.BuildShowroomModel(parent.Engine, index);
-        var spec = CarCatalogue.GarageCar(index).Spec;
+        var design = CarCatalogue.GarageCar(index).Design;
         model.Transform.SetParent(parent.Transform);
-        model.Transform.LocalPosition = new Vector3(0, spec.WheelRadius - CarModels.RestHub(spec, 0).Y, 0);
+        model.Transform.LocalPosition = new Vector3(0, design.WheelRadius - CarModels.RestHub(design, 0).Y, 0);
         model.Transform.LocalRotation = Quaternion.Identity;
         return model;
     }
@@ -61,7 +61,7 @@ public static class GarageShowroom
     /// <summary>A low-poly car: a wedge body, a glass cabin, wheels and lights, in the car's own colour.</summary>
     public static SceneObject SimpleModel(SceneObject parent, int index)
     {
-        var build = CarCatalogue.GarageCar(index).Spec;
+        var build = CarCatalogue.GarageCar(index).Design;
         float l = build.BodySize.Z / 2, hw = build.BodySize.X / 2;
         var paint = Paint[((index % Paint.Length) + Paint.Length) % Paint.Length];
         var trim = new Color(0.08f, 0.08f, 0.09f);

@@ -3,8 +3,11 @@ namespace ApexDrive.Platform.Core;
 /// <summary>Frame cost and allocation figures, for --stats and benchmarks.</summary>
 public sealed class FrameStats
 {
-    double[] _costs = new double[4096];
-    long[] _bytes = new long[4096];
+    // Room for nine minutes of frames at 60 per second from the start: growing the arrays mid-race would itself
+    // allocate hundreds of kilobytes in the middle of the frames being measured.
+    const int InitialFrames = 1 << 15;
+    double[] _costs = new double[InitialFrames];
+    long[] _bytes = new long[InitialFrames];
     int _count;
 
     public long Frames { get; private set; }

@@ -50,32 +50,37 @@ public abstract class Collider : Component
     /// <summary>World-space axis-aligned bounds, for the trigger broad phase.</summary>
     internal abstract void GetWorldBounds(out Vector3 min, out Vector3 max);
 
-    long _boundsStamp = -1;
-    Vector3 _boundsMin, _boundsMax;
+    long _boundsVersions = -1;
+    internal Vector3 CachedBoundsMin, CachedBoundsMax;
 
     /// <summary>
-    /// <see cref="GetWorldBounds"/>, kept while neither this object's transform nor a parent's has changed (a track's
-    /// hundreds of trigger volumes never move). Versions only grow, so their sum changes with any of them.
+    /// Brings <see cref="CachedBoundsMin"/> and <see cref="CachedBoundsMax"/> up to date with <see cref="GetWorldBounds"/>,
+    /// working them out again only when this object's transform or a parent's has changed, or the shape was edited
+    /// (a track's hundreds of trigger volumes never move). Versions only grow, so their sum changes with any of them.
+    /// Returns true when the bounds were worked out again.
     /// </summary>
-    internal void GetCachedWorldBounds(out Vector3 min, out Vector3 max)
+    internal bool RefreshCachedWorldBounds()
     {
         long versions = 0;
         for (var t = Transform; t != null; t = t.Parent) versions += t.Version + 1;
-        long stamp = (versions << 32) ^ (uint)ShapeHash();
-        if (stamp != _boundsStamp)
-        {
-            GetWorldBounds(out _boundsMin, out _boundsMax);
-            _boundsStamp = stamp;
-        }
-        min = _boundsMin;
-        max = _boundsMax;
+        if (versions == _boundsVersions && !ShapeEdited()) return false;
+        GetWorldBounds(out CachedBoundsMin, out CachedBoundsMax);
+        _boundsVersions = versions;
+        NoteShape();
+        return true;
     }
+
+    /// <summary>Whether the shape's own settings differ from those <see cref="NoteShape"/> last saw.</summary>
+    private protected virtual bool ShapeEdited() => Center != _notedCenter;
+
+    /// <summary>Remembers the shape's own settings, so cached bounds follow edits of them.</summary>
+    private protected virtual void NoteShape() => _notedCenter = Center;
+
+    Vector3 _notedCenter = new(float.NaN);
 
     /// <summary>True when a point in world space lies inside the shape.</summary>
     public abstract bool ContainsPoint(Vector3 world);
 
-    /// <summary>A hash of the shape's own settings, so cached bounds follow edits of them.</summary>
-    internal virtual int ShapeHash() => Center.GetHashCode();
 }
 
 /// <summary>A box; <see cref="Size"/> is the full extent along each local axis.</summary>
@@ -86,7 +91,9 @@ public sealed class BoxCollider : Collider
     /// <summary>Half extents in world units (scale applied).</summary>
     public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(WorldScale);
 
-    internal override int ShapeHash() => HashCode.Combine(Center, Size);
+    Vector3 _notedSize;
+    private protected override bool ShapeEdited() => base.ShapeEdited() || Size != _notedSize;
+    private protected override void NoteShape() { base.NoteShape(); _notedSize = Size; }
 
     internal override void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
@@ -114,7 +121,9 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
-    internal override int ShapeHash() => HashCode.Combine(Center, Radius);
+    float _notedRadius;
+    private protected override bool ShapeEdited() => base.ShapeEdited() || Radius != _notedRadius;
+    private protected override void NoteShape() { base.NoteShape(); _notedRadius = Radius; }
 
     public float WorldRadius
     {

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A pair counts when one side is a trigger and the other belongs to a body (two static volumes never meet).
+    /// Static volumes are found through <see cref="TriggerGrid"/>; the pairs found are taken in the order of the
+    /// plain all-pairs scan (trigger, then body collider), so handlers hear of them in the same order.
     /// </summary>
     void DetectTriggers()
     {
@@ -37,25 +39,59 @@ public sealed partial class PhysicsWorld
             c.GetWorldBounds(out var cMin, out var cMax);
             _bodyBounds.Add((cMin, cMax));
         }
-        for (int i = 0; i < _triggers.Count; i++)
+
+        _candidates.Clear();
+        if (_bodyColliders.Count > 0)
         {
-            var t = _triggers[i];
-            t.GetCachedWorldBounds(out var tMin, out var tMax);
+            // A static volume moved or reshaped by code (rare) files the grid again.
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                var t = _triggers[i];
+                if (t.AttachedBody == null) { if (t.RefreshCachedWorldBounds()) _triggerGrid.Invalidate(); }
+                else
+                {
+                    t.RefreshCachedWorldBounds();
+                    for (int j = 0; j < _bodyColliders.Count; j++) TestCandidate(i, t, j);
+                }
+            }
+            _triggerGrid.Update(_triggers);
             for (int j = 0; j < _bodyColliders.Count; j++)
             {
-                var c = _bodyColliders[j];
                 var (cMin, cMax) = _bodyBounds[j];
-                if (cMax.X < tMin.X || cMin.X > tMax.X || cMax.Y < tMin.Y || cMin.Y > tMax.Y || cMax.Z < tMin.Z || cMin.Z > tMax.Z) continue;
-                if (c == t) continue;
-                if (c.AttachedBody != null && c.AttachedBody == t.AttachedBody) continue;
-                if (!Overlap(t, c)) continue;
-                _overlaps.Add(PairKey(t.PhysicsId, c.PhysicsId));
+                if (cMin.X > cMax.X) continue;
+                _triggerGrid.Query(cMin, cMax, _gridHits);
+                for (int k = 0; k < _gridHits.Count; k++) TestCandidate(_gridHits[k], _triggers[_gridHits[k]], j);
             }
+        }
+        if (_candidates.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort();
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            long key = _candidates[k];
+            var t = _triggers[(int)(key >> 32)];
+            var c = _bodyColliders[(int)(key & 0xffffffff)];
+            if (c == t) continue;
+            if (c.AttachedBody != null && c.AttachedBody == t.AttachedBody) continue;
+            if (!Overlap(t, c)) continue;
+            _overlaps.Add(PairKey(t.PhysicsId, c.PhysicsId));
         }
         _entered.Clear();
         _left.Clear();
         foreach (var k in _overlaps) if (!_previous.Contains(k)) _entered.Add(k);
         foreach (var k in _previous) if (!_overlaps.Contains(k)) _left.Add(k);
+    }
+
+    readonly List<long> _candidates = new();
+    readonly List<int> _gridHits = new();
+    readonly TriggerGrid _triggerGrid = new();
+
+    /// <summary>Notes trigger <paramref name="i"/> and body collider <paramref name="j"/> when their bounds meet.</summary>
+    void TestCandidate(int i, Collider t, int j)
+    {
+        var (cMin, cMax) = _bodyBounds[j];
+        var tMin = t.CachedBoundsMin;
+        var tMax = t.CachedBoundsMax;
+        if (cMax.X < tMin.X || cMin.X > tMax.X || cMax.Y < tMin.Y || cMin.Y > tMax.Y || cMax.Z < tMin.Z || cMin.Z > tMax.Z) return;
+        _candidates.Add(((long)i << 32) | (uint)j);
     }
 
     void DeliverTriggers()

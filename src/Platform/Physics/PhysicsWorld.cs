@@ -30,15 +30,29 @@ public sealed partial class PhysicsWorld
         _rayPre = RayPreFilter;
     }
 
-    static World CreateWorld() => new()
+    static World CreateWorld()
     {
-        SolveMode = SolveMode.Deterministic,
-        // Deactivation on, so static shapes (a track's thousands of triangles) leave the per-step broad-phase
-        // update; every body made here never sleeps (see RebuildBodies), so moving bodies behave as without it.
-        AllowDeactivation = true,
-        SubstepCount = 2,
-        SolverIterations = (8, 4),
-    };
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // Deactivation on, so static shapes (a track's thousands of triangles) leave the per-step broad-phase
+            // update; every body made here never sleeps (see RebuildBodies), so moving bodies behave as without it.
+            AllowDeactivation = true,
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+            BroadPhaseFilter = new TrianglePlaneCull(),
+        };
+        // Two static shapes never touch: keeping such pairs out of the tree's pair set spares the set the
+        // thousands of pairs a track's rails and road surface would make where they meet.
+        world.DynamicTree.Filter = static (a, b) =>
+            a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || sa.RigidBody != sb.RigidBody
+               && (sa.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static || sb.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static);
+        // The tree's own upkeep re-files a batch of leaves every step; the statics are filed once and the few moving
+        // bodies are re-filed when they leave their boxes anyway.
+        world.DynamicTree.EnableAutomaticOptimization = false;
+        return world;
+    }
 
     /// <summary>The physics library's world, for code that drives it directly (the vehicle package).</summary>
     public World World { get; private set; }
@@ -127,6 +141,7 @@ public sealed partial class PhysicsWorld
         _staticColliders.Clear();
         _triggers.Clear();
         _bodyColliders.Clear();
+        _triggerGrid.Invalidate();
         foreach (var c in _byId)
         {
             if (c == null || !c.Live) continue;
@@ -207,16 +222,21 @@ public sealed partial class PhysicsWorld
     {
         var native = World.CreateRigidBody();
         native.Tag = c;
+        // Static before the shapes go in: the tree then files no static–static pairs for them (see CreateWorld).
+        native.MotionType = Jitter2.Dynamics.MotionType.Static;
         c.NativeShapes.Clear();
         if (c is MeshCollider mesh)
         {
+            // The triangles are stored in world space on a body at the origin (where a new body starts: setting its
+            // position again would take every triangle out of the tree and put it back).
             var m = c.Transform.WorldMatrix;
             var verts = new JVector[mesh.Vertices.Length];
             for (int i = 0; i < verts.Length; i++) verts[i] = Vector3.Transform(mesh.Vertices[i], m);
             var tm = new TriangleMesh(verts, mesh.Indices);
-            foreach (var s in TriangleShape.CreateAllShapes(tm)) { c.NativeShapes.Add(s); }
+            int count = tm.Indices.Length;
+            if (c.NativeShapes.Capacity < count) c.NativeShapes.Capacity = count;
+            for (int i = 0; i < count; i++) c.NativeShapes.Add(new TriangleShape(tm, i));
             native.AddShapes(c.NativeShapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            native.Position = JVector.Zero;
         }
         else
         {
@@ -233,7 +253,6 @@ public sealed partial class PhysicsWorld
         }
         native.Friction = c.Friction;
         native.Restitution = c.Restitution;
-        native.MotionType = Jitter2.Dynamics.MotionType.Static;
         c.StaticNative = native;
         c.StaticVersion = c.Transform.Version;
     }

@@ -50,14 +50,14 @@ public static class CarModels
     public static readonly string[] WheelNames = ["WheelFR", "WheelFL", "WheelRR", "WheelRL"];
 
     /// <summary>The body box's centre relative to the car's centre of mass, in the model's frame (+Z forward).</summary>
-    public static Vector3 BoxCentre(CarSpec spec) => new(spec.CentreOfMassOffset.X, -spec.CentreOfMassOffset.Y, spec.CentreOfMassOffset.Z);
+    public static Vector3 BoxCentre(CarDesign design) => new(design.CentreOfMassOffset.X, -design.CentreOfMassOffset.Y, design.CentreOfMassOffset.Z);
 
     /// <summary>Where a wheel's hub sits at rest on level ground, relative to the centre of mass (+Z forward).</summary>
-    public static Vector3 RestHub(CarSpec spec, int wheel)
+    public static Vector3 RestHub(CarDesign design, int wheel)
     {
-        var mount = spec.WheelPositions[wheel] - spec.CentreOfMassOffset;
-        float sag = spec.Mass * 9.81f / 4f / MathF.Max(spec.SuspensionStiffness, 1f);
-        float drop = spec.SuspensionRestLength - sag;
+        var mount = design.WheelPositions[wheel] - design.CentreOfMassOffset;
+        float sag = design.Mass * 9.81f / 4f / MathF.Max(design.SuspensionStiffness, 1f);
+        float drop = design.SuspensionRestLength - sag;
         return new Vector3(-mount.X, mount.Y - drop, -mount.Z);
     }
 
@@ -67,31 +67,31 @@ public static class CarModels
         var car = CarCatalogue.GarageCar(index);
         var o = engine.CreateObject("Showroom" + car.Index, position);
         o.Transform.Rotation = rotation ?? Quaternion.Identity;
-        AddModel(o, car.Spec, GarageLooks[car.Index]);
+        AddModel(o, car.Design, GarageLooks[car.Index]);
         return o;
     }
 
     /// <summary>Adds the model of a car to <paramref name="car"/>: a "Body" child and the four wheel children.</summary>
-    public static void AddModel(SceneObject car, CarSpec spec, CarLook look, bool police = false)
+    public static void AddModel(SceneObject car, CarDesign design, CarLook look, bool police = false)
     {
         var body = car.CreateChild("Body");
-        body.AddComponent(new MeshRenderer { Mesh = BodyMesh(spec, look, police) });
+        body.AddComponent(new MeshRenderer { Mesh = BodyMesh(design, look, police) });
         var lights = car.CreateChild("Lights");
-        lights.AddComponent(new MeshRenderer { Mesh = LightsMesh(spec, look), Material = new Material { Unlit = true, Emission = new Color(0.6f, 0.6f, 0.6f) }, CastsShadows = false });
+        lights.AddComponent(new MeshRenderer { Mesh = LightsMesh(design, look), Material = new Material { Unlit = true, Emission = new Color(0.6f, 0.6f, 0.6f) }, CastsShadows = false });
         if (police)
         {
             var bar = car.CreateChild("LightBar");
             var m = new MeshData();
-            var c = BoxCentre(spec);
-            float roof = c.Y + spec.BodySize.Y * 0.5f + 0.02f;
+            var c = BoxCentre(design);
+            float roof = c.Y + design.BodySize.Y * 0.5f + 0.02f;
             Meshes.Box(new Vector3(0.55f, 0.12f, 0.25f), new Color(0.1f, 0.3f, 1f), new Vector3(-0.3f, roof + 0.06f, c.Z - 0.2f), m);
             Meshes.Box(new Vector3(0.55f, 0.12f, 0.25f), new Color(1f, 0.1f, 0.1f), new Vector3(0.3f, roof + 0.06f, c.Z - 0.2f), m);
             bar.AddComponent(new MeshRenderer { Mesh = m, Material = new Material { Unlit = true }, CastsShadows = false });
         }
-        var wheelMesh = WheelMesh(spec.WheelRadius, 0.3f);
+        var wheelMesh = WheelMesh(design.WheelRadius, 0.3f);
         for (int i = 0; i < 4; i++)
         {
-            var w = car.CreateChild(WheelNames[i], RestHub(spec, i));
+            var w = car.CreateChild(WheelNames[i], RestHub(design, i));
             w.AddComponent(new MeshRenderer { Mesh = wheelMesh });
         }
     }
@@ -111,13 +111,13 @@ public static class CarModels
     }
 
     /// <summary>The painted body, cabin, glass, bumpers and trim.</summary>
-    public static MeshData BodyMesh(CarSpec spec, CarLook look, bool police = false)
+    public static MeshData BodyMesh(CarDesign design, CarLook look, bool police = false)
     {
         var m = new MeshData();
-        var c = BoxCentre(spec);
+        var c = BoxCentre(design);
         // A little narrower than the track so the tyres stand out, and the sills at hub height so the wheels show.
-        float w = spec.BodySize.X * 0.9f, len = spec.BodySize.Z;
-        float bottom = RestHub(spec, 0).Y - 0.02f;
+        float w = design.BodySize.X * 0.9f, len = design.BodySize.Z;
+        float bottom = RestHub(design, 0).Y - 0.02f;
         var (lowerH, cabinH, cabinLen, cabinShift, narrow) = look.Style switch
         {
             BodyStyle.Hatch => (0.5f, 0.45f, 0.5f, -0.08f, 0.86f),
@@ -170,12 +170,12 @@ public static class CarModels
     }
 
     /// <summary>Head and tail lights, drawn unlit so they glow.</summary>
-    public static MeshData LightsMesh(CarSpec spec, CarLook look)
+    public static MeshData LightsMesh(CarDesign design, CarLook look)
     {
         var m = new MeshData();
-        var c = BoxCentre(spec);
-        float w = spec.BodySize.X * 0.9f, len = spec.BodySize.Z;
-        float bottom = RestHub(spec, 0).Y - 0.02f;
+        var c = BoxCentre(design);
+        float w = design.BodySize.X * 0.9f, len = design.BodySize.Z;
+        float bottom = RestHub(design, 0).Y - 0.02f;
         float y = bottom + 0.3f;
         float front = c.Z + len / 2 + 0.01f, rear = c.Z - len / 2 - 0.01f;
         for (int s = -1; s <= 1; s += 2)

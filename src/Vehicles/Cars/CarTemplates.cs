@@ -65,29 +65,29 @@ public static class CarTemplates
         var look = CarModels.GarageLooks[garage.Index];
         var car = engine.CreateObject(garage.Name);
         car.Tag = "Player";
-        AddPhysics(car, garage.Spec, reportsTriggers: false);
+        AddPhysics(car, garage.Design, reportsTriggers: false);
         var trigger = car.CreateChild(TriggerVolumeName);
-        trigger.AddComponent(new BoxCollider { Size = garage.Spec.BodySize + new Vector3(0.1f, 0.1f, 0.1f), Center = CarModels.BoxCentre(garage.Spec), IsTrigger = true });
-        car.AddComponent(new VehicleController { CarIndex = garage.Index, Spec = garage.Spec, InputAllowed = false });
+        trigger.AddComponent(new BoxCollider { Size = garage.Design.BodySize + new Vector3(0.1f, 0.1f, 0.1f), Center = CarModels.BoxCentre(garage.Design), IsTrigger = true });
+        car.AddComponent(new VehicleController { CarIndex = garage.Index, Design = garage.Design, InputAllowed = false });
         if (networked) car.AddComponent<NetworkSync>();
-        CarModels.AddModel(car, garage.Spec, look);
+        CarModels.AddModel(car, garage.Design, look);
         car.AddComponent<WheelVisuals>();
-        AddBomb(car, garage.Spec);
-        if (look.Exhaust) AddExhaust(car, garage.Spec);
+        AddBomb(car, garage.Design);
+        if (look.Exhaust) AddExhaust(car, garage.Design);
         return car;
     }
 
     /// <summary>A career opponent: the opponents' car controller, the waypoint driver, colliders tagged "Enemy" and a name label.</summary>
     public static SceneObject BuildOpponent(Engine engine, int index)
     {
-        var spec = CarCatalogue.Opponent(index);
+        var design = CarCatalogue.Opponent(index);
         int look = ((index % CarModels.OpponentLooks.Count) + CarModels.OpponentLooks.Count) % CarModels.OpponentLooks.Count;
         var car = engine.CreateObject("Opponent" + index);
         car.Tag = EnemyTag;
-        AddPhysics(car, spec, reportsTriggers: true);
-        car.AddComponent(new SampleCarController { CarIndex = index, Spec = spec });
+        AddPhysics(car, design, reportsTriggers: true);
+        car.AddComponent(new SampleCarController { CarIndex = index, Design = design });
         car.AddComponent<WaypointAiDriver>();
-        CarModels.AddModel(car, spec, CarModels.OpponentLooks[look]);
+        CarModels.AddModel(car, design, CarModels.OpponentLooks[look]);
         car.AddComponent<WheelVisuals>();
         var label = car.CreateChild(NameLabelName, new Vector3(0, 2.2f, 0));
         label.AddComponent(new TextLabel3D { Text = OpponentNames[look], Size = 0.7f, Color = new Color(1f, 0.95f, 0.4f) });
@@ -97,13 +97,13 @@ public static class CarTemplates
     /// <summary>The police car: the opponents' car controller with a chasing driver (set its target), tagged "Enemy".</summary>
     public static SceneObject BuildPolice(Engine engine)
     {
-        var spec = CarCatalogue.Police;
+        var design = CarCatalogue.Police;
         var car = engine.CreateObject("Police");
         car.Tag = EnemyTag;
-        AddPhysics(car, spec, reportsTriggers: true);
-        car.AddComponent(new SampleCarController { CarIndex = -1, Spec = spec, TopSpeed = 260f });
+        AddPhysics(car, design, reportsTriggers: true);
+        car.AddComponent(new SampleCarController { CarIndex = -1, Design = design, TopSpeed = 260f });
         car.AddComponent<PoliceChaseDriver>();
-        CarModels.AddModel(car, spec, CarModels.PoliceLook, police: true);
+        CarModels.AddModel(car, design, CarModels.PoliceLook, police: true);
         car.AddComponent<WheelVisuals>();
         return car;
     }
@@ -111,25 +111,25 @@ public static class CarTemplates
     /// <summary>How far the bottom of the solid box sits above the body's sills.</summary>
     public const float SillLift = 0.3f;
 
-    private static void AddPhysics(SceneObject car, CarSpec spec, bool reportsTriggers)
+    private static void AddPhysics(SceneObject car, CarDesign design, bool reportsTriggers)
     {
         // The solid box starts well above the road: the wheels carry the car, and a box kept clear of the road's
         // triangles keeps them out of the collision pairs (the costliest part of a car's step).
         car.AddComponent(new BoxCollider
         {
-            Size = spec.BodySize - new Vector3(0f, SillLift, 0f),
-            Center = CarModels.BoxCentre(spec) + new Vector3(0f, SillLift / 2f, 0f),
+            Size = design.BodySize - new Vector3(0f, SillLift, 0f),
+            Center = CarModels.BoxCentre(design) + new Vector3(0f, SillLift / 2f, 0f),
             Friction = 0.35f,
             Restitution = 0.05f,
             ReportsTriggers = reportsTriggers,
         });
-        car.AddComponent(new Body { Mass = spec.Mass, LinearDamping = 0f, AngularDamping = 0.002f, ContinuousCollision = false });
+        car.AddComponent(new Body { Mass = design.Mass, LinearDamping = 0f, AngularDamping = 0.002f, ContinuousCollision = false });
     }
 
-    private static void AddBomb(SceneObject car, CarSpec spec)
+    private static void AddBomb(SceneObject car, CarDesign design)
     {
-        var c = CarModels.BoxCentre(spec);
-        var bomb = car.CreateChild(BombName, new Vector3(0, c.Y + spec.BodySize.Y * 0.5f + 0.25f, c.Z - 0.6f));
+        var c = CarModels.BoxCentre(design);
+        var bomb = car.CreateChild(BombName, new Vector3(0, c.Y + design.BodySize.Y * 0.5f + 0.25f, c.Z - 0.6f));
         var m = Meshes.Sphere(0.28f, 6, 10, new Color(0.08f, 0.08f, 0.08f));
         Meshes.Box(new Vector3(0.06f, 0.2f, 0.06f), new Color(0.8f, 0.6f, 0.2f), new Vector3(0, 0.33f, 0), m);
         bomb.AddComponent(new MeshRenderer { Mesh = m });
@@ -139,10 +139,10 @@ public static class CarTemplates
     /// <summary>Name of the exhaust child (particles and lens flare) of the two cars that have one.</summary>
     public const string ExhaustName = "Exhaust";
 
-    private static void AddExhaust(SceneObject car, CarSpec spec)
+    private static void AddExhaust(SceneObject car, CarDesign design)
     {
-        var c = CarModels.BoxCentre(spec);
-        var exhaust = car.CreateChild(ExhaustName, new Vector3(0.45f, c.Y - spec.BodySize.Y * 0.5f + 0.2f, c.Z - spec.BodySize.Z * 0.5f - 0.05f));
+        var c = CarModels.BoxCentre(design);
+        var exhaust = car.CreateChild(ExhaustName, new Vector3(0.45f, c.Y - design.BodySize.Y * 0.5f + 0.2f, c.Z - design.BodySize.Z * 0.5f - 0.05f));
         exhaust.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         exhaust.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.14f, 0.14f, 0.12f), new Color(0.3f, 0.3f, 0.32f)) });
         exhaust.AddComponent(new ParticleSystem

@@ -28,7 +28,7 @@ public sealed class WheelVisuals : Component
             if (w == null) continue;
             var s = states[i];
             var local = t.InverseTransformPoint(s.HubPosition);
-            var rest = CarModels.RestHub(car.ResolvedSpec, i);
+            var rest = CarModels.RestHub(car.ResolvedDesign, i);
             // Only the suspension travel moves the wheel; the hub stays on its mount in the other two axes.
             w.Transform.LocalPosition = new Vector3(rest.X, Math.Clamp(local.Y, rest.Y - 0.35f, rest.Y + 0.35f), rest.Z);
             // The dynamics steer positive toward forward × up, which is this object's −X side.

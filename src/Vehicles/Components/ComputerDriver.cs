@@ -73,7 +73,7 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         if (route == null || route.Count < 2) return false;
         if (driver == null || !ReferenceEquals(route, driverRoute))
         {
-            driver = new WaypointDriver(route, car.ResolvedSpec, loop: true);
+            driver = new WaypointDriver(route, car.ResolvedDesign, loop: true);
             driverRoute = route;
         }
         driver.SpeedLimitEnabled = LimitSpeed;

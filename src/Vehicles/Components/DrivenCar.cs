@@ -34,7 +34,7 @@ public abstract class DrivenCar : Component
     private float pendingFinalDrive = -1f;
 
     /// <summary>How the car drives; the catalogue's entry for the car when left unset.</summary>
-    public CarSpec? Spec;
+    public CarDesign? Design;
 
     /// <summary>The car dynamics, once the body has first stepped.</summary>
     public VehicleDynamics? Dynamics => dynamics;
@@ -60,18 +60,18 @@ public abstract class DrivenCar : Component
     /// <summary>Final drive ratio of the gearbox (3.24 normally, 1.0 in the drift mission).</summary>
     public float FinalDriveRatio
     {
-        get => dynamics?.FinalDriveRatio ?? (pendingFinalDrive > 0 ? pendingFinalDrive : ResolvedSpec.FinalDriveRatio);
+        get => dynamics?.FinalDriveRatio ?? (pendingFinalDrive > 0 ? pendingFinalDrive : ResolvedDesign.FinalDriveRatio);
         set { pendingFinalDrive = value; if (dynamics != null) dynamics.FinalDriveRatio = value; }
     }
 
     /// <summary>The car data in use.</summary>
-    public CarSpec ResolvedSpec => Spec ??= DefaultSpec();
+    public CarDesign ResolvedDesign => Design ??= DefaultSpec();
 
     /// <summary>The car's body component.</summary>
     public Body? CarBody => body ??= Object.GetComponent<Body>();
 
-    /// <summary>The car data used when <see cref="Spec"/> is not set.</summary>
-    protected abstract CarSpec DefaultSpec();
+    /// <summary>The car data used when <see cref="Design"/> is not set.</summary>
+    protected abstract CarDesign DefaultSpec();
 
     /// <summary>The controls of this step when no drive source drives the car.</summary>
     protected abstract DriveInput OwnInput(float dt);
@@ -80,7 +80,7 @@ public abstract class DrivenCar : Component
     protected abstract bool MayMove { get; }
 
     /// <summary>Top speed cap in km/h for this step, 0 for none.</summary>
-    protected virtual float SpeedCapKmh => ResolvedSpec.TopSpeedLimitKmh;
+    protected virtual float SpeedCapKmh => ResolvedDesign.TopSpeedLimitKmh;
 
     /// <summary>Called once the dynamics exist.</summary>
     protected virtual void OnDynamicsReady(VehicleDynamics d) { }
@@ -112,7 +112,7 @@ public abstract class DrivenCar : Component
         if (native == null) return;
         if (dynamics == null)
         {
-            dynamics = new VehicleDynamics(Engine.Physics.World, ResolvedSpec, native, bodyFacesPlusZ: true);
+            dynamics = new VehicleDynamics(Engine.Physics.World, ResolvedDesign, native, bodyFacesPlusZ: true);
             if (pendingFinalDrive > 0) dynamics.FinalDriveRatio = pendingFinalDrive;
             dynamics.UseSurface(RoadSurface.For(Engine));
             dynamics.SelectPreset(Engine.FindFirst<VehicleSceneManager>()?.BehaviourPreset ?? BehaviourPreset.Standard);

@@ -16,7 +16,7 @@ public sealed partial class SampleCarController : DrivenCar
     /// <summary>Top speed in km/h the controller will not exceed.</summary>
     public float TopSpeed = 300f;
 
-    protected override CarSpec DefaultSpec() => CarIndex < 0 ? CarCatalogue.Police : CarCatalogue.Opponent(CarIndex);
+    protected override CarDesign DefaultSpec() => CarIndex < 0 ? CarCatalogue.Police : CarCatalogue.Opponent(CarIndex);
 
     protected override bool MayMove => true;
 
@@ -59,7 +59,7 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
         if (driver == null || !ReferenceEquals(route, driverRoute))
         {
             if (float.IsNaN(Lane)) Lane = Math.Clamp(LateralOffset(route, car.Transform.Position), -MaxLane, MaxLane);
-            driver = new WaypointDriver(Offset(route, Lane), car.ResolvedSpec, Route!.Closed);
+            driver = new WaypointDriver(Offset(route, Lane), car.ResolvedDesign, Route!.Closed);
             driverRoute = route;
         }
         driver.CorneringAcceleration = CorneringAcceleration;

@@ -33,7 +33,7 @@ public sealed partial class VehicleController : DrivenCar
     /// <summary>Controls supplied by the player this step (keyboard, gamepad, on-screen controls).</summary>
     public DriveInput PlayerInput { get; private set; }
 
-    protected override CarSpec DefaultSpec() => CarCatalogue.GarageCar(CarIndex).Spec;
+    protected override CarDesign DefaultSpec() => CarCatalogue.GarageCar(CarIndex).Design;
 
     protected override bool MayMove => InputAllowed && ControlEnabled;
 

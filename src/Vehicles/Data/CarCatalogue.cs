@@ -16,7 +16,7 @@ public static class CarCatalogue
         new(8, "Sabre Strada", 180000, new CarRecipe(1520, 860, 6600, 7500, 1.17f, 0f, 0.34f, 1.1f, 370).Build()),
     ];
 
-    private static readonly CarSpec[] Opponents =
+    private static readonly CarDesign[] Opponents =
     [
         new CarRecipe(1450, 700, 6500, 7400, 1.15f, 0f, 0.34f, 1.0f, 340).Build(),
         new CarRecipe(1380, 680, 6800, 7700, 1.18f, 0.35f, 0.34f, 1.0f, 340).Build(),
@@ -33,12 +33,12 @@ public static class CarCatalogue
     public static IReadOnlyList<GarageCar> GarageCars => Garage;
 
     /// <summary>The police car that chases the player in the escape mission.</summary>
-    public static CarSpec Police { get; } =
+    public static CarDesign Police { get; } =
         new CarRecipe(1750, 900, 6200, 7000, 1.18f, 0.4f, 0.36f, 1.1f, 330, 1.8f, 4.8f).Build();
 
     /// <summary>Garage car at <paramref name="index"/>; indices outside the line-up give the starting car.</summary>
     public static GarageCar GarageCar(int index) => index >= 0 && index < Garage.Length ? Garage[index] : Garage[0];
 
     /// <summary>Opponent model at <paramref name="index"/>, wrapping around the available models.</summary>
-    public static CarSpec Opponent(int index) => Opponents[((index % Opponents.Length) + Opponents.Length) % Opponents.Length];
+    public static CarDesign Opponent(int index) => Opponents[((index % Opponents.Length) + Opponents.Length) % Opponents.Length];
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace ApexDrive.Vehicles.Data;
 
-/// <summary>The few numbers that give a car its character; <see cref="Build"/> derives the full spec.</summary>
+/// <summary>The few numbers that give a car its character; <see cref="Build"/> derives the full design.</summary>
 /// <param name="Mass">Kilograms.</param>
 /// <param name="PeakTorqueNm">Highest full-throttle torque.</param>
 /// <param name="PeakPowerRpm">Engine speed of peak power.</param>
@@ -33,7 +33,7 @@ public sealed record CarRecipe(
     private const float WheelRadius = 0.34f;
 
     /// <summary>Derives suspension, gearing, torque curve and brakes from the recipe.</summary>
-    public CarSpec Build()
+    public CarDesign Build()
     {
         float quarter = Mass / 4f;
         float omega = 2f * MathF.PI * RideFrequencyHz;
@@ -49,7 +49,7 @@ public sealed record CarRecipe(
         float halfBase = Length * 0.3f;
         float rearGrip = FrontDriveShare < 0.2f ? Grip * 0.98f : Grip;
 
-        return new CarSpec
+        return new CarDesign
         {
             Mass = Mass,
             BodySize = new Vector3(1.9f, 1.1f, Length),

@@ -4,5 +4,5 @@ namespace ApexDrive.Vehicles.Data;
 /// <param name="Index">Position in the garage carousel.</param>
 /// <param name="Name">Display name.</param>
 /// <param name="Price">Price in game money; zero for the car every player owns.</param>
-/// <param name="Spec">How the car drives.</param>
-public sealed record GarageCar(int Index, string Name, int Price, CarSpec Spec);
+/// <param name="Design">How the car drives.</param>
+public sealed record GarageCar(int Index, string Name, int Price, CarDesign Design);

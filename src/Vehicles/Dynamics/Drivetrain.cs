@@ -14,15 +14,15 @@ internal sealed class Drivetrain
     private const float EngineBrakeFraction = 0.22f;
     private const float RpmFollowRate = 12f;
 
-    private readonly CarSpec spec;
+    private readonly CarDesign design;
     private float shiftTimer;
 
-    public Drivetrain(CarSpec spec)
+    public Drivetrain(CarDesign design)
     {
-        this.spec = spec;
-        Rpm = spec.IdleRpm;
+        this.design = design;
+        Rpm = design.IdleRpm;
         Gear = 1;
-        PeakTorque = spec.TorqueCurve.Max(p => p.TorqueNm);
+        PeakTorque = design.TorqueCurve.Max(p => p.TorqueNm);
     }
 
     /// <summary>−1 reverse, 1 and up forward gears.</summary>
@@ -47,7 +47,7 @@ internal sealed class Drivetrain
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Update(float wheelRpm, float throttle, float finalDrive, float dt)
     {
-        float ratio = Gear > 0 ? spec.GearRatios[Gear - 1] : -spec.ReverseRatio;
+        float ratio = Gear > 0 ? design.GearRatios[Gear - 1] : -design.ReverseRatio;
         float drive = ratio * finalDrive;
         float coupledRpm = wheelRpm * drive;
 
@@ -58,19 +58,19 @@ internal sealed class Drivetrain
         float target = coupledRpm;
         if (Gear is 1 or -1)
         {
-            float launch = spec.IdleRpm + throttle * (spec.RedlineRpm - spec.IdleRpm) * LaunchRpmFraction;
+            float launch = design.IdleRpm + throttle * (design.RedlineRpm - design.IdleRpm) * LaunchRpmFraction;
             target = MathF.Max(target, launch);
         }
 
-        target = Math.Clamp(target, spec.IdleRpm, spec.RedlineRpm * 1.02f);
+        target = Math.Clamp(target, design.IdleRpm, design.RedlineRpm * 1.02f);
         Rpm += (target - Rpm) * MathF.Min(1f, RpmFollowRate * dt * 4f);
 
         if (shiftTimer > 0f) return 0f;
 
         float engineTorque;
-        if (Rpm >= spec.RedlineRpm) engineTorque = 0f;
+        if (Rpm >= design.RedlineRpm) engineTorque = 0f;
         else if (throttle > 0.01f) engineTorque = throttle * TorqueAt(Rpm);
-        else if (coupledRpm > spec.IdleRpm * 1.3f) engineTorque = -EngineBrakeFraction * PeakTorque * (Rpm / spec.RedlineRpm);
+        else if (coupledRpm > design.IdleRpm * 1.3f) engineTorque = -EngineBrakeFraction * PeakTorque * (Rpm / design.RedlineRpm);
         else engineTorque = 0f;
 
         return engineTorque * drive * Efficiency;
@@ -78,22 +78,22 @@ internal sealed class Drivetrain
 
     private void ShiftIfNeeded(float wheelRpm, float finalDrive, float coupledRpm)
     {
-        int count = spec.GearRatios.Count;
-        if (coupledRpm > spec.RedlineRpm * UpshiftFraction && Gear < count)
+        int count = design.GearRatios.Count;
+        if (coupledRpm > design.RedlineRpm * UpshiftFraction && Gear < count)
         {
             Gear++;
             shiftTimer = ShiftTime;
         }
         else if (Gear > 1)
         {
-            float lowerRpm = wheelRpm * spec.GearRatios[Gear - 2] * finalDrive;
-            if (lowerRpm < spec.RedlineRpm * DownshiftFraction) Gear--;
+            float lowerRpm = wheelRpm * design.GearRatios[Gear - 2] * finalDrive;
+            if (lowerRpm < design.RedlineRpm * DownshiftFraction) Gear--;
         }
     }
 
     private float TorqueAt(float rpm)
     {
-        var curve = spec.TorqueCurve;
+        var curve = design.TorqueCurve;
         if (rpm <= curve[0].Rpm) return curve[0].TorqueNm;
         for (int i = 1; i < curve.Count; i++)
         {

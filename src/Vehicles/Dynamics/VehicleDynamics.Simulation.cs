@@ -37,7 +37,7 @@ public sealed partial class VehicleDynamics
         float bodySlip = MathF.Atan2(Vector3.Dot(v, right), MathF.Max(MathF.Abs(ForwardSpeed), 3f));
         UpdateSteering(allowed ? input.Steer : 0f, bodySlip, dt);
 
-        float wheelRpm = ForwardSpeed / Spec.WheelRadius * 60f / (2f * MathF.PI);
+        float wheelRpm = ForwardSpeed / Design.WheelRadius * 60f / (2f * MathF.PI);
         float driveTorque = drivetrain.Update(wheelRpm, pedals.Throttle, FinalDriveRatio, dt);
 
         ProbeWheels(com, rot, up, v, w);
@@ -94,7 +94,7 @@ public sealed partial class VehicleDynamics
     private void UpdateSteering(float steer, float bodySlip, float dt)
     {
         float kmh = SpeedKmh;
-        float maxDeg = Spec.SteerLockDegrees(kmh);
+        float maxDeg = Design.SteerLockDegrees(kmh);
 
         float slide = Math.Clamp((MathF.Abs(bodySlip) - 0.08f) / 0.25f, 0f, 1f);
         maxDeg += Preset.DriftSteerBonus * slide;
@@ -102,7 +102,7 @@ public sealed partial class VehicleDynamics
 
         float target = steer * max;
         if (kmh > 10f) target += Preset.CountersteerAssist * bodySlip;
-        float lockLimit = (Spec.MaxSteerAngleLowSpeed + Preset.DriftSteerBonus) * MathF.PI / 180f;
+        float lockLimit = (Design.MaxSteerAngleLowSpeed + Preset.DriftSteerBonus) * MathF.PI / 180f;
         target = Math.Clamp(target, -lockLimit, lockLimit);
 
         float rate = SteerRate * Preset.SteerRateScale * dt;
@@ -116,7 +116,7 @@ public sealed partial class VehicleDynamics
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProbeWheels(Vector3 com, Quaternion rot, Vector3 up, Vector3 v, Vector3 w)
     {
-        float reach = Spec.SuspensionRestLength + Spec.WheelRadius;
+        float reach = Design.SuspensionRestLength + Design.WheelRadius;
         for (int i = 0; i < 4; i++)
         {
             var wheel = wheels[i];
@@ -126,21 +126,21 @@ public sealed partial class VehicleDynamics
                 wheel.InContact = true;
                 wheel.Hit = hit;
                 wheel.Compression = reach - hit.Distance;
-                wheel.Hub = origin - up * (hit.Distance - Spec.WheelRadius);
+                wheel.Hub = origin - up * (hit.Distance - Design.WheelRadius);
 
                 var pointVelocity = v + Vector3.Cross(w, origin - com) - SurfaceVelocity(hit.Body, hit.Point);
                 float compressionSpeed = -Vector3.Dot(pointVelocity, up);
-                float spring = Spec.SuspensionStiffness * wheel.Compression;
-                float excess = wheel.Compression - Spec.SuspensionRestLength;
-                if (excess > 0f) spring += Spec.SuspensionStiffness * BumpStopStiffnessScale * excess;
-                wheel.Load = MathF.Max(0f, spring + Spec.SuspensionDamping * compressionSpeed);
+                float spring = Design.SuspensionStiffness * wheel.Compression;
+                float excess = wheel.Compression - Design.SuspensionRestLength;
+                if (excess > 0f) spring += Design.SuspensionStiffness * BumpStopStiffnessScale * excess;
+                wheel.Load = MathF.Max(0f, spring + Design.SuspensionDamping * compressionSpeed);
             }
             else
             {
                 wheel.InContact = false;
                 wheel.Compression = 0f;
                 wheel.Load = 0f;
-                wheel.Hub = origin - up * Spec.SuspensionRestLength;
+                wheel.Hub = origin - up * Design.SuspensionRestLength;
             }
         }
     }
@@ -151,7 +151,7 @@ public sealed partial class VehicleDynamics
         {
             var l = wheels[axle];
             var r = wheels[axle + 1];
-            float force = Spec.AntiRollStiffness * (l.Compression - r.Compression);
+            float force = Design.AntiRollStiffness * (l.Compression - r.Compression);
             if (l.InContact) l.Load = MathF.Max(0f, l.Load + force);
             if (r.InContact) r.Load = MathF.Max(0f, r.Load - force);
         }

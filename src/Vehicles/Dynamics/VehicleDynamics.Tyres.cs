@@ -29,10 +29,10 @@ public sealed partial class VehicleDynamics
         float vLong = Vector3.Dot(vp, fw);
         float vLat = Vector3.Dot(vp, sw);
         float load = wheel.Load;
-        float mw = Spec.Mass * 0.25f;
-        float radius = Spec.WheelRadius;
+        float mw = Design.Mass * 0.25f;
+        float radius = Design.WheelRadius;
 
-        var grip = wheel.Front ? Spec.FrontGrip : Spec.RearGrip;
+        var grip = wheel.Front ? Design.FrontGrip : Design.RearGrip;
         float scale = (wheel.Front ? Preset.FrontGripScale : Preset.RearGripScale)
                       * TyreModel.LoadFactor(load, mw * gravity.Length());
         float capLat = grip.Lateral * scale * load;
@@ -42,7 +42,7 @@ public sealed partial class VehicleDynamics
         wheel.SlipAngle = slip;
 
         Vector3 tyreForce;
-        if (!wheel.Front && pedals.Handbrake && Spec.HandbrakeTorque > 0f)
+        if (!wheel.Front && pedals.Handbrake && Design.HandbrakeTorque > 0f)
         {
             tyreForce = LockedTyreForce(vLong * fw + vLat * sw, gravity, n, mw, 0.5f * (capLat + capLong), dt);
             wheel.SpinRate = 0f;
@@ -54,7 +54,7 @@ public sealed partial class VehicleDynamics
             float latLimit = capLat * MathF.Max(TyreModel.LateralCurve(MathF.Abs(slip), slideFraction), staticBlend);
             float fLat = Math.Clamp(-mw * (HoldFraction * vLat / dt + Vector3.Dot(gravity, sw)), -latLimit, latLimit);
 
-            float share = wheel.Front ? Spec.FrontDriveShare : 1f - Spec.FrontDriveShare;
+            float share = wheel.Front ? Design.FrontDriveShare : 1f - Design.FrontDriveShare;
             float drive = driveTorque * share * 0.5f / radius;
             if (Preset.TractionControl > 0f && capLat > 0f)
             {
@@ -63,8 +63,8 @@ public sealed partial class VehicleDynamics
                     drive = MathF.Sign(drive) * (MathF.Abs(drive) + (spare - MathF.Abs(drive)) * Preset.TractionControl);
             }
 
-            float brakeShare = wheel.Front ? Spec.FrontBrakeShare : 1f - Spec.FrontBrakeShare;
-            float resistMax = Spec.BrakeTorque * pedals.Brake * brakeShare * 2f / radius + RollingResistance * load;
+            float brakeShare = wheel.Front ? Design.FrontBrakeShare : 1f - Design.FrontBrakeShare;
+            float resistMax = Design.BrakeTorque * pedals.Brake * brakeShare * 2f / radius + RollingResistance * load;
             float hold = -mw * (HoldFraction * vLong / dt + Vector3.Dot(gravity, fw));
             float fLong = drive + Math.Clamp(hold - drive, -resistMax, resistMax);
 
@@ -105,8 +105,8 @@ public sealed partial class VehicleDynamics
     private void ApplyAerodynamics(Vector3 com, Vector3 up, Vector3 v, float dt)
     {
         float speed = v.Length();
-        var drag = -Spec.DragCoefficient * speed * v;
-        var downforce = -up * (Spec.DownforceCoefficient * ForwardSpeed * ForwardSpeed);
+        var drag = -Design.DragCoefficient * speed * v;
+        var downforce = -up * (Design.DownforceCoefficient * ForwardSpeed * ForwardSpeed);
         Apply((drag + downforce) * dt, com);
     }
 
@@ -137,7 +137,7 @@ public sealed partial class VehicleDynamics
         if (speedFactor <= 0f) return;
 
         float steer = 0.5f * (wheels[0].SteerAngle + wheels[1].SteerAngle);
-        float expected = -ForwardSpeed * MathF.Tan(steer) / Spec.Wheelbase;
+        float expected = -ForwardSpeed * MathF.Tan(steer) / Design.Wheelbase;
         float reachable = 12f / MathF.Max(MathF.Abs(ForwardSpeed), 1f);
         expected = Math.Clamp(expected, -reachable, reachable);
 

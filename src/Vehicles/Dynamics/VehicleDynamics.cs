@@ -36,25 +36,25 @@ public sealed partial class VehicleDynamics : IDisposable
 
     /// <summary>Creates the car's body in <paramref name="world"/> and hooks it to the world's sub-steps.</summary>
     /// <param name="world">The physics world.</param>
-    /// <param name="spec">The car model.</param>
+    /// <param name="design">The car model.</param>
     /// <param name="position">Where the body box centre starts.</param>
     /// <param name="orientation">Starting orientation.</param>
     /// <param name="probe">Ground probe; by default a ray probe on <paramref name="world"/> that skips this car.</param>
-    public VehicleDynamics(World world, CarSpec spec, Vector3 position, Quaternion orientation, IGroundProbe? probe = null)
+    public VehicleDynamics(World world, CarDesign design, Vector3 position, Quaternion orientation, IGroundProbe? probe = null)
     {
         this.world = world;
-        Spec = spec;
-        comOffset = spec.CentreOfMassOffset;
-        FinalDriveRatio = spec.FinalDriveRatio;
-        TopSpeedLimitKmh = spec.TopSpeedLimitKmh;
-        drivetrain = new Drivetrain(spec);
+        Design = design;
+        comOffset = design.CentreOfMassOffset;
+        FinalDriveRatio = design.FinalDriveRatio;
+        TopSpeedLimitKmh = design.TopSpeedLimitKmh;
+        drivetrain = new Drivetrain(design);
         Preset = BehaviourPreset.ByIndex(BehaviourPreset.Standard);
         PresetIndex = BehaviourPreset.Standard;
 
         ownsBody = true;
         Body = world.CreateRigidBody();
-        Body.AddShape(new TransformedShape(new BoxShape(spec.BodySize.X, spec.BodySize.Y, spec.BodySize.Z), -comOffset), MassInertiaUpdateMode.Preserve);
-        Body.SetMassInertia(spec.Mass);
+        Body.AddShape(new TransformedShape(new BoxShape(design.BodySize.X, design.BodySize.Y, design.BodySize.Z), -comOffset), MassInertiaUpdateMode.Preserve);
+        Body.SetMassInertia(design.Mass);
         Body.MotionType = MotionType.Dynamic;
         Body.EnableCcd = true;
         // Aerodynamic drag is modelled explicitly; the solver's own damping would cap top speed.
@@ -76,7 +76,7 @@ public sealed partial class VehicleDynamics : IDisposable
         this.probe = probe;
         wheels = new WheelRuntime[4];
         for (int i = 0; i < 4; i++)
-            wheels[i] = new WheelRuntime(spec.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
+            wheels[i] = new WheelRuntime(design.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
 
         Teleport(position, orientation);
         world.PreSubStep += OnSubStep;
@@ -87,15 +87,15 @@ public sealed partial class VehicleDynamics : IDisposable
     /// events stay with its maker. The body's origin is the car's centre of mass; when <paramref name="bodyFacesPlusZ"/>
     /// is set the body's own frame has forward +Z (the car's frame turned half a turn about up).
     /// </summary>
-    public VehicleDynamics(World world, CarSpec spec, RigidBody body, bool bodyFacesPlusZ)
+    public VehicleDynamics(World world, CarDesign design, RigidBody body, bool bodyFacesPlusZ)
     {
         this.world = world;
         this.bodyFacesPlusZ = bodyFacesPlusZ;
-        Spec = spec;
-        comOffset = spec.CentreOfMassOffset;
-        FinalDriveRatio = spec.FinalDriveRatio;
-        TopSpeedLimitKmh = spec.TopSpeedLimitKmh;
-        drivetrain = new Drivetrain(spec);
+        Design = design;
+        comOffset = design.CentreOfMassOffset;
+        FinalDriveRatio = design.FinalDriveRatio;
+        TopSpeedLimitKmh = design.TopSpeedLimitKmh;
+        drivetrain = new Drivetrain(design);
         Preset = BehaviourPreset.ByIndex(BehaviourPreset.Standard);
         PresetIndex = BehaviourPreset.Standard;
         Body = body;
@@ -103,7 +103,7 @@ public sealed partial class VehicleDynamics : IDisposable
         probe = own;
         wheels = new WheelRuntime[4];
         for (int i = 0; i < 4; i++)
-            wheels[i] = new WheelRuntime(spec.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
+            wheels[i] = new WheelRuntime(design.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
         Rebind(body);
         world.PreSubStep += OnSubStep;
     }
@@ -130,7 +130,7 @@ public sealed partial class VehicleDynamics : IDisposable
     public Vector3 CarToBody(Vector3 v) => bodyFacesPlusZ ? new Vector3(-v.X, v.Y, -v.Z) : v;
 
     /// <summary>The car model.</summary>
-    public CarSpec Spec { get; }
+    public CarDesign Design { get; }
 
     /// <summary>The physics body; its position is the centre of mass.</summary>
     public RigidBody Body { get; private set; }

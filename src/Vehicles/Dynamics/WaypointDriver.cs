@@ -19,7 +19,7 @@ public sealed class WaypointDriver
     private const float SlideLiftAngle = 0.1f;
 
     private readonly IReadOnlyList<Vector3> points;
-    private readonly CarSpec car;
+    private readonly CarDesign car;
     private int segment = -1;
     private float stuckTime;
     private float reverseTime;
@@ -29,11 +29,11 @@ public sealed class WaypointDriver
     /// <param name="waypoints">Route points in driving order; at least two.</param>
     /// <param name="car">The car being driven, for its steering lock; a typical car when omitted.</param>
     /// <param name="loop">True when the last point joins back to the first.</param>
-    public WaypointDriver(IReadOnlyList<Vector3> waypoints, CarSpec? car = null, bool loop = true)
+    public WaypointDriver(IReadOnlyList<Vector3> waypoints, CarDesign? car = null, bool loop = true)
     {
         if (waypoints.Count < 2) throw new ArgumentException("A route needs at least two waypoints.", nameof(waypoints));
         points = waypoints;
-        this.car = car ?? new CarSpec();
+        this.car = car ?? new CarDesign();
         Loop = loop;
     }
 

@@ -23,6 +23,30 @@ public class CircuitLayoutTests
     }
 
     [Theory, MemberData(nameof(Names))]
+    public void The_whole_lap_search_finds_the_nearest_sample_near_the_road_and_far_from_it(string name)
+    {
+        var path = Circuits.Layout(name).Path;
+        var rng = new Random(7);
+        for (int n = 0; n < 300; n++)
+        {
+            var s = path[rng.Next(path.Count)];
+            // From on the road out to well beyond the terrain's edge.
+            float reach = n % 3 == 0 ? 5f : n % 3 == 1 ? 150f : 1500f;
+            var p = s.Position + new Vector3((float)(rng.NextDouble() * 2 - 1) * reach, 0, (float)(rng.NextDouble() * 2 - 1) * reach);
+            int best = 0;
+            float bestSq = float.MaxValue;
+            for (int i = 0; i < path.Count; i++)
+            {
+                var q = path[i].Position;
+                float d = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
+                if (d < bestSq) { bestSq = d; best = i; }
+            }
+            var found = path[path.Nearest(p)].Position;
+            Assert.Equal(bestSq, (found.X - p.X) * (found.X - p.X) + (found.Z - p.Z) * (found.Z - p.Z), 3);
+        }
+    }
+
+    [Theory, MemberData(nameof(Names))]
     public void Checkpoints_are_evenly_spread_in_lap_order_and_span_the_road(string name)
     {
         var layout = Circuits.Layout(name);

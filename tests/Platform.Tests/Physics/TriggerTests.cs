@@ -67,6 +67,61 @@ public class TriggerTests
         Assert.Empty(zone.Events);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("resized")]
+    public void A_static_volume_changed_by_code_is_found_where_it_now_is(string change)
+    {
+        using var e = TestEngine.Create();
+        var zone = Zone(e, "Z", new Vector3(200, 0, 0), new Vector3(4, 4, 4));
+        var events = zone.AddComponent<Counter>();
+        Mover(e, Vector3.Zero);
+        e.RunFrames(3);
+        Assert.Empty(events.Events);
+        if (change == "moved") zone.Transform.Position = new Vector3(1, 0, 0);
+        else zone.GetComponent<BoxCollider>()!.Size = new Vector3(404, 4, 4);
+        e.RunFrames(2);
+        Assert.Equal(new[] { "in car" }, events.Events);
+    }
+
+    [Fact]
+    public void Volumes_entered_in_one_step_are_reported_in_the_order_they_were_made()
+    {
+        using var e = TestEngine.Create();
+        // Volumes spread over a long stretch (a track's worth of cells) and one reaching over all of it.
+        for (int i = 0; i < 40; i++) Zone(e, "far" + i, new Vector3(0, 0, 100 + 30 * i), new Vector3(10, 4, 20));
+        var names = new[] { "C", "all", "A", "B" };
+        foreach (var n in names)
+            Zone(e, n, n == "all" ? new Vector3(0, 0, 600) : new Vector3(0, 0, 50), n == "all" ? new Vector3(20000, 4, 20000) : new Vector3(10, 4, 6));
+        var car = Mover(e, new Vector3(50000, 0, 0));
+        var carEvents = car.Object.AddComponent<Counter>();
+        e.RunFrames(2);
+        Assert.Empty(carEvents.Events);
+        car.Teleport(new Vector3(0, 0, 50), Quaternion.Identity);
+        e.RunFrames(2);
+        Assert.Equal(new[] { "in C", "in all", "in A", "in B" }, carEvents.Events);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]   // dropped over the floor: comes to rest on it
+    [InlineData(30f, -20f)]  // dropped beside it: falls past
+    public void A_box_dropped_on_a_triangle_floor_rests_on_it_and_beside_it_falls(float x, float expectedY)
+    {
+        using var e = TestEngine.Create();
+        var floor = e.CreateObject("floor");
+        floor.AddComponent(new MeshCollider
+        {
+            Vertices = [new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)],
+            Indices = [0, 2, 1, 0, 3, 2],
+        });
+        var box = e.CreateObject("box", new Vector3(x, 5, 0));
+        box.AddComponent(new BoxCollider { Size = Vector3.One });
+        box.AddComponent(new Body { Mass = 10 });
+        e.RunFor(3.2);
+        if (expectedY > 0) Assert.InRange(box.Transform.Position.Y, expectedY - 0.1f, expectedY + 0.1f);
+        else Assert.True(box.Transform.Position.Y < expectedY);
+    }
+
     [Fact]
     public void Dynamic_boxes_fall_collide_and_report_contacts()
     {

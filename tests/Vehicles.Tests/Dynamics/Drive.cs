@@ -8,10 +8,10 @@ namespace ApexDrive.Vehicles.Tests.Dynamics;
 /// <summary>Small driving scripts shared by the tests.</summary>
 internal static class Drive
 {
-    public static (World World, VehicleDynamics Car) OnStraight(CarSpec spec, int preset = BehaviourPreset.Standard)
+    public static (World World, VehicleDynamics Car) OnStraight(CarDesign design, int preset = BehaviourPreset.Standard)
     {
         var world = TestWorld.Straight();
-        var car = new VehicleDynamics(world, spec, TestWorld.StraightStart, Quaternion.Identity);
+        var car = new VehicleDynamics(world, design, TestWorld.StraightStart, Quaternion.Identity);
         car.SelectPreset(preset);
         TestWorld.Settle(world);
         return (world, car);

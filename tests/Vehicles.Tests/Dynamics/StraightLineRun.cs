@@ -15,7 +15,7 @@ internal sealed record StraightLineRun(float ZeroTo100, float TimeTo320, float D
         {
             if (!Cache.TryGetValue(garageIndex, out var run))
             {
-                run = Measure(CarCatalogue.GarageCar(garageIndex).Spec);
+                run = Measure(CarCatalogue.GarageCar(garageIndex).Design);
                 Cache[garageIndex] = run;
             }
 
@@ -23,9 +23,9 @@ internal sealed record StraightLineRun(float ZeroTo100, float TimeTo320, float D
         }
     }
 
-    private static StraightLineRun Measure(CarSpec spec)
+    private static StraightLineRun Measure(CarDesign design)
     {
-        var (world, car) = Drive.OnStraight(spec);
+        var (world, car) = Drive.OnStraight(design);
         var start = car.Position;
         car.Input = new Vehicles.Dynamics.DriveInput(1f, 0f, 0f);
         float t = 0f, t100 = float.NaN, t320 = float.NaN, d320 = float.NaN, top = 0f;

@@ -2,35 +2,55 @@ using System.Numerics;
 
 namespace ApexDrive.Game.Content.Tracks;
 
-/// <summary>Buckets centreline samples by ground cell so the nearest one is found without scanning the lap.</summary>
+/// <summary>
+/// Buckets centreline samples by ground cell so the nearest one is found without scanning the lap. The cells are
+/// one flat array over the samples' extent (a terrain build asks for thousands of ground points, most far from the
+/// road, whose search rings reach past the extent: rings are clipped to it instead of looked up cell by cell).
+/// </summary>
 internal sealed class SampleGrid
 {
     readonly float _cell;
-    readonly Dictionary<(int, int), int[]> _cells;
     readonly IReadOnlyList<TrackSample> _samples;
     readonly int _maxRing;
+    readonly int _minX, _minZ, _columns, _rows;
+    readonly int[] _cellStart, _items;
 
     public SampleGrid(IReadOnlyList<TrackSample> samples, float cell)
     {
         _cell = cell;
         _samples = samples;
-        var lists = new Dictionary<(int, int), List<int>>();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        int kx0 = int.MaxValue, kz0 = int.MaxValue, kx1 = int.MinValue, kz1 = int.MinValue;
         foreach (var s in samples)
         {
-            var key = Key(s.Position);
-            if (!lists.TryGetValue(key, out var list)) lists[key] = list = new List<int>();
-            list.Add(s.Index);
+            var (kx, kz) = Key(s.Position);
+            kx0 = Math.Min(kx0, kx); kx1 = Math.Max(kx1, kx);
+            kz0 = Math.Min(kz0, kz); kz1 = Math.Max(kz1, kz);
             var g = new Vector2(s.Position.X, s.Position.Z);
             min = Vector2.Min(min, g);
             max = Vector2.Max(max, g);
         }
-        _cells = lists.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray());
+        if (samples.Count == 0) kx0 = kx1 = kz0 = kz1 = 0;
+        _minX = kx0; _minZ = kz0;
+        _columns = kx1 - kx0 + 1; _rows = kz1 - kz0 + 1;
+        // Counting sort by cell, keeping each cell's samples in lap order.
+        _cellStart = new int[_columns * _rows + 1];
+        foreach (var s in samples) _cellStart[CellOf(s.Position) + 1]++;
+        for (int c = 1; c < _cellStart.Length; c++) _cellStart[c] += _cellStart[c - 1];
+        _items = new int[samples.Count];
+        var fill = (int[])_cellStart.Clone();
+        foreach (var s in samples) _items[fill[CellOf(s.Position)]++] = s.Index;
         _maxRing = (int)MathF.Ceiling(MathF.Max(max.X - min.X, max.Y - min.Y) / cell) + 2;
     }
 
     (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Z / _cell));
+
+    int CellOf(Vector3 p)
+    {
+        var (kx, kz) = Key(p);
+        return (kz - _minZ) * _columns + (kx - _minX);
+    }
 
     /// <summary>Index of the sample nearest to <paramref name="p"/> in the ground plane.</summary>
     public int Nearest(Vector3 p)
@@ -40,14 +60,21 @@ internal sealed class SampleGrid
         float bestSq = float.MaxValue;
         for (int ring = 0; ring <= _maxRing; ring++)
         {
+            // The cells of the ring's border, in the order: columns left to right, each column bottom to top.
             for (int dx = -ring; dx <= ring; dx++)
             {
-                for (int dz = -ring; dz <= ring; dz++)
+                int kx = cx + dx - _minX;
+                if ((uint)kx >= (uint)_columns) continue;
+                bool edgeColumn = dx == -ring || dx == ring;
+                int step = edgeColumn ? 1 : 2 * ring;
+                for (int dz = -ring; dz <= ring; dz += Math.Max(1, step))
                 {
-                    if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
-                    if (!_cells.TryGetValue((cx + dx, cz + dz), out var bucket)) continue;
-                    foreach (var i in bucket)
+                    int kz = cz + dz - _minZ;
+                    if ((uint)kz >= (uint)_rows) continue;
+                    int cell = kz * _columns + kx;
+                    for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
                     {
+                        int i = _items[k];
                         var q = _samples[i].Position;
                         float ex = q.X - p.X, ez = q.Z - p.Z;
                         float d = ex * ex + ez * ez;

@@ -6,7 +6,7 @@ namespace ApexDrive.Vehicles.Data;
 /// Everything the dynamics need to know about one car model. Positions are in the car's local frame
 /// (right +X, up +Y, forward −Z), measured from the centre of the body box.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarDesign
 {
     /// <summary>Mass in kilograms.</summary>
     public float Mass { get; init; } = 1400f;

@@ -1,0 +1,26 @@
+using ApexDrive.EndToEnd.Tests.Harness;
+
+namespace ApexDrive.EndToEnd.Tests.Career;
+
+public class RaceAllocationTests
+{
+    [Fact]
+    public void Race_frames_allocate_nothing_once_the_first_lap_has_shown_every_label()
+    {
+        using var game = new HeadlessGame();
+        long? before = null, after = null;
+        // Lap two of the forest race, after the car's top speeds have been shown once and before the finish.
+        const double From = 155, To = 215;
+        var result = game.Run(["--scene", "5", "--autodrive", "--exit-on-outcome"], engine =>
+            engine.FrameEnded += () =>
+            {
+                double t = engine.Time.Time;
+                if (before == null && t >= From) before = GC.GetAllocatedBytesForCurrentThread();
+                else if (after == null && t >= To) after = GC.GetAllocatedBytesForCurrentThread();
+            });
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("outcome: Level Completed", result.Output);
+        Assert.NotNull(after);
+        Assert.Equal(0, after!.Value - before!.Value);
+    }
+}
