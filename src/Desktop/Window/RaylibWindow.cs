@@ -97,7 +97,6 @@ public sealed unsafe class RaylibWindow : IWindow
         {
             _qualityApplied = true;
             if (_options.QualityLevel >= 0) engine.Quality.SetLevel(_options.QualityLevel);
-            if (_options.ResolutionScale > 0f) engine.Quality.ResolutionScale = _options.ResolutionScale;
             if (!_options.Shadows) engine.Quality.ShadowsEnabled = false;
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -109,7 +108,7 @@ public sealed unsafe class RaylibWindow : IWindow
             ui.Layout();
             _scene.Prepare(engine, (float)w / h);
             _scene.DrawShadows();
-            float scale = engine.Quality.ResolutionScale;
+            float scale = SceneScale(engine);
             if (scale < 0.999f) DrawScaled(engine, w, h, scale);
             else _scene.DrawWorld(engine, w, h);
             _overlay.Draw(_scene, new Vector2(w, h));
@@ -121,6 +120,17 @@ public sealed unsafe class RaylibWindow : IWindow
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    /// <summary>
+    /// The game picks resolution factors of 0.3, 0.6 and 0.8 for its low, medium and high graphics. The window reads
+    /// them against the sharpest one: high draws the scene at the window's full size (enlarging a scaled picture is a
+    /// full-screen pass of its own, dearer on a software rasteriser than the pixels it saves), medium at three
+    /// quarters and low at three eighths. The resolution-scale setting, when set, is the fraction itself.
+    /// </summary>
+    public const float SharpestGameScale = 0.8f;
+
+    float SceneScale(Engine engine) =>
+        _options.ResolutionScale > 0f ? _options.ResolutionScale : Math.Clamp(engine.Quality.ResolutionScale / SharpestGameScale, 0.25f, 1f);
 
     void DrawScaled(Engine engine, int w, int h, float scale)
     {
