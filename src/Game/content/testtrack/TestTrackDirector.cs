@@ -13,6 +13,9 @@ namespace ApexDrive.Game.Content.Proving;
 /// <summary>Runs the proving loop: swaps the player's car on the number keys, the preset, camera and control keys, the HUD.</summary>
 public sealed class TestTrackDirector : Component
 {
+    int shownKmh = -1, shownGear = int.MinValue;
+    (int, int, FollowCameraMode?, ControlMode, bool, bool)? shownInfo;
+
     public WaypointRoute? Route;
     public FollowCamera? Camera;
     public DrivingControls? Controls;
@@ -88,14 +91,26 @@ public sealed class TestTrackDirector : Component
         var car = CarCatalogue.GarageCar(Player.CarIndex);
         if (Speed != null)
         {
-            Speed.Text = $"{Player.CurrentSpeedKmh:0} km/h   {(Player.Gear < 0 ? "R" : Player.Gear.ToString())}";
+            int kmh = (int)MathF.Round(Player.CurrentSpeedKmh);
+            if (kmh != shownKmh || Player.Gear != shownGear)
+            {
+                shownKmh = kmh;
+                shownGear = Player.Gear;
+                Speed.Text = $"{kmh} km/h   {(Player.Gear < 0 ? "R" : Player.Gear.ToString())}";
+            }
             Speed.Color = Player.IsDrifting ? new Platform.Visuals.Color(1f, 0.55f, 0.1f) : Platform.Visuals.Color.White;
         }
         if (Info != null)
         {
-            string preset = BehaviourPreset.ByIndex(manager.BehaviourPreset).Name;
-            string driver = Player.DrivenExternally ? "computer" : "you";
-            Info.Text = $"{car.Index + 1} {car.Name}   preset {preset}   camera {Camera?.Mode}   controls {DrivingControlSettings.Mode}   driver {driver}{(Player.IsDrifting ? "   DRIFT" : "")}";
+            // The line is made again only when something on it changes, so a steady frame builds no text.
+            var shown = (car.Index, manager.BehaviourPreset, Camera?.Mode, DrivingControlSettings.Mode, Player.DrivenExternally, Player.IsDrifting);
+            if (shown != shownInfo)
+            {
+                shownInfo = shown;
+                string preset = BehaviourPreset.ByIndex(manager.BehaviourPreset).Name;
+                string driver = Player.DrivenExternally ? "computer" : "you";
+                Info.Text = $"{car.Index + 1} {car.Name}   preset {preset}   camera {Camera?.Mode}   controls {DrivingControlSettings.Mode}   driver {driver}{(Player.IsDrifting ? "   DRIFT" : "")}";
+            }
         }
     }
 }
