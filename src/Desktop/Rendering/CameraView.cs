@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Platform.Visuals;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
 
@@ -19,7 +20,7 @@ internal struct CameraView
         {
             Eye = t.Position,
             Right = Vector3.Transform(Vector3.UnitX, rot),
-            Up = Vector3.Transform(Vector3.UnitY, rot),
+            Up = Vector3.Transform(Axes.Up, rot),
             Forward = Vector3.Transform(Vector3.UnitZ, rot),
             FieldOfView = Math.Clamp(camera.FieldOfView, 1f, 170f),
             Aspect = aspect,

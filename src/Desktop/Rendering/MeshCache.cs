@@ -1,6 +1,7 @@
 using ApexDrive.Platform.Visuals;
 using Raylib_cs;
 using Color = ApexDrive.Platform.Visuals.Color;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
 
@@ -94,7 +95,7 @@ internal sealed unsafe class MeshCache : IDisposable
             int v = _partVertices[i];
             var p = data.Positions[v];
             pos[i * 3] = p.X; pos[i * 3 + 1] = p.Y; pos[i * 3 + 2] = p.Z;
-            var nv = hasNormals ? data.Normals[v] : System.Numerics.Vector3.UnitY;
+            var nv = hasNormals ? data.Normals[v] : Axes.Up;
             nor[i * 3] = nv.X; nor[i * 3 + 1] = nv.Y; nor[i * 3 + 2] = nv.Z;
             var c = hasColors ? data.Colors[v] : Color.White;
             col[i * 4] = Colors.Byte(c.R); col[i * 4 + 1] = Colors.Byte(c.G); col[i * 4 + 2] = Colors.Byte(c.B); col[i * 4 + 3] = Colors.Byte(c.A);

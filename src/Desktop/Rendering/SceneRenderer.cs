@@ -82,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            _sunDir = render.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(render.SunDirection) : -Vector3.UnitY;
+            _sunDir = render.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(render.SunDirection) : -Axes.Up;
             _sunColor = render.SunColor;
         }
 
@@ -252,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(Colors.ToNative(render.Fog ? render.FogColor : render.SkyHorizon));
 
-        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Axes.Up, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(ViewMath.ToNative(View.Projection));
         Rlgl.SetMatrixModelView(ViewMath.ToNative(View.View));
         SetFrameUniforms(render);

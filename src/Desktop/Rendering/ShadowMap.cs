@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
 
@@ -52,7 +53,7 @@ internal sealed class ShadowMap : IDisposable
     public void Place(Vector3 center, Vector3 sunDirection, float radius)
     {
         var f = Vector3.Normalize(sunDirection);
-        var up0 = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var up0 = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         var r = Vector3.Normalize(Vector3.Cross(up0, f));
         var u = Vector3.Cross(f, r);
         float texel = 2 * radius / Size;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.Platform.Visuals;
 using Raylib_cs;
 using Color = ApexDrive.Platform.Visuals.Color;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
 
@@ -52,7 +53,7 @@ internal sealed unsafe class SkyDome : IDisposable
         if (sunDir.Y > 0.2f) return;
         var center = eye - sunDir * distance;
         var f = -sunDir;
-        var up0 = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var up0 = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         var right = Vector3.Normalize(Vector3.Cross(up0, f));
         var up = Vector3.Cross(f, right);
         Rlgl.DrawRenderBatchActive();

@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.Platform.Visuals;
 using Raylib_cs;
 using Color = ApexDrive.Platform.Visuals.Color;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
 
@@ -138,8 +139,8 @@ internal sealed unsafe class StaticBatches : IDisposable
                     at = (ushort)part.Positions.Count;
                     part.Corners[id] = at;
                     part.Positions.Add(p);
-                    var nv = hasNormals ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Vector3.UnitY;
-                    part.Normals.Add(nv.LengthSquared() > 1e-12f ? Vector3.Normalize(nv) : Vector3.UnitY);
+                    var nv = hasNormals ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Axes.Up;
+                    part.Normals.Add(nv.LengthSquared() > 1e-12f ? Vector3.Normalize(nv) : Axes.Up);
                     part.Colors.Add((hasColors ? mesh.Colors[v] : Color.White) * tint);
                     return at;
                 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
 
@@ -13,7 +14,7 @@ public static class ViewMath
     public static Matrix4x4 View(Vector3 eye, Quaternion rotation)
     {
         var r = Vector3.Transform(Vector3.UnitX, rotation);
-        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        var u = Vector3.Transform(Axes.Up, rotation);
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
         return View(eye, r, u, f);
     }

@@ -23,7 +23,7 @@ public static class HudTestScene
         engine.Render.FogStart = 60; engine.Render.FogEnd = 260;
 
         var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.55f, -0.9f, -0.4f), Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.55f, -0.9f, -0.4f), Axes.Up);
         sun.AddComponent<DirectionalLight>();
 
         var cam = engine.CreateObject("Camera", new Vector3(0, 9, -22));

@@ -76,7 +76,7 @@ public sealed class StandInDrive : Component
         Distance = Track.Path.WrapDistance(Distance + SpeedMs * dt);
         var s = Track.Path.At(Distance);
         var pos = s.Position + s.Right * Lane;
-        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TrackPath.Yaw(s.Tangent));
+        var rot = Quaternion.CreateFromAxisAngle(Axes.Up, TrackPath.Yaw(s.Tangent));
         if (body != null) body.Teleport(pos, rot);
         else Transform.SetPose(pos, rot);
     }

@@ -69,7 +69,7 @@ public static class MenuScene
         r.Ambient = new Color(0.5f, 0.52f, 0.58f);
 
         var sun = engine.CreateObject("ShowroomLight");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -1f, 0.45f), Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -1f, 0.45f), Axes.Up);
         sun.AddComponent(new DirectionalLight { Intensity = 1.1f });
 
         var room = engine.CreateObject("Showroom");

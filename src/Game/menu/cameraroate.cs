@@ -60,7 +60,7 @@ public sealed class cameraroate : Component
     {
         if (vehicleRoot == null) return;
         var pivot = vehicleRoot.Position;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, x * MathF.PI / 180f);
+        var turn = Quaternion.CreateFromAxisAngle(Axes.Up, x * MathF.PI / 180f);
         Transform.Position = pivot + Vector3.Transform(Transform.Position - pivot, turn);
         Transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(Transform.Rotation, turn));
     }

@@ -68,7 +68,7 @@ public sealed class Transform
     /// <summary>World direction of local +X.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     /// <summary>World direction of local +Y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     /// <summary>Yaw angle in degrees about +Y (0 faces +Z).</summary>
     public float Yaw
@@ -107,7 +107,7 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-10f) return;
-        Rotation = LookRotation(Vector3.Normalize(dir), up ?? Vector3.UnitY);
+        Rotation = LookRotation(Vector3.Normalize(dir), up ?? Axes.Up);
     }
 
     /// <summary>A rotation whose +Z points along <paramref name="forward"/> and whose +Y leans to <paramref name="up"/>.</summary>
@@ -127,5 +127,5 @@ public sealed class Transform
     }
 
     /// <summary>A rotation of <paramref name="degrees"/> about +Y.</summary>
-    public static Quaternion YawRotation(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+    public static Quaternion YawRotation(float degrees) => Quaternion.CreateFromAxisAngle(Axes.Up, degrees * MathF.PI / 180f);
 }

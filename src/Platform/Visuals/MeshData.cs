@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Platform.Visuals;
 
@@ -63,7 +64,7 @@ public sealed class MeshData
     public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
         int i = AddVertex(a, n, color);
         AddVertex(b, n, color);
         AddVertex(c, n, color);
@@ -74,7 +75,7 @@ public sealed class MeshData
     public void AddFlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
         int i = AddVertex(a, n, color);
         AddVertex(b, n, color);
         AddVertex(c, n, color);
@@ -91,7 +92,7 @@ public sealed class MeshData
         {
             Positions.Add(Vector3.Transform(other.Positions[i], transform));
             var n = Vector3.TransformNormal(other.Normals[i], transform);
-            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up);
             Colors.Add(other.Colors[i] * tint);
         }
         foreach (var idx in other.Indices) Indices.Add(start + idx);

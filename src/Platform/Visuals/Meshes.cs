@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Platform.Visuals;
 
@@ -38,10 +39,10 @@ public static class Meshes
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var b0 = offset + d0 * bottomRadius; var b1 = offset + d1 * bottomRadius;
-            var t0 = offset + d0 * topRadius + Vector3.UnitY * height; var t1 = offset + d1 * topRadius + Vector3.UnitY * height;
+            var t0 = offset + d0 * topRadius + Axes.Up * height; var t1 = offset + d1 * topRadius + Axes.Up * height;
             if (topRadius > 0) m.AddFlatQuad(b1, b0, t0, t1, color);
             else m.AddFlatTriangle(b1, b0, t0, color);
-            var top = offset + Vector3.UnitY * height;
+            var top = offset + Axes.Up * height;
             if (topRadius > 0) m.AddFlatTriangle(top, t1, t0, color);
             m.AddFlatTriangle(offset, b0, b1, color);
         }
@@ -101,7 +102,7 @@ public static class Meshes
         {
             var p0 = path[i]; var p1 = path[(i + 1) % n];
             var dir = Vector3.Normalize(p1 - p0);
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * (width / 2);
+            var right = Vector3.Normalize(Vector3.Cross(Axes.Up, dir)) * (width / 2);
             m.AddFlatQuad(p0 - right, p0 + right, p1 + right, p1 - right, color);
         }
         return m;

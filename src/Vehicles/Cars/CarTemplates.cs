@@ -143,7 +143,7 @@ public static class CarTemplates
     {
         var c = CarModels.BoxCentre(design);
         var exhaust = car.CreateChild(ExhaustName, new Vector3(0.45f, c.Y - design.BodySize.Y * 0.5f + 0.2f, c.Z - design.BodySize.Z * 0.5f - 0.05f));
-        exhaust.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        exhaust.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI);
         exhaust.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.14f, 0.14f, 0.12f), new Color(0.3f, 0.3f, 0.32f)) });
         exhaust.AddComponent(new ParticleSystem
         {

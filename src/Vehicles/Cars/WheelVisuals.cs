@@ -32,7 +32,7 @@ public sealed class WheelVisuals : Component
             // Only the suspension travel moves the wheel; the hub stays on its mount in the other two axes.
             w.Transform.LocalPosition = new Vector3(rest.X, Math.Clamp(local.Y, rest.Y - 0.35f, rest.Y + 0.35f), rest.Z);
             // The dynamics steer positive toward forward × up, which is this object's −X side.
-            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -s.SteerAngle);
+            var steer = Quaternion.CreateFromAxisAngle(Axes.Up, -s.SteerAngle);
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s.SpinAngle);
             w.Transform.LocalRotation = steer * spin;
         }

@@ -68,7 +68,7 @@ public sealed partial class FollowCamera : Component
         float dt = MathF.Max(Time.DeltaTime, 0f);
         var t = Target.Transform;
         var body = Target.GetComponent<Body>();
-        var pivot = t.Position + Vector3.UnitY * 0.9f;
+        var pivot = t.Position + Axes.Up * 0.9f;
 
         // Look along the direction of travel once moving, else along the car's nose; eased so bumps do not shake.
         var forward = t.Forward;
@@ -94,16 +94,16 @@ public sealed partial class FollowCamera : Component
                 return;
             case FollowCameraMode.Orbit:
                 orbitAngle += OrbitRate * dt * MathF.PI / 180f;
-                var around = Vector3.Transform(smoothedForward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, orbitAngle));
-                desired = pivot - around * Distance + Vector3.UnitY * Height;
+                var around = Vector3.Transform(smoothedForward, Quaternion.CreateFromAxisAngle(Axes.Up, orbitAngle));
+                desired = pivot - around * Distance + Axes.Up * Height;
                 lookAt = pivot;
                 break;
             case FollowCameraMode.Chase:
-                desired = pivot - smoothedForward * (Distance * 1.35f) + Vector3.UnitY * (Height * 1.3f);
+                desired = pivot - smoothedForward * (Distance * 1.35f) + Axes.Up * (Height * 1.3f);
                 lookAt = pivot + smoothedForward * 4f;
                 break;
             default:
-                desired = pivot - smoothedForward * Distance + Vector3.UnitY * Height;
+                desired = pivot - smoothedForward * Distance + Axes.Up * Height;
                 lookAt = pivot + smoothedForward * 3f;
                 break;
         }
@@ -116,7 +116,7 @@ public sealed partial class FollowCamera : Component
         if (dist > maxDist) pos = pivot + fromPivot / dist * maxDist;
         if (dist < 3.2f && dist > 1e-3f) pos = pivot + fromPivot / dist * 3.2f;
         pos = KeepOutOfWalls(pivot, pos, body);
-        Transform.SetPose(pos, Platform.Core.Transform.LookRotation(lookAt - pos, Vector3.UnitY));
+        Transform.SetPose(pos, Platform.Core.Transform.LookRotation(lookAt - pos, Axes.Up));
         placed = true;
     }
 
@@ -131,10 +131,10 @@ public sealed partial class FollowCamera : Component
             float d = MathF.Max(hit.Distance - WallClearance, 0.5f);
             pos = pivot + dir / len * d;
             // Too close behind the car: rise over its roof instead of sinking into it.
-            if (d < 3f) pos += Vector3.UnitY * (3f - d);
+            if (d < 3f) pos += Axes.Up * (3f - d);
         }
         // Keep above the ground under the camera.
-        if (Engine.Physics.RayCast(pos + Vector3.UnitY * 2f, -Vector3.UnitY, 2.6f, out var ground, carBody))
+        if (Engine.Physics.RayCast(pos + Axes.Up * 2f, -Axes.Up, 2.6f, out var ground, carBody))
             pos.Y = MathF.Max(pos.Y, ground.Point.Y + 0.5f);
         return pos;
     }

@@ -85,7 +85,7 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
             float d = (ap - ab * t).Length();
             if (d >= best) continue;
             best = d;
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ab));
+            var right = Vector3.Normalize(Vector3.Cross(Axes.Up, ab));
             offset = Vector3.Dot(ap - ab * t, right);
         }
         return offset;
@@ -100,7 +100,7 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
         {
             var t = route[(i + 1) % route.Count] - route[(i - 1 + route.Count) % route.Count];
             t.Y = 0;
-            var right = t.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t)) : Vector3.Zero;
+            var right = t.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Axes.Up, t)) : Vector3.Zero;
             moved[i] = route[i] + right * lane;
         }
         return moved;
@@ -125,7 +125,7 @@ public sealed partial class PoliceChaseDriver : Component, IDriveSource
         var pos = car.Transform.Position;
         var fwd = car.Forward;
         var flatFwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
-        var right = Vector3.Cross(Vector3.UnitY, flatFwd);
+        var right = Vector3.Cross(Axes.Up, flatFwd);
         var targetVel = Target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
         var to = Target.Transform.Position - pos;
         float distance = new Vector3(to.X, 0, to.Z).Length();

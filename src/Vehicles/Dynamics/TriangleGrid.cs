@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Dynamics;
 
@@ -30,7 +31,7 @@ public sealed class TriangleGrid
             a[i] = p; e1[i] = q - p; e2[i] = r - p;
             var nn = Vector3.Cross(e1[i], e2[i]);
             if (nn.Y < 0) nn = -nn;
-            normal[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+            normal[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Axes.Up;
             x0 = MathF.Min(x0, MathF.Min(p.X, MathF.Min(q.X, r.X))); x1 = MathF.Max(x1, MathF.Max(p.X, MathF.Max(q.X, r.X)));
             z0 = MathF.Min(z0, MathF.Min(p.Z, MathF.Min(q.Z, r.Z))); z1 = MathF.Max(z1, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
         }
@@ -74,7 +75,7 @@ public sealed class TriangleGrid
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 hitNormal)
     {
         distance = maxDistance;
-        hitNormal = Vector3.UnitY;
+        hitNormal = Axes.Up;
         bool found = false;
         var end = origin + direction * maxDistance;
         int cx0 = Column(MathF.Min(origin.X, end.X)), cx1 = Column(MathF.Max(origin.X, end.X));

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Dynamics;
 
@@ -18,7 +19,7 @@ public sealed partial class VehicleDynamics
     private void Simulate(float dt)
     {
         var rot = Orientation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(Axes.Up, rot);
         var forward = Vector3.Transform(-Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         Vector3 com = Body.Position;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using ApexDrive.Vehicles.Data;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Dynamics;
 
@@ -72,7 +73,7 @@ public sealed class WaypointDriver
         var flatForward = Flat(forward);
         if (flatForward.LengthSquared() < 1e-6f) return DriveInput.None;
         flatForward = Vector3.Normalize(flatForward);
-        var right = Vector3.Cross(flatForward, Vector3.UnitY);
+        var right = Vector3.Cross(flatForward, Axes.Up);
         float speed = Vector3.Dot(velocity, flatForward);
 
         TrackProgress(position);
@@ -127,7 +128,7 @@ public sealed class WaypointDriver
     {
         var a = Flat(points[seg]);
         var b = Flat(points[Index(seg + 1)]);
-        var routeRight = Vector3.Cross(b - a, Vector3.UnitY);
+        var routeRight = Vector3.Cross(b - a, Axes.Up);
         return MathF.Sign(Vector3.Dot(Flat(position) - a, routeRight));
     }
 

@@ -1,5 +1,6 @@
 using ApexDrive.Game.Content.Tracks;
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Tests.Tracks;
 
@@ -73,8 +74,8 @@ public class CircuitLayoutTests
         float half = s.Width / 2 + 1f;
         foreach (var lift in new[] { 0.2f, 1.5f })
         {
-            Assert.True(box.Contains(s.Position + s.Right * half + Vector3.UnitY * lift));
-            Assert.True(box.Contains(s.Position - s.Right * half + Vector3.UnitY * lift));
+            Assert.True(box.Contains(s.Position + s.Right * half + Axes.Up * lift));
+            Assert.True(box.Contains(s.Position - s.Right * half + Axes.Up * lift));
         }
     }
 
@@ -115,7 +116,7 @@ public class CircuitLayoutTests
             // The first crossing of the line comes at the end of lap one, never at the start.
             Assert.InRange(s.Distance, layout.Line.Size.Z / 2 + carHalfLength, firstCheckpoint - 20f);
             Assert.InRange(MathF.Abs(path.LateralOffset(slot.Position, s.Index)), 1.5f, s.Width / 2 - 1.5f);
-            Assert.False(layout.Line.Contains(slot.Position + Vector3.UnitY));
+            Assert.False(layout.Line.Contains(slot.Position + Axes.Up));
             Assert.Equal(0, MathF.IEEERemainder(slot.Yaw - TrackPath.Yaw(s.Tangent), MathF.Tau), 1);
         }
         var left = layout.Grid.Where(g => path.LateralOffset(g.Position, path.Nearest(g.Position)) < 0).ToList();
@@ -131,7 +132,7 @@ public class CircuitLayoutTests
         {
             foreach (var across in new[] { -0.95f, 0f, 0.95f })
             {
-                var p = s.Position + s.Right * (across * s.Width / 2) + Vector3.UnitY * 0.5f;
+                var p = s.Position + s.Right * (across * s.Width / 2) + Axes.Up * 0.5f;
                 Assert.True(layout.RoadVolumes.Any(v => v.Contains(p)), $"{name}: uncovered at {s.Distance:F0} m, {across}");
             }
         }

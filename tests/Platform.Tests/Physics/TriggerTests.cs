@@ -135,7 +135,7 @@ public class TriggerTests
         e.RunFor(3);
         Assert.InRange(box.Transform.Position.Y, 0.4f, 0.6f);
         Assert.Contains("ground", hits.Names);
-        Assert.True(e.Physics.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.True(e.Physics.RayCast(new Vector3(0, 10, 0), -Axes.Up, 20, out var hit));
         Assert.Same(box, hit.Object);
         Assert.InRange(hit.Distance, 8.9f, 9.1f);
     }

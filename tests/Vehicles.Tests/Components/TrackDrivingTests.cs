@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Vehicles.Components;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Tests.Components;
 
@@ -103,7 +104,7 @@ public class TrackDrivingTests
         for (int i = 0; i < 600; i++) scene.Engine.Step(Frame);
         // Shove it sideways toward the rail and turn it askew.
         var body = opponent.GetComponent<ApexDrive.Platform.Physics.Body>()!;
-        body.Teleport(opponent.Transform.Position + opponent.Transform.Right * 4.5f, opponent.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
+        body.Teleport(opponent.Transform.Position + opponent.Transform.Right * 4.5f, opponent.Transform.Rotation * Quaternion.CreateFromAxisAngle(Axes.Up, 0.7f));
         var car = opponent.GetComponent<SampleCarController>()!;
         var run = Lap(scene, car, 60, laps: 0.3f);
         Assert.True(run.Laps >= 0.3f, $"covered {run.Laps:0.00} laps");

@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.Vehicles.Data;
 using ApexDrive.Vehicles.Dynamics;
 using Jitter2;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Tests.Dynamics;
 
@@ -33,7 +34,7 @@ internal static class Drive
     /// <summary>Degrees between the car's up axis and the world's.</summary>
     public static float Tilt(VehicleDynamics car)
     {
-        var up = Vector3.Transform(Vector3.UnitY, car.Orientation);
+        var up = Vector3.Transform(Axes.Up, car.Orientation);
         return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI;
     }
 

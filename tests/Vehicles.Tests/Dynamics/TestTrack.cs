@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Tests.Dynamics;
 
@@ -19,7 +20,7 @@ internal sealed class TestTrack
         for (int i = 0; i < n; i++)
         {
             var dir = Vector3.Normalize(centreline[(i + 1) % n] - centreline[(i - 1 + n) % n]);
-            var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
+            var side = Vector3.Normalize(Vector3.Cross(dir, Axes.Up));
             vertices.Add(centreline[i] - side * HalfWidth);
             vertices.Add(centreline[i] + side * HalfWidth);
         }

@@ -29,7 +29,7 @@ public static class RenderBenchScene
         render.FogEnd = 60f + 2.3f / look.FogDensity;
 
         var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
         sun.AddComponent(new DirectionalLight { Color = look.SunColor });
 
         Static(engine, "Road", layout.RoadMesh);
@@ -109,8 +109,8 @@ public sealed class PathRunner : Component
         if (Path == null) return;
         Distance = Path.WrapDistance(Distance + Speed * (float)Engine.Time.DeltaTime);
         var s = Path.At(Distance);
-        Transform.Position = s.Position + s.Right * Offset + Vector3.UnitY * 0.05f;
-        Transform.Rotation = Transform.LookRotation(s.Tangent, Vector3.UnitY);
+        Transform.Position = s.Position + s.Right * Offset + Axes.Up * 0.05f;
+        Transform.Rotation = Transform.LookRotation(s.Tangent, Axes.Up);
         int kmh = (int)MathF.Round(Speed * 3.6f);
         if (SpeedLabel != null && kmh != _shownSpeed)
         {
@@ -130,7 +130,7 @@ public sealed class ChaseView : Component
         if (Target == null) return;
         var t = Target.Transform;
         var back = t.Forward;
-        Transform.Position = t.Position - back * 7.5f + Vector3.UnitY * 2.8f;
-        Transform.LookAt(t.Position + back * 6f + Vector3.UnitY * 0.8f);
+        Transform.Position = t.Position - back * 7.5f + Axes.Up * 2.8f;
+        Transform.LookAt(t.Position + back * 6f + Axes.Up * 0.8f);
     }
 }

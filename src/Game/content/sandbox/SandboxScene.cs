@@ -26,7 +26,7 @@ public static class SandboxScene
         engine.Render.FogStart = 80; engine.Render.FogEnd = 400;
 
         var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.5f, -1f, -0.35f), Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.5f, -1f, -0.35f), Axes.Up);
         sun.AddComponent<DirectionalLight>();
 
         var cam = engine.CreateObject("Camera", new Vector3(0, 14, -30));
@@ -66,7 +66,7 @@ public static class SandboxScene
         timeButton.OnClick.Add(toggle.Toggle);
 
         var fire = engine.CreateObject("Fire", new Vector3(10, 0.2f, 6));
-        fire.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        fire.Transform.Rotation = Transform.LookRotation(Axes.Up, Vector3.UnitZ);
         fire.AddComponent(new ParticleSystem { Rate = 60, StartSpeed = 3, Spread = 0.25f, Additive = true, Gravity = new Vector3(0, 1.5f, 0) });
 
         var sign = engine.CreateObject("Sign", new Vector3(0, 5, 0));

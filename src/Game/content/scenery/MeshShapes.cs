@@ -1,5 +1,6 @@
 using ApexDrive.Platform.Visuals;
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content.Scenery;
 
@@ -70,7 +71,7 @@ internal static class MeshShapes
         }
         for (int half = 0; half < 2; half++)
         {
-            var pole = half == 0 ? Vector3.UnitY : -Vector3.UnitY;
+            var pole = half == 0 ? Axes.Up : -Axes.Up;
             for (int i = 0; i < 4; i++)
             {
                 var a = axes[i]; var b = axes[(i + 1) % 4];

@@ -33,11 +33,11 @@ public sealed class TestTrackDirector : Component
     {
         index = Math.Clamp(index, 0, CarCatalogue.GarageCount - 1);
         var spawn = TestTrackScene.Track.Spawn(TrackTags.Player);
-        var position = spawn.Position + Vector3.UnitY * 0.6f;
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spawn.Yaw);
+        var position = spawn.Position + Axes.Up * 0.6f;
+        var rotation = Quaternion.CreateFromAxisAngle(Axes.Up, spawn.Yaw);
         if (Player != null && Player.IsAlive)
         {
-            position = Player.Transform.Position + Vector3.UnitY * 0.3f;
+            position = Player.Transform.Position + Axes.Up * 0.3f;
             rotation = Upright(Player.Transform.Forward);
             Engine.Destroy(Player.Object);
         }
@@ -62,11 +62,11 @@ public sealed class TestTrackDirector : Component
             if (d < bestD) { bestD = d; best = i; }
         }
         var dir = pts[(best + 1) % pts.Count] - pts[best];
-        Player.Place(pts[best] + Vector3.UnitY * 0.8f, Upright(dir));
+        Player.Place(pts[best] + Axes.Up * 0.8f, Upright(dir));
     }
 
     private static Quaternion Upright(Vector3 forward) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
+        Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(forward.X, forward.Z));
 
     protected override void OnFrame()
     {

@@ -40,19 +40,19 @@ public static class TestTrackScene
         foreach (var tag in new[] { TrackTags.Opponent1, TrackTags.Opponent2, TrackTags.Opponent3 })
         {
             var s = layout.Spawn(tag);
-            slots.Add(new Pose(s.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw)));
+            slots.Add(new Pose(s.Position, Quaternion.CreateFromAxisAngle(Axes.Up, s.Yaw)));
         }
         // Further opponents line up behind the grid.
         var last = layout.Grid[^1];
         for (int i = slots.Count; i < opponents; i++)
         {
             var s = layout.Path.At(last.Distance - 8f * (i - 2));
-            slots.Add(new Pose(s.Position + Vector3.UnitY * 0.02f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, TrackPath.Yaw(s.Tangent))));
+            slots.Add(new Pose(s.Position + Axes.Up * 0.02f, Quaternion.CreateFromAxisAngle(Axes.Up, TrackPath.Yaw(s.Tangent))));
         }
         for (int i = 0; i < opponents; i++)
         {
             var t = engine.Templates.Find(CarTemplates.OpponentPrefix + (i % CarCatalogue.OpponentCount))!;
-            var car = engine.Spawn(t, slots[i].Position + Vector3.UnitY * 0.6f, slots[i].Rotation);
+            var car = engine.Spawn(t, slots[i].Position + Axes.Up * 0.6f, slots[i].Rotation);
             car.Name = "Opponent" + i;
             if (i >= CarTemplates.OpponentNames.Length && car.FindChild(CarTemplates.NameLabelName)?.GetComponent<Platform.Visuals.TextLabel3D>() is { } label)
                 label.Text = ExtraNames[(i - CarTemplates.OpponentNames.Length) % ExtraNames.Length];

@@ -22,7 +22,7 @@ public static class TrackObjects
         engine.Render.Ambient = look.Ambient;
 
         var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
         sun.AddComponent(new DirectionalLight { Color = look.SunColor });
 
         var road = engine.CreateObject("Road");
@@ -48,7 +48,7 @@ public static class TrackObjects
         {
             var p = engine.CreateObject("Spawn" + s.Tag, s.Position);
             p.Tag = s.Tag;
-            p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
+            p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, s.Yaw);
         }
 
         var route = engine.CreateObject("Route").AddComponent(new WaypointRoute { Closed = true });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content.Tracks;
 
@@ -100,7 +101,7 @@ public sealed class TrackPath
     /// <summary>The horizontal unit vector to the right of <paramref name="tangent"/> (y is up).</summary>
     public static Vector3 GroundRight(Vector3 tangent)
     {
-        var r = Vector3.Cross(tangent, Vector3.UnitY);
+        var r = Vector3.Cross(tangent, Axes.Up);
         r.Y = 0;
         return SafeNormalize(r, Vector3.UnitX);
     }

@@ -52,7 +52,7 @@ public static class TrackScene
 
         var root = engine.CreateObject("Track");
         var sun = root.CreateChild("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
         sun.AddComponent(new DirectionalLight { Color = look.SunColor });
 
         var road = root.CreateChild("Road");
@@ -79,7 +79,7 @@ public static class TrackScene
         {
             var o = root.CreateChild(s.Tag);
             o.Tag = s.Tag;
-            o.Transform.SetPose(s.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
+            o.Transform.SetPose(s.Position, Quaternion.CreateFromAxisAngle(Axes.Up, s.Yaw));
             spawns.Add(o);
         }
 
@@ -112,7 +112,7 @@ public static class TrackScene
             for (int k = 0; k < 8; k++)
             {
                 float x = (k & 3) is 1 or 2 ? h.X : -h.X, z = (k & 3) >= 2 ? h.Z : -h.Z, y = k >= 4 ? h.Y : -h.Y;
-                v.Add(b.Center + b.Across * x + Vector3.UnitY * y + b.Forward * z);
+                v.Add(b.Center + b.Across * x + Axes.Up * y + b.Forward * z);
             }
             for (int f = 0; f < faces.Length; f += 4)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Game.Content.Tracks;
 
@@ -15,7 +16,7 @@ public readonly record struct VolumeBox(Vector3 Center, Vector3 Size, float Yaw)
     public Vector3 Across => new(MathF.Cos(Yaw), 0, -MathF.Sin(Yaw));
 
     /// <summary>The rotation that turns the box's local axes into the world's.</summary>
-    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw);
+    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Axes.Up, Yaw);
 
     /// <summary>Whether <paramref name="point"/> lies inside the box (faces included).</summary>
     public bool Contains(Vector3 point)
