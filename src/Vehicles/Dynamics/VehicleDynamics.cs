@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Dynamics;
 
@@ -22,7 +23,7 @@ public sealed partial class VehicleDynamics : IDisposable
     /// <summary>Speed below which a car never counts as drifting.</summary>
     public const float DriftMinSpeedKmh = 30f;
 
-    private static readonly Quaternion Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    private static readonly Quaternion Turn = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI);
 
     private readonly World world;
     private readonly IGroundProbe probe;
@@ -41,17 +42,8 @@ public sealed partial class VehicleDynamics : IDisposable
     /// <param name="orientation">Starting orientation.</param>
     /// <param name="probe">Ground probe; by default a ray probe on <paramref name="world"/> that skips this car.</param>
     public VehicleDynamics(World world, CarDesign design, Vector3 position, Quaternion orientation, IGroundProbe? probe = null)
+        : this(world, design, bodyFacesPlusZ: false, ownsBody: true)
     {
-        this.world = world;
-        Design = design;
-        comOffset = design.CentreOfMassOffset;
-        FinalDriveRatio = design.FinalDriveRatio;
-        TopSpeedLimitKmh = design.TopSpeedLimitKmh;
-        drivetrain = new Drivetrain(design);
-        Preset = BehaviourPreset.ByIndex(BehaviourPreset.Standard);
-        PresetIndex = BehaviourPreset.Standard;
-
-        ownsBody = true;
         Body = world.CreateRigidBody();
         Body.AddShape(new TransformedShape(new BoxShape(design.BodySize.X, design.BodySize.Y, design.BodySize.Z), -comOffset), MassInertiaUpdateMode.Preserve);
         Body.SetMassInertia(design.Mass);
@@ -63,21 +55,9 @@ public sealed partial class VehicleDynamics : IDisposable
         Body.Restitution = 0.05f;
         Body.Tag = this;
 
-        if (probe is null)
-        {
-            var own = new JitterGroundProbe(world) { IgnoredBody = Body };
-            probe = own;
-        }
-        else if (probe is JitterGroundProbe jitterProbe && jitterProbe.IgnoredBody is null)
-        {
-            jitterProbe.IgnoredBody = Body;
-        }
-
+        if (probe is null) probe = new JitterGroundProbe(world) { IgnoredBody = Body };
+        else if (probe is JitterGroundProbe jitterProbe && jitterProbe.IgnoredBody is null) jitterProbe.IgnoredBody = Body;
         this.probe = probe;
-        wheels = new WheelRuntime[4];
-        for (int i = 0; i < 4; i++)
-            wheels[i] = new WheelRuntime(design.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
-
         Teleport(position, orientation);
         world.PreSubStep += OnSubStep;
     }
@@ -88,9 +68,18 @@ public sealed partial class VehicleDynamics : IDisposable
     /// is set the body's own frame has forward +Z (the car's frame turned half a turn about up).
     /// </summary>
     public VehicleDynamics(World world, CarDesign design, RigidBody body, bool bodyFacesPlusZ)
+        : this(world, design, bodyFacesPlusZ, ownsBody: false)
+    {
+        Body = body;
+        probe = new JitterGroundProbe(world);
+        Rebind(body);
+        world.PreSubStep += OnSubStep;
+    }
+
+    /// <summary>What both ways of making a car share: its model, drivetrain, standard preset and wheels.</summary>
+    private VehicleDynamics(World world, CarDesign design, bool bodyFacesPlusZ, bool ownsBody)
     {
         this.world = world;
-        this.bodyFacesPlusZ = bodyFacesPlusZ;
         Design = design;
         comOffset = design.CentreOfMassOffset;
         FinalDriveRatio = design.FinalDriveRatio;
@@ -98,14 +87,13 @@ public sealed partial class VehicleDynamics : IDisposable
         drivetrain = new Drivetrain(design);
         Preset = BehaviourPreset.ByIndex(BehaviourPreset.Standard);
         PresetIndex = BehaviourPreset.Standard;
-        Body = body;
-        var own = new JitterGroundProbe(world);
-        probe = own;
+        this.bodyFacesPlusZ = bodyFacesPlusZ;
+        this.ownsBody = ownsBody;
         wheels = new WheelRuntime[4];
         for (int i = 0; i < 4; i++)
             wheels[i] = new WheelRuntime(design.WheelPositions[i] - comOffset, i < 2, i % 2 == 0);
-        Rebind(body);
-        world.PreSubStep += OnSubStep;
+        Body = null!;
+        probe = null!;
     }
 
     /// <summary>Moves the car's forces onto another body (its maker rebuilt it), keeping the car's state.</summary>
