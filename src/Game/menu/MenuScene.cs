@@ -214,7 +214,7 @@ public static class MenuScene
         var panel = Screen(canvas, "ModeSelection", new Color(0.03f, 0.04f, 0.07f, 0.55f));
         menu.ModeSelection = panel;
         TopBar(panel, "ModeTopBar", "SELECT MODE");
-        Button(panel, "ModeBackButton", "< Back", V(0, 0), V(150, 56), V(95, 42), menu.MS_Back, new Color(0.3f, 0.34f, 0.42f), 24);
+        Button(panel, "ModeBackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.MS_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var size = V(360, 420);
         var career = Card(panel, "CareerButton", "CAREER", "21 missions in three worlds", LoadingPictures.ForestCard, V(-390, 30), size, menu.CareerMode);
         career.Object.AddComponent(new SelectMode { GameType = GameType.Career });
@@ -229,7 +229,7 @@ public static class MenuScene
         var panel = Screen(canvas, "CareerPanel", new Color(0.03f, 0.04f, 0.07f, 0.75f));
         menu.CareerPanel = panel;
         TopBar(panel, "CareerTopBar", "CHOOSE ENVIRONMENT");
-        Button(panel, "CareerBackButton", "< Back", V(0, 0), V(150, 56), V(95, 42), menu.CareerMode_Back, new Color(0.3f, 0.34f, 0.42f), 24);
+        Button(panel, "CareerBackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.CareerMode_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var size = V(360, 420);
         var forest = Card(panel, "ForestButton", "FOREST", "Pine woods and fast sweepers", LoadingPictures.ForestCard, V(-390, 30), size, menu.Jungle_Levels_Panel);
         forest.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Forest });
@@ -248,7 +248,7 @@ public static class MenuScene
         var sr = shade.GetComponent<UiRect>()!;
         sr.Stretch(); sr.BlocksPresses = false;
         TopBar(panel, env + "TopBar", title + "  -  SELECT MISSION");
-        Button(panel, env + "BackButton", "< Back", V(0, 0), V(150, 56), V(95, 42), menu.All_Panels_Back, new Color(0.3f, 0.34f, 0.42f), 24);
+        Button(panel, env + "BackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.All_Panels_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var size = V(270, 170);
         for (int i = 0; i < Missions.Length; i++)
         {
