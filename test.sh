@@ -30,6 +30,23 @@ for trx in "$results"/*.trx; do
   skipped=$((skipped + $(get notExecuted)))
 done
 rm -rf "$results"
+
+# The release build, compiled to native code ahead of time as ./play.sh runs it, must drive a whole race headless to
+# its outcome: it is the build players get, and code that needs run-time code generation would fail only there.
+case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+release="$(mktemp -d)"
+if dotnet publish src/Desktop -c Release -r "$rid" -o "$release/game" -nologo -v q >"$release/build.log" 2>&1 \
+   && "$release/game/ApexDrive" --headless --scene 5 --autodrive --exit-on-outcome --stats --data-dir "$release/data" \
+        >"$release/race.log" 2>&1 \
+   && grep -q '^outcome: Level Completed' "$release/race.log"; then
+  passed=$((passed + 1))
+  echo "release build: $(grep '^outcome:' "$release/race.log"); $(grep '^whole run:' "$release/race.log")"
+else
+  failed=$((failed + 1))
+  echo "release build: FAILED"
+  tail -n 30 "$release/build.log" "$release/race.log" 2>/dev/null
+fi
+rm -rf "$release"
 if [ "$status" != 0 ] && [ "$failed" = 0 ]; then failed=1; fi
 summary="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && summary="$summary, $skipped skipped"

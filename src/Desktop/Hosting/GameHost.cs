@@ -142,7 +142,13 @@ public sealed class GameHost
         if (_options.Stats)
         {
             var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+            var processCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
             _out.WriteLine("stats: " + engine.Stats.Summary(cpuSeconds) + $"  errors: {engine.ErrorCount}");
+            // The whole process, start-up included: on the just-in-time build most of that is compiling the game's
+            // code, which the natively compiled release build does ahead of time. (With a window, the renderer's
+            // threads would count too.)
+            if (window == null) _out.WriteLine($"whole run: {(processCpu > 0 ? engine.Stats.GameSeconds / processCpu : 0):F0} game seconds per CPU second " +
+                           $"({processCpu:F2} s of CPU, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled while running)");
         }
         return engine.QuitRequested ? engine.ExitCode : 0;
     }

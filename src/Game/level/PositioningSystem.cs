@@ -18,8 +18,11 @@ public sealed class PositioningSystem : Component
     public int lastValidWaypointIndex;
     public static PositioningSystem? instance;
 
-    // World positions of the waypoints, read once per frame: every scan of one frame sees the same waypoints.
+    // World positions of the waypoints, read again only when a waypoint or one of its parents has moved: reading a
+    // child's world position builds its parents' matrices, and a track has hundreds of waypoints.
     System.Numerics.Vector3[] waypointAt = [];
+    Transform[]? waypointsRead;
+    long waypointsVersion = -1;
     long waypointFrame = -1;
 
     protected override void OnFirstRun()
@@ -99,11 +102,16 @@ public sealed class PositioningSystem : Component
 
     int GetClosestWaypointIndex(Transform car)
     {
-        if (waypointFrame != Time.FrameCount || waypointAt.Length != trackWaypoints.Length)
+        if (waypointFrame != Time.FrameCount)
         {
-            if (waypointAt.Length != trackWaypoints.Length) waypointAt = new System.Numerics.Vector3[trackWaypoints.Length];
-            for (int i = 0; i < trackWaypoints.Length; i++) waypointAt[i] = trackWaypoints[i].Position;
             waypointFrame = Time.FrameCount;
+            long version = WaypointsVersion();
+            if (!ReferenceEquals(waypointsRead, trackWaypoints) || waypointAt.Length != trackWaypoints.Length || version != waypointsVersion)
+            {
+                if (waypointAt.Length != trackWaypoints.Length) waypointAt = new System.Numerics.Vector3[trackWaypoints.Length];
+                for (int i = 0; i < trackWaypoints.Length; i++) waypointAt[i] = trackWaypoints[i].Position;
+                (waypointsRead, waypointsVersion) = (trackWaypoints, version);
+            }
         }
         float best = float.PositiveInfinity;
         int index = 0;
@@ -114,5 +122,14 @@ public sealed class PositioningSystem : Component
             if (d < best) { best = d; index = i; }
         }
         return index;
+    }
+
+    // Versions only grow, so their sum over the waypoints and their parents changes whenever any of them moves.
+    long WaypointsVersion()
+    {
+        long sum = 0;
+        foreach (var w in trackWaypoints)
+            for (var t = w; t != null; t = t.Parent) sum += t.Version;
+        return sum;
     }
 }

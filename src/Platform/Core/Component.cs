@@ -15,6 +15,10 @@ namespace ApexDrive.Platform.Core;
 /// </list>
 /// Physics handlers run after each physics step; <see cref="OnQuitting"/> when the application closes.
 /// </summary>
+// The engine looks up once per component type which handlers it overrides; the annotation keeps those methods
+// visible to that look-up in a build compiled ahead of time.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     bool _enabled = true;

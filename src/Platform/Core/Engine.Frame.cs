@@ -75,11 +75,11 @@ public sealed partial class Engine
 
     void RunFrameHandlers()
     {
-        int count = _components.Count;
+        int count = _frameComponents.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (!c.Live || !c.FirstRunDone || (c.Handlers & HandlerMask.Frame) == 0) continue;
+            var c = _frameComponents[i];
+            if (!c.Live || !c.FirstRunDone) continue;
             try { c.OnFrame(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} on {c.Object.Name}", e); }
         }
@@ -87,11 +87,11 @@ public sealed partial class Engine
 
     void RunLateHandlers()
     {
-        int count = _components.Count;
+        int count = _lateComponents.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (!c.Live || !c.FirstRunDone || (c.Handlers & HandlerMask.LateFrame) == 0) continue;
+            var c = _lateComponents[i];
+            if (!c.Live || !c.FirstRunDone) continue;
             try { c.OnLateFrame(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} on {c.Object.Name}", e); }
         }
@@ -175,6 +175,8 @@ public sealed partial class Engine
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => c.IsRemoved);
+            _frameComponents.RemoveAll(static c => c.IsRemoved);
+            _lateComponents.RemoveAll(static c => c.IsRemoved);
             foreach (var s in _sequences) if (s.Owner.IsRemoved) s.Stop();
             _sequences.RemoveAll(static s => s.IsFinished);
             _componentsDirty = false;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace ApexDrive.Platform.Core;
@@ -18,7 +19,16 @@ public sealed partial class Engine
 
     static readonly ConcurrentDictionary<Type, HandlerMask> MaskCache = new();
 
-    static HandlerMask HandlerMaskOf(Type type) => MaskCache.GetOrAdd(type, static t =>
+    const DynamicallyAccessedMemberTypes HandlerMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static HandlerMask HandlerMaskOf(Component component)
+    {
+        var type = component.GetType();
+        if (MaskCache.TryGetValue(type, out var mask)) return mask;
+        return MaskCache[type] = MaskOf(type);
+    }
+
+    static HandlerMask MaskOf([DynamicallyAccessedMembers(HandlerMethods)] Type t)
     {
         var mask = HandlerMask.None;
         if (Overrides(t, nameof(Component.OnFrame))) mask |= HandlerMask.Frame;
@@ -26,9 +36,9 @@ public sealed partial class Engine
         if (Overrides(t, nameof(Component.OnTriggerEntered)) || Overrides(t, nameof(Component.OnTriggerLeft))) mask |= HandlerMask.Trigger;
         if (Overrides(t, nameof(Component.OnCollided))) mask |= HandlerMask.Collision;
         return mask;
-    });
+    }
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(HandlerMethods)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -17,6 +17,10 @@ public sealed partial class Engine : IDisposable
 {
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _components = new();
+    // The components whose type has a per-frame or late handler, in creation order: a scene has thousands of
+    // components (scenery, colliders, UI) and only a few dozen act every frame.
+    readonly List<Component> _frameComponents = new();
+    readonly List<Component> _lateComponents = new();
     readonly List<Component> _pendingCreate = new();
     readonly List<Component> _pendingFirstRun = new();
     readonly List<SceneObject> _pendingDestroy = new();
@@ -120,7 +124,7 @@ public sealed partial class Engine : IDisposable
     {
         if (!obj.IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed {obj}.");
         component.Attach(obj);
-        component.Handlers = HandlerMaskOf(component.GetType());
+        component.Handlers = HandlerMaskOf(component);
         obj.ComponentList.Add(component);
         if (obj.ActiveInHierarchy)
         {
@@ -139,6 +143,8 @@ public sealed partial class Engine : IDisposable
             if (c.Created || c.IsRemoved || !c.Object.IsAlive) continue;
             c.Created = true;
             _components.Add(c);
+            if ((c.Handlers & HandlerMask.Frame) != 0) _frameComponents.Add(c);
+            if ((c.Handlers & HandlerMask.LateFrame) != 0) _lateComponents.Add(c);
             Guard(c, static x => x.OnCreated());
             RefreshLive(c);
         }
@@ -261,6 +267,8 @@ public sealed partial class Engine : IDisposable
         foreach (var o in _objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
         _objects.Clear();
         _components.Clear();
+        _frameComponents.Clear();
+        _lateComponents.Clear();
         _sequences.Clear();
         Audio.Dispose();
         IsDisposed = true;

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < _gridHits.Count; k++) TestCandidate(_gridHits[k], _triggers[_gridHits[k]], j);
             }
         }
-        if (_candidates.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort();
+        SortCandidates(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates));
         for (int k = 0; k < _candidates.Count; k++)
         {
             long key = _candidates[k];
@@ -81,6 +81,20 @@ public sealed partial class PhysicsWorld
     }
 
     readonly List<long> _candidates = new();
+
+    /// <summary>Puts a step's candidates in order (trigger, then collider). A step has a handful, so an insertion
+    /// sort does it without the general sort's set-up, which in the natively compiled build allocated every step.</summary>
+    static void SortCandidates(Span<long> keys)
+    {
+        if (keys.Length > 64) { keys.Sort(); return; }
+        for (int i = 1; i < keys.Length; i++)
+        {
+            long key = keys[i];
+            int j = i - 1;
+            for (; j >= 0 && keys[j] > key; j--) keys[j + 1] = keys[j];
+            keys[j + 1] = key;
+        }
+    }
     readonly List<int> _gridHits = new();
     readonly TriggerGrid _triggerGrid = new();
 

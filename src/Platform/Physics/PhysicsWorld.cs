@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         // The tree's own upkeep re-files a batch of leaves every step; the statics are filed once and the few moving
         // bodies are re-filed when they leave their boxes anyway.
         world.DynamicTree.EnableAutomaticOptimization = false;
+        PairSetSizing.Shrink(world.DynamicTree);
         return world;
     }
 
