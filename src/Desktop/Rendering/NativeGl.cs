@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace ApexDrive.Desktop.Rendering;
 
-/// <summary>The two OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups.</summary>
+/// <summary>The OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups, and a flush.</summary>
 internal static partial class NativeGl
 {
     const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
@@ -13,6 +13,19 @@ internal static partial class NativeGl
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void TexParameter(uint target, uint name, int value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    static bool _flushMissing;
+
+    /// <summary>Hands what was drawn so far to the rasteriser. False when OpenGL cannot be reached.</summary>
+    public static bool Flush()
+    {
+        if (_flushMissing) return false;
+        try { GlFlush(); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _flushMissing = true; return false; }
+    }
 
     /// <summary>Makes a depth texture answer "lit or not" with four-texel filtering. False when OpenGL cannot be reached.</summary>
     public static bool MakeShadowComparing(uint depthTexture)

@@ -241,6 +241,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Triangles drawn between hand-overs to the rasteriser. A software renderer prepares each triangle on the
+    /// drawing thread and fills pixels on its worker threads only once the batch is handed over; handing over every
+    /// few thousand triangles lets the workers fill the near scenery while the far is still being prepared (a fifth
+    /// off the frame at high graphics), where one hand-over at the end of the frame left them idle till then.
+    /// </summary>
+    const int TrianglesPerFlush = 4000;
+
     /// <summary>Clears the current target and draws sky, meshes and particles into it.</summary>
     public void DrawWorld(Engine engine, int width, int height)
     {
@@ -262,7 +270,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque meshes replace what is behind them: without blending the rasteriser need not read the target back.
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque.Index(i));
+        int since = Triangles;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawLit(_opaque.Index(i));
+            if (Triangles - since < TrianglesPerFlush) continue;
+            NativeGl.Flush();
+            since = Triangles;
+        }
         Rlgl.EnableColorBlend();
         Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor);
         DrawCalls += 2;
