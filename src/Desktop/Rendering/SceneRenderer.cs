@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 _sunDir;
     Color _sunColor;
     ShadowMode _shadowMode;
+    float _farDistance;
     long _frame;
     float _lastUnlit = -1;
     Vector3 _lastEmission = new(-1);
@@ -96,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadow.Place(View.Eye + View.Forward * (radius * 0.6f), _sunDir, radius);
         }
         _drawDistance = MathF.Min(View.Far * 0.9f, quality.Current.DrawDistance);
+        _farDistance = quality.Current.FarDistance;
         Cull(_drawDistance, MathF.Min(_drawDistance, quality.Current.DetailDistance));
         // Nothing to cast a shadow (a menu's backdrop): clearing and sampling an empty map would cost every pixel.
         if (_casters.Count == 0) _shadowMode = ShadowMode.None;
@@ -186,8 +188,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (min, max) = r.Mesh!.Bounds;
             Frustum.TransformBounds(min, max, world, out var center, out var extent);
             var material = r.Material;
-            bool casts = shadows && r.CastsShadows && !material.Transparent && !material.Unlit && lightFrustum.Intersects(center, extent);
-            bool seen = View.Frustum.Intersects(center, extent) && DistanceToBox(View.Eye, center, extent) <= drawDistance;
+            bool casts = shadows && r.CastsShadows && r.Band != DistanceBand.Far && !material.Transparent && !material.Unlit && lightFrustum.Intersects(center, extent);
+            float distance = DistanceToBox(View.Eye, center, extent);
+            bool seen = View.Frustum.Intersects(center, extent) && distance <= drawDistance && InBand(r.Band, distance);
             if (!casts && !seen) continue;
             int k = AddItem(gpu, world, center, extent, material);
             if (casts) _casters.Add(k, 0);
@@ -197,8 +200,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            bool casts = shadows && b.CastsShadows && lightFrustum.Intersects(b.Center, b.Extent);
-            bool seen = View.Frustum.Intersects(b.Center, b.Extent) && DistanceToBox(View.Eye, b.Center, b.Extent) <= (b.Detail ? detailDistance : drawDistance);
+            bool casts = shadows && b.CastsShadows && b.Band != DistanceBand.Far && lightFrustum.Intersects(b.Center, b.Extent);
+            bool seen = View.Frustum.Intersects(b.Center, b.Extent) && DistanceToBox(View.Eye, b.Center, b.Extent) <= (b.Detail ? detailDistance : drawDistance)
+                        && InBand(b.Band, b.CellDistance(View.Eye));
             if (!casts && !seen) continue;
             int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, _batchMaterial);
             if (casts) _casters.Add(k, 0);
@@ -207,6 +211,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort();
         _transparent.Sort();
     }
+
+    /// <summary>Whether something of <paramref name="band"/> is drawn at <paramref name="distance"/> metres: of a near
+    /// and a far version measured against the same box, exactly one passes.</summary>
+    bool InBand(DistanceBand band, float distance) => band switch
+    {
+        DistanceBand.Near => distance < _farDistance,
+        DistanceBand.Far => distance >= _farDistance,
+        _ => true,
+    };
 
     void Queue(int k, Material material, Vector3 center, Vector3 extent)
     {

@@ -14,6 +14,19 @@ internal sealed class StaticBatch
     public bool CastsShadows;
     /// <summary>Made of small triangles (props, rails, lines): drawn only within the detail distance.</summary>
     public bool Detail;
+    /// <summary>Near or far version of its cell's scenery (see <see cref="DistanceBand"/>).</summary>
+    public DistanceBand Band;
+    /// <summary>The cell's square on the ground, whatever its triangles cover: a cell's near and far batches
+    /// measure their distance against the same square, so exactly one of them is drawn.</summary>
+    public Vector2 CellMin, CellMax;
+
+    /// <summary>Distance from <paramref name="eye"/> to the cell's square, across the ground.</summary>
+    public float CellDistance(Vector3 eye)
+    {
+        float dx = MathF.Max(MathF.Max(CellMin.X - eye.X, eye.X - CellMax.X), 0);
+        float dz = MathF.Max(MathF.Max(CellMin.Y - eye.Z, eye.Z - CellMax.Y), 0);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 }
 
 /// <summary>
@@ -92,7 +105,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     void Rebuild()
     {
         Release();
-        var cells = new Dictionary<(int, int, bool, bool), CellBuilder>();
+        var cells = new Dictionary<(int, int, bool, bool, DistanceBand), CellBuilder>();
         for (int m = 0; m < _members.Count; m++)
         {
             var r = _members[m];
@@ -114,10 +127,13 @@ internal sealed unsafe class StaticBatches : IDisposable
                 var pc = Vector3.Transform(mesh.Positions[c], world);
                 var centroid = (pa + pb + pc) / 3f;
                 float edge = MathF.Max(Vector3.DistanceSquared(pa, pb), MathF.Max(Vector3.DistanceSquared(pb, pc), Vector3.DistanceSquared(pc, pa)));
-                bool detail = edge < DetailEdge * DetailEdge;
+                // A near or far version of scenery is detail as a whole: its two versions must sit in batches of
+                // the same kind, drawn out to the same distance, so that exactly one of them shows.
+                bool detail = r.Band != DistanceBand.Any || edge < DetailEdge * DetailEdge;
                 // Broad faces (ground, road) only receive shadows: their own shadows are hills' shading at most, and
                 // leaving them out of the sun's pass halves its triangles.
-                var key = ((int)MathF.Floor(centroid.X / CellSize), (int)MathF.Floor(centroid.Z / CellSize), r.CastsShadows && detail, detail);
+                var key = ((int)MathF.Floor(centroid.X / CellSize), (int)MathF.Floor(centroid.Z / CellSize),
+                    r.CastsShadows && detail && r.Band != DistanceBand.Far, detail, r.Band);
                 if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new CellBuilder();
                 var part = cell.Parts[^1];
                 if (part.Positions.Count + 3 > MaxPartVertices)
@@ -146,9 +162,14 @@ internal sealed unsafe class StaticBatches : IDisposable
                 }
             }
         }
-        foreach (var ((_, _, casts, detail), cell) in cells)
+        foreach (var ((cx, cz, casts, detail, band), cell) in cells)
         {
-            var batch = new StaticBatch { CastsShadows = casts, Detail = detail, Center = (cell.Min + cell.Max) * 0.5f, Extent = (cell.Max - cell.Min) * 0.5f };
+            var batch = new StaticBatch
+            {
+                CastsShadows = casts, Detail = detail, Band = band,
+                Center = (cell.Min + cell.Max) * 0.5f, Extent = (cell.Max - cell.Min) * 0.5f,
+                CellMin = new Vector2(cx, cz) * CellSize, CellMax = new Vector2(cx + 1, cz + 1) * CellSize,
+            };
             var parts = new Mesh[cell.Parts.Count];
             for (int p = 0; p < parts.Length; p++) parts[p] = Upload(cell.Parts[p]);
             batch.Mesh.Parts = parts;

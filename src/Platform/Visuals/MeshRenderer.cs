@@ -26,6 +26,22 @@ public sealed class MeshRenderer : Component
     public bool CastsShadows = true;
     /// <summary>Static scenery: the renderer may keep its world bounds cached.</summary>
     public bool IsStatic;
+    /// <summary>Whether this is the near or the far version of something drawn in two (or drawn at any distance).</summary>
+    public DistanceBand Band = DistanceBand.Any;
+}
+
+/// <summary>
+/// Which distances a renderer is drawn at: scenery made in a full version for close by and a cheaper one for far
+/// away has one renderer of each, and exactly one of them is drawn, by the quality level's far distance.
+/// </summary>
+public enum DistanceBand
+{
+    /// <summary>At every distance.</summary>
+    Any,
+    /// <summary>Only closer than the far distance.</summary>
+    Near,
+    /// <summary>Only from the far distance on, and never in the sun's shadow pass.</summary>
+    Far,
 }
 
 /// <summary>A camera. The live camera with the highest <see cref="Depth"/> draws the scene.</summary>

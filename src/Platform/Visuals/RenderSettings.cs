@@ -24,10 +24,11 @@ public sealed class RenderSettings
 
 /// <summary>
 /// One engine quality level. <see cref="ShadowRadius"/> is the half size, in metres, of the area round the camera whose shadows are drawn; small static things (props, rails, road lines) are
-/// drawn out to <see cref="DetailDistance"/> metres.
+/// drawn out to <see cref="DetailDistance"/> metres. Renderers with a near and a far version (see
+/// <see cref="DistanceBand"/>) switch from one to the other at <see cref="FarDistance"/> metres.
 /// </summary>
 public sealed record QualityLevel(string Name, ShadowMode Shadows, int AntiAliasing, float DrawDistance, float ParticleDensity, int ShadowMapSize,
-    float ShadowRadius = 60f, float DetailDistance = 400f);
+    float ShadowRadius = 60f, float DetailDistance = 400f, float FarDistance = 150f);
 
 /// <summary>
 /// The engine's quality levels 0 to 4 (shadows, anti-aliasing, draw distance, particle density differ),
@@ -38,11 +39,11 @@ public sealed class QualitySettings
 {
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
-        new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0, ShadowRadius: 0f, DetailDistance: 150f),
-        new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0, ShadowRadius: 0f, DetailDistance: 220f),
-        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 768, ShadowRadius: 32f, DetailDistance: 300f),
-        new QualityLevel("High", ShadowMode.Soft, 2, 850f, 1f, 1024, ShadowRadius: 45f, DetailDistance: 360f),
-        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1000f, 1f, 1024, ShadowRadius: 50f, DetailDistance: 420f),
+        new QualityLevel("Very Low", ShadowMode.None, 0, 350f, 0.25f, 0, ShadowRadius: 0f, DetailDistance: 150f, FarDistance: 90f),
+        new QualityLevel("Low", ShadowMode.None, 0, 500f, 0.5f, 0, ShadowRadius: 0f, DetailDistance: 220f, FarDistance: 110f),
+        new QualityLevel("Medium", ShadowMode.Hard, 0, 700f, 0.75f, 768, ShadowRadius: 32f, DetailDistance: 300f, FarDistance: 130f),
+        new QualityLevel("High", ShadowMode.Soft, 2, 850f, 1f, 1024, ShadowRadius: 45f, DetailDistance: 360f, FarDistance: 150f),
+        new QualityLevel("Ultra", ShadowMode.Soft, 4, 1000f, 1f, 1024, ShadowRadius: 50f, DetailDistance: 420f, FarDistance: 170f),
     };
 
     int _level = 2;

@@ -235,6 +235,23 @@ public class CircuitLayoutTests
     }
 
     [Theory, MemberData(nameof(Names))]
+    public void Far_scenery_stands_where_the_near_does_in_a_fraction_of_its_triangles(string name)
+    {
+        var layout = Circuits.Layout(name);
+        int near = layout.SceneryTiles.Sum(t => t.Mesh.TriangleCount), far = layout.SceneryTiles.Sum(t => t.FarMesh.TriangleCount);
+        Assert.True(far * 2 < near, $"{name}: {far} far triangles for {near} near");
+        Assert.All(layout.SceneryTiles, tile =>
+        {
+            Assert.InRange(tile.FarMesh.TriangleCount, 1, tile.Mesh.TriangleCount);
+            var (nearMin, nearMax) = tile.Mesh.Bounds;
+            var (farMin, farMax) = tile.FarMesh.Bounds;
+            var slack = new System.Numerics.Vector3(1.5f);
+            Assert.True(System.Numerics.Vector3.Min(farMin, nearMin - slack) == nearMin - slack, $"{name}: far tile reaches below {nearMin}");
+            Assert.True(System.Numerics.Vector3.Max(farMax, nearMax + slack) == nearMax + slack, $"{name}: far tile reaches past {nearMax}");
+        });
+    }
+
+    [Theory, MemberData(nameof(Names))]
     public void Scenery_keeps_clear_of_the_road(string name)
     {
         var layout = Circuits.Layout(name);

@@ -87,6 +87,24 @@ internal static class MeshShapes
     }
 
     /// <summary>
+    /// An octahedron of eight faces scaled by <paramref name="size"/>, its lower half reaching down only
+    /// <paramref name="below"/> times the upper half's height: the far-off stand-in of a <see cref="Lump"/>.
+    /// </summary>
+    public static void Diamond(MeshData mesh, Vector3 centre, Vector3 size, Color top, Color bottom, float below = 1f)
+    {
+        var up = centre + new Vector3(0, size.Y, 0);
+        var down = centre - new Vector3(0, size.Y * below, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            float a0 = MathF.Tau * i / 4, a1 = MathF.Tau * (i + 1) / 4;
+            var p0 = centre + new Vector3(MathF.Cos(a0) * size.X, 0, MathF.Sin(a0) * size.Z);
+            var p1 = centre + new Vector3(MathF.Cos(a1) * size.X, 0, MathF.Sin(a1) * size.Z);
+            Triangle(mesh, p0, p1, up, centre, top);
+            Triangle(mesh, p0, p1, down, centre, bottom);
+        }
+    }
+
+    /// <summary>
     /// An axis-aligned box from <paramref name="min"/> to <paramref name="max"/>, without its bottom face; the low-x or
     /// high-x end is left out too when it sits inside another part.
     /// </summary>

@@ -120,4 +120,52 @@ public static class SceneryMeshes
         MeshShapes.Frustum(m, new Vector3(0, 0.42f, 0), 0.09f, 0, 0.28f, 8, orange);
         return m;
     }
+
+    /// <summary>
+    /// The cheap version of a prop for the far distance, where a tree is a few pixels tall: the same outline and
+    /// colours in a fifth of the triangles or fewer (no trunk on a conifer, one cone for a tier of cones, eight faces
+    /// for a lump). Kinds without a cheaper shape come back as they are.
+    /// </summary>
+    public static MeshData Far(MeshData near, FarShape shape, Color? tint = null)
+    {
+        var m = new MeshData();
+        switch (shape)
+        {
+            case FarShape.Conifer:
+                MeshShapes.Frustum(m, new Vector3(0, 1.5f, 0), 2.4f, 0, 7.3f, 5, Needles * 1.1f);
+                break;
+            case FarShape.SnowyPine:
+                MeshShapes.Frustum(m, new Vector3(0, 1.4f, 0), 2.3f, 0, 7.2f, 5, new Color(0.10f, 0.28f, 0.20f) * 1.1f);
+                MeshShapes.Frustum(m, new Vector3(0, 6.5f, 0), 0.9f, 0, 2.2f, 5, Snow);
+                break;
+            case FarShape.Broadleaf:
+                MeshShapes.Frustum(m, Vector3.Zero, 0.4f, 0.3f, 3.2f, 3, Bark, cap: false);
+                MeshShapes.Diamond(m, new Vector3(0, 5.2f, 0), new Vector3(2.9f, 2.4f, 2.9f), Leaves * 1.15f, Leaves);
+                break;
+            case FarShape.Cactus:
+            {
+                var green = new Color(0.32f, 0.52f, 0.26f);
+                MeshShapes.Frustum(m, Vector3.Zero, 0.45f, 0.38f, 5f, 4, green, MathF.PI / 4);
+                MeshShapes.Frustum(m, new Vector3(1.1f, 2f, 0), 0.26f, 0.22f, 2.2f, 3, green * 0.95f, cap: false);
+                MeshShapes.Frustum(m, new Vector3(-0.95f, 2.8f, 0), 0.24f, 0.2f, 1.6f, 3, green * 0.9f, cap: false);
+                break;
+            }
+            case FarShape.Rock:
+            {
+                var color = tint ?? new Color(0.50f, 0.48f, 0.45f);
+                MeshShapes.Diamond(m, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 0.9f, 1f), color * 1.1f, color * 0.9f, below: 0.6f);
+                break;
+            }
+            case FarShape.Snowbank:
+                MeshShapes.Diamond(m, new Vector3(0, 0.1f, 0), new Vector3(3f, 1.4f, 1.8f), Snow, Snow * 0.9f, below: 0.25f);
+                break;
+            default:
+                m.Append(near, Matrix4x4.Identity, Color.White);
+                break;
+        }
+        return m;
+    }
 }
+
+/// <summary>Which far-off stand-in <see cref="SceneryMeshes.Far"/> makes.</summary>
+public enum FarShape { Same, Conifer, SnowyPine, Broadleaf, Cactus, Rock, Snowbank }

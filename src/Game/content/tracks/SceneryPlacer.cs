@@ -23,16 +23,20 @@ internal static class SceneryPlacer
     public static Result Place(TrackDefinition def, TrackPath path, TerrainField terrain)
     {
         var rng = new Random(def.Seed);
-        var protos = new Dictionary<SceneryKind, MeshData>();
-        MeshData Proto(SceneryKind k)
+        var protos = new Dictionary<SceneryKind, (MeshData Near, MeshData Far)>();
+        (MeshData Near, MeshData Far) Proto(SceneryKind k)
         {
-            if (!protos.TryGetValue(k, out var m)) protos[k] = m = Build(k, def);
+            if (!protos.TryGetValue(k, out var m))
+            {
+                var near = Build(k, def);
+                protos[k] = m = (near, SceneryMeshes.Far(near, FarShapeOf(k), RockTint(def)));
+            }
             return m;
         }
 
         int wanted = (int)(def.SceneryDensity * path.Length / 100f);
         var instances = new List<SceneryInstance>(wanted);
-        var tiles = new Dictionary<(int, int), (MeshData Mesh, int Count)>();
+        var tiles = new Dictionary<(int, int), (MeshData Mesh, MeshData Far, int Count)>();
         int triangles = 0;
         for (int attempt = 0; attempt < wanted * 4 && instances.Count < wanted; attempt++)
         {
@@ -51,22 +55,23 @@ internal static class SceneryPlacer
             float edge = Vector2.Distance(new Vector2(ground.X, ground.Z), new Vector2(near.Position.X, near.Position.Z)) - near.Width / 2;
             if (edge < Clearance) continue;
             if (TrackBuilder.IsDropOff(def, near) && edge < TerrainBuilder.CanyonReach + 70f) continue;
-            var proto = Proto(kind);
+            var (proto, farProto) = Proto(kind);
             if (triangles + proto.TriangleCount > TriangleBudget) break;
 
             var foot = new Vector3(ground.X, terrain.HeightAt(ground.X, ground.Z) - 0.25f, ground.Z);
             instances.Add(new SceneryInstance(kind, foot, yaw, scale));
             var key = ((int)MathF.Floor(foot.X / TileSize), (int)MathF.Floor(foot.Z / TileSize));
-            if (!tiles.TryGetValue(key, out var tile)) tile = (new MeshData(), 0);
+            if (!tiles.TryGetValue(key, out var tile)) tile = (new MeshData(), new MeshData(), 0);
             var transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(foot);
             tile.Mesh.Append(proto, transform, new Color(shade, shade, shade));
-            tiles[key] = (tile.Mesh, tile.Count + 1);
+            tile.Far.Append(farProto, transform, new Color(shade, shade, shade));
+            tiles[key] = (tile.Mesh, tile.Far, tile.Count + 1);
             triangles += proto.TriangleCount;
         }
 
         var list = tiles
             .OrderBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item1)
-            .Select(kv => new SceneryTile(new Vector2(kv.Key.Item1 * TileSize, kv.Key.Item2 * TileSize), TileSize, kv.Value.Mesh, kv.Value.Count))
+            .Select(kv => new SceneryTile(new Vector2(kv.Key.Item1 * TileSize, kv.Key.Item2 * TileSize), TileSize, kv.Value.Mesh, kv.Value.Count, kv.Value.Far))
             .ToList();
         return new Result(instances, list);
     }
@@ -79,6 +84,19 @@ internal static class SceneryPlacer
         _ => roll < 0.55f ? SceneryKind.Conifer : roll < 0.92f ? SceneryKind.Broadleaf : SceneryKind.Rock,
     };
 
+    static Color? RockTint(TrackDefinition def) => def.Environment == TrackEnvironment.Desert ? def.Palette.Cliff : null;
+
+    static FarShape FarShapeOf(SceneryKind kind) => kind switch
+    {
+        SceneryKind.Conifer => FarShape.Conifer,
+        SceneryKind.Broadleaf => FarShape.Broadleaf,
+        SceneryKind.Cactus => FarShape.Cactus,
+        SceneryKind.SnowyPine => FarShape.SnowyPine,
+        SceneryKind.Snowbank => FarShape.Snowbank,
+        SceneryKind.Rock => FarShape.Rock,
+        _ => FarShape.Same,
+    };
+
     static MeshData Build(SceneryKind kind, TrackDefinition def) => kind switch
     {
         SceneryKind.Conifer => SceneryMeshes.Conifer(),
@@ -87,6 +105,6 @@ internal static class SceneryPlacer
         SceneryKind.Dune => SceneryMeshes.Dune(def.Palette.GroundNear),
         SceneryKind.SnowyPine => SceneryMeshes.SnowyPine(),
         SceneryKind.Snowbank => SceneryMeshes.Snowbank(),
-        _ => SceneryMeshes.Rock(def.Seed, def.Environment == TrackEnvironment.Desert ? def.Palette.Cliff : null),
+        _ => SceneryMeshes.Rock(def.Seed, RockTint(def)),
     };
 }

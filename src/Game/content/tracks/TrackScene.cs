@@ -60,7 +60,10 @@ public static class TrackScene
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
         for (int i = 0; i < layout.SceneryTiles.Count; i++)
-            root.CreateChild("Scenery" + i).AddComponent(new MeshRenderer { Mesh = layout.SceneryTiles[i].Mesh, IsStatic = true });
+        {
+            root.CreateChild("Scenery" + i).AddComponent(new MeshRenderer { Mesh = layout.SceneryTiles[i].Mesh, IsStatic = true, Band = DistanceBand.Near });
+            root.CreateChild("SceneryFar" + i).AddComponent(new MeshRenderer { Mesh = layout.SceneryTiles[i].FarMesh, IsStatic = true, Band = DistanceBand.Far, CastsShadows = false });
+        }
 
         var surface = root.CreateChild("Surface");
         surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });
