@@ -9,4 +9,15 @@ internal sealed class GpuMesh
     public int Version;
     public int Triangles;
     public long LastUsed;
+
+    /// <summary>A part to fill before upload, with room for positions, normals, colours and 16-bit indices.</summary>
+    public static Mesh NewPart(int vertices, int triangles)
+    {
+        var mesh = new Mesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        return mesh;
+    }
 }

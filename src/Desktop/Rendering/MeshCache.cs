@@ -80,11 +80,7 @@ internal sealed unsafe class MeshCache : IDisposable
     void Flush(MeshData data)
     {
         if (_partIndices.Count == 0) return;
-        var mesh = new Mesh(_partVertices.Count, _partIndices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
+        var mesh = GpuMesh.NewPart(_partVertices.Count, _partIndices.Count / 3);
         var pos = mesh.VerticesAs<float>();
         var nor = mesh.NormalsAs<float>();
         var col = mesh.ColorsAs<byte>();

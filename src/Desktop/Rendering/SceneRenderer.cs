@@ -200,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            bool casts = shadows && b.CastsShadows && b.Band != DistanceBand.Far && lightFrustum.Intersects(b.Center, b.Extent);
+            bool casts = shadows && b.CastsShadows && lightFrustum.Intersects(b.Center, b.Extent);
             bool seen = View.Frustum.Intersects(b.Center, b.Extent) && DistanceToBox(View.Eye, b.Center, b.Extent) <= (b.Detail ? detailDistance : drawDistance)
                         && InBand(b.Band, b.CellDistance(View.Eye));
             if (!casts && !seen) continue;

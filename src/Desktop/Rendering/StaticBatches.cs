@@ -181,11 +181,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     static Mesh Upload(PartBuilder part)
     {
         int count = part.Positions.Count;
-        var mesh = new Mesh(count, part.Indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
+        var mesh = GpuMesh.NewPart(count, part.Indices.Count / 3);
         var pos = mesh.VerticesAs<float>();
         var nor = mesh.NormalsAs<float>();
         var col = mesh.ColorsAs<byte>();

@@ -35,11 +35,8 @@ public static class RenderBenchScene
         Static(engine, "Road", layout.RoadMesh);
         for (int i = 0; i < layout.TerrainChunks.Count; i++) Static(engine, "Ground" + i, layout.TerrainChunks[i]);
         Static(engine, "Rails", layout.Fences.Mesh);
-        for (int i = 0; i < layout.SceneryTiles.Count; i++)
-        {
-            Static(engine, "Trees" + i, layout.SceneryTiles[i].Mesh, DistanceBand.Near);
-            Static(engine, "TreesFar" + i, layout.SceneryTiles[i].FarMesh, DistanceBand.Far);
-        }
+        var trees = engine.CreateObject("Trees");
+        for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(trees, "Trees" + i);
 
         var colors = new[] { new Color(0.85f, 0.1f, 0.1f), new Color(0.1f, 0.35f, 0.85f), new Color(0.95f, 0.75f, 0.1f), new Color(0.15f, 0.6f, 0.25f) };
         SceneObject? lead = null;
@@ -65,11 +62,11 @@ public static class RenderBenchScene
         lead!.GetComponent<PathRunner>()!.SpeedLabel = speed;
     }
 
-    static void Static(Engine engine, string name, MeshData mesh, DistanceBand band = DistanceBand.Any)
+    static void Static(Engine engine, string name, MeshData mesh)
     {
         if (mesh.TriangleCount == 0) return;
         var o = engine.CreateObject(name);
-        o.AddComponent(new MeshRenderer { Mesh = mesh, IsStatic = true, Band = band, CastsShadows = band != DistanceBand.Far });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, IsStatic = true });
     }
 
     static readonly Dictionary<Color, (MeshData Body, MeshData Wheel)> CarMeshes = new();

@@ -30,8 +30,8 @@ public static class TrackObjects
         road.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 0.9f });
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             engine.CreateObject("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
-        foreach (var tile in layout.SceneryTiles)
-            engine.CreateObject("Scenery").AddComponent(new MeshRenderer { Mesh = tile.Mesh, IsStatic = true });
+        var scenery = engine.CreateObject("Scenery");
+        for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(scenery, "Scenery" + i);
 
         var rails = engine.CreateObject("Rails");
         rails.AddComponent(new MeshRenderer { Mesh = layout.Fences.Mesh, IsStatic = true });

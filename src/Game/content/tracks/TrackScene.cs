@@ -59,11 +59,7 @@ public static class TrackScene
         road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
-        for (int i = 0; i < layout.SceneryTiles.Count; i++)
-        {
-            root.CreateChild("Scenery" + i).AddComponent(new MeshRenderer { Mesh = layout.SceneryTiles[i].Mesh, IsStatic = true, Band = DistanceBand.Near });
-            root.CreateChild("SceneryFar" + i).AddComponent(new MeshRenderer { Mesh = layout.SceneryTiles[i].FarMesh, IsStatic = true, Band = DistanceBand.Far, CastsShadows = false });
-        }
+        for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
 
         var surface = root.CreateChild("Surface");
         surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });
