@@ -22,6 +22,13 @@ public static class LevelState
     /// <summary>Starts the level-failed outcome as a timed sequence of <paramref name="owner"/>.</summary>
     public static void Failed(Component owner) => Start(owner, won: false);
 
+    /// <summary>Starts the level-failed outcome and notes why, when it is the level's first outcome.</summary>
+    public static void Failed(Component owner, FailReason reason)
+    {
+        Level_Manager.Current(owner.Engine)?.NoteFailReason(reason);
+        Start(owner, won: false);
+    }
+
     static void Start(Component owner, bool won)
     {
         bool first = Level_Manager.Current(owner.Engine)?.RecordOutcome(won) ?? true;

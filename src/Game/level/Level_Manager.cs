@@ -55,6 +55,16 @@ public sealed class Level_Manager : Component
     public static Level_Manager? Current(Engine engine) =>
         instance is { IsAlive: true } m && m.Engine == engine ? m : null;
 
+    /// <summary>Why the level was lost: the reason given with its first failure, or None.</summary>
+    public FailReason FailureReason { get; private set; }
+
+    /// <summary>Keeps the reason of the level's first failure (later ones, or any after a win, are ignored).</summary>
+    internal void NoteFailReason(FailReason reason)
+    {
+        if (Outcome.HasValue || FailureReason != FailReason.None) return;
+        FailureReason = reason;
+    }
+
     /// <summary>Notes an outcome; returns true for the level's first one.</summary>
     internal bool RecordOutcome(bool won)
     {
