@@ -98,6 +98,7 @@ public static class CareerLevelScene
         var setup = UiFactory.Panel(canvas, "SetupPanel", new Color(0.03f, 0.05f, 0.04f, 0.92f));
         UiFactory.Label(setup, "TrackName", layout.Definition.Name, new Vector2(0.5f, 0.4f), new Vector2(1000, 90), Vector2.Zero, 72, new Color(0.95f, 0.85f, 0.4f), FontStyle.BoldItalic);
         UiFactory.Label(setup, "Preparing", "Preparing the grid…", new Vector2(0.5f, 0.55f), new Vector2(1000, 50), Vector2.Zero, 32, new Color(0.85f, 0.9f, 0.85f));
+        OffRoadPanel.AddTo(setup);
         setup.SetActive(false);
 
         var spare = new SceneObject?[3];

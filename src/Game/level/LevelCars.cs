@@ -38,7 +38,7 @@ public static class LevelCars
         {
             int index = i;
             list[i] = engine.Templates.Find(PlayerPath + i) is { } car
-                ? WithScript<Player_Car>("Level/" + car.Name, car)
+                ? WithScript<Player_Car>("Level/" + car.Name, car, OffRoadWatchers.AddTo)
                 : new Template("StandIn/Player" + i, e => StandInPlayer(e, index, track));
         }
         return list;
@@ -58,10 +58,11 @@ public static class LevelCars
     }
 
     /// <summary>A copy of <paramref name="template"/> that also carries the level script <typeparamref name="T"/>.</summary>
-    static Template WithScript<T>(string name, Template template) where T : Component, new() => new(name, e =>
+    static Template WithScript<T>(string name, Template template, Action<SceneObject>? more = null) where T : Component, new() => new(name, e =>
     {
         var car = e.Spawn(template, Vector3.Zero, Quaternion.Identity);
         if (car.GetComponent<T>() == null) car.AddComponent<T>();
+        more?.Invoke(car);
         return car;
     });
 
@@ -70,6 +71,7 @@ public static class LevelCars
         var car = Shell(engine, "PlayerCar", PlayerPaint[index % PlayerPaint.Length]);
         car.AddComponent(new VehicleController { CarIndex = index, InputAllowed = false });
         car.AddComponent<Player_Car>();
+        OffRoadWatchers.AddTo(car);
         car.AddComponent(new StandInDrive { Track = track });
         var bomb = car.CreateChild("Bomb", new Vector3(0, 1.6f, 0));
         bomb.AddComponent(new MeshRenderer { Mesh = Meshes.Sphere(0.35f, 6, 8, new Color(0.1f, 0.1f, 0.1f)) });

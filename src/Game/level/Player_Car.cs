@@ -50,7 +50,7 @@ public sealed class Player_Car : Component, ILapCount
             M_CP++;
             other.Enabled = false;
         }
-        if (tag == "Fall") LevelState.Failed(this);
+        if (tag == "Fall") LevelState.Failed(this, FailReason.FellOff);
         if (tag != "LC" || manager == null) return;
 
         if (manager.CP <= 6 && kind == RaceType.Race)
