@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Audio;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Ui;
@@ -20,6 +21,20 @@ public static class CareerLevelScene
 {
     static readonly Color PanelColour = new(0.05f, 0.07f, 0.1f, 0.82f);
 
+    /// <summary>
+    /// Builds the career level of an environment and mission kind: the game-state object learns which level this is
+    /// (as the menu's level button tells it), so a level started by its build index plays its own kind.
+    /// </summary>
+    public static CareerLevelObjects Build(Engine engine, TrackLayout layout, LevelType environment, RaceType kind)
+    {
+        if (LevelState.GameState is { } gm)
+        {
+            gm.LevelType = environment;
+            gm.RaceType = kind;
+        }
+        return Build(engine, layout);
+    }
+
     public static CareerLevelObjects Build(Engine engine, TrackLayout layout)
     {
         var track = TrackScene.Build(engine, layout);
@@ -33,7 +48,6 @@ public static class CareerLevelScene
         var grid = layout.Spawn("PS");
         var followObject = engine.CreateObject("FollowCamera", grid.Position + new Vector3(0, 4, -10));
         var follow = followObject.AddComponent<FollowCamera>();
-        followObject.AddComponent<StandInChaseView>();
         followObject.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60, Far = 1500 });
         var cinematicObject = engine.CreateObject("CinematicCamera", grid.Position + new Vector3(0, 4, 16));
         cinematicObject.AddComponent(new Camera { FieldOfView = 50, Far = 1500, Depth = 1 });
@@ -48,12 +62,13 @@ public static class CareerLevelScene
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         GameState.Canvas_Panels.Build(engine);
-        if (engine.Templates.Find(LevelCars.PlayerPath + "0") == null) ApexDrive.Vehicles.Cars.CarTemplates.Register(engine);
+        LevelCars.EnsureRegistered(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager
         {
-            All_Player_Cars = LevelCars.PlayerCars(engine, layout),
-            All_Enemy_Cars = LevelCars.Opponents(engine, layout),
+            All_Player_Cars = LevelCars.PlayerCars(engine),
+            All_Enemy_Cars = LevelCars.Opponents(engine),
+            Policecar = LevelCars.Police(engine),
             Blastparts = Blastparts.Create(),
             CinematicCamera = cinematicObject,
             Audio = cues,
@@ -64,10 +79,13 @@ public static class CareerLevelScene
         manager.failReason.Enabled = false;
         manager.Informationtext = UiFactory.Label(canvas, "Informationtext", "", new Vector2(0.5f, 0.55f), new Vector2(1000, 60), Vector2.Zero, 40, new Color(1f, 0.85f, 0.2f), FontStyle.Bold);
         manager.Informationtext.Enabled = false;
-        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "0", new Vector2(0.5f, 0), new Vector2(400, 50), new Vector2(0, 100), 36, new Color(1f, 0.9f, 0.3f), FontStyle.Bold);
+        // The drift and top-speed counter and the qualifying clock, in the HUD's dark rounded boxes at the top.
+        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "", new Vector2(0.5f, 0), new Vector2(460, 64), new Vector2(0, 130), 36, new Color(1f, 0.85f, 0.25f), FontStyle.BoldItalic);
+        manager.drifttxt.Object.AddComponent(new UiImage { Color = PanelColour, CornerRadius = 12 });
         manager.drifttxt.Object.SetActive(false);
-        var timeimage = UiFactory.Box(canvas, "timeimage", new Vector2(0.5f, 0), new Vector2(260, 64), new Vector2(0, 50), PanelColour, 12);
-        manager.timetxt = UiFactory.Label(timeimage, "timetxt", "120", new Vector2(0.5f, 0.5f), new Vector2(240, 60), Vector2.Zero, 38, Color.White, FontStyle.Bold);
+        var timeimage = UiFactory.Box(canvas, "timeimage", new Vector2(0.5f, 0), new Vector2(230, 80), new Vector2(0, 60), PanelColour, 12);
+        UiFactory.Label(timeimage, "TimeCaption", "TIME", new Vector2(0.5f, 0.22f), new Vector2(220, 26), Vector2.Zero, 20, new Color(0.8f, 0.9f, 1f), FontStyle.Bold);
+        manager.timetxt = UiFactory.Label(timeimage, "timetxt", "120", new Vector2(0.5f, 0.64f), new Vector2(220, 52), Vector2.Zero, 40, Color.White, FontStyle.BoldItalic);
         manager.timeimage = timeimage;
         timeimage.SetActive(false);
 
