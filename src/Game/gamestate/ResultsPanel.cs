@@ -18,7 +18,7 @@ namespace ApexDrive.Game.GameState;
 public sealed class ResultsPanel : Component
 {
     /// <summary>The card's centre is moved right by half the loading banner's width, into the space beside it.</summary>
-    public const float CardShift = 150, CardDrop = 32;
+    public const float CardShift = AdsSdk.HouseAds.LoadingBannerWidth / 2, CardDrop = 32;
 
     public const float PauseWidth = 520, PauseHeight = 470, ResultsWidth = 700;
     const int Rows = 7;
