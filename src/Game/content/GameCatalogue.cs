@@ -27,24 +27,19 @@ public static class GameCatalogue
         RegisterCareerLevels(engine);
     }
 
-    static readonly LevelType[] Environments = [LevelType.Forest, LevelType.Desert, LevelType.Snow];
-
     /// <summary>The 21 career levels: every mission kind in every environment, at its build index, named after both ("ForestRace" …).</summary>
     static void RegisterCareerLevels(Engine engine)
     {
-        foreach (var environment in Environments)
+        foreach (var environment in TrackLayouts.Environments)
             for (var kind = RaceType.Race; kind <= RaceType.TimeRace; kind++)
             {
                 var (env, k) = (environment, kind);
-                engine.Scenes.Add(SceneIndex.CareerLevel(env, k), LevelName(env, k), e => CareerLevelScene.Build(e, CircuitOf(env), env, k));
+                engine.Scenes.Add(SceneIndex.CareerLevel(env, k), LevelName(env, k), e => CareerLevelScene.Build(e, TrackLayouts.Of(env), env, k));
             }
     }
 
     /// <summary>Scene name of the career level of an environment and mission kind.</summary>
     public static string LevelName(LevelType environment, RaceType kind) => environment.ToString() + kind;
-
-    /// <summary>The circuit a career level of an environment is built on (every environment drives the forest circuit for now).</summary>
-    static TrackLayout CircuitOf(LevelType environment) => TrackScene.LayoutOf(ForestTrack.Definition);
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
     public static void CreateProcessObjects(Engine engine)
