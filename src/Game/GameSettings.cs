@@ -42,6 +42,7 @@ public static class GameSettings
         s.Register(AdsAppOpenId, "house-app-open", "app-open ad unit id");
         s.Register(AdsRewardedSeconds, 5.0, "length of a rewarded video in seconds (window runs)");
         s.Register(SandboxBoxes, 60, "falling boxes in the engine sandbox");
+        Effects.AudioSettings.Register(s);
         Registering?.Invoke(s);
     }
 }

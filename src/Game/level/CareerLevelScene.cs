@@ -44,7 +44,7 @@ public static class CareerLevelScene
         cinematicObject.SetActive(false);
 
         var cuesObject = engine.CreateObject("Audio_Manager");
-        cuesObject.AddComponent<AudioSource>();
+        cuesObject.AddComponent(new AudioSource { Group = AudioGroup.Voice, IgnoresPause = true });
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         GameState.Canvas_Panels.Build(engine);
@@ -60,6 +60,7 @@ public static class CareerLevelScene
         });
         manager.Panels = BuildPanels(canvas, layout);
         manager.Go = UiFactory.Label(canvas, "Go", "", new Vector2(0.5f, 0.3f), new Vector2(1100, 100), Vector2.Zero, 64, new Color(1, 0, 0, 1), FontStyle.Bold);
+        engine.CreateObject("CountdownClick").AddComponent(new Effects.CountdownClick { Label = manager.Go });
         manager.failReason = UiFactory.Label(canvas, "failReason", "", new Vector2(0.5f, 0.45f), new Vector2(1000, 70), Vector2.Zero, 44, new Color(1f, 0.3f, 0.2f), FontStyle.Bold);
         manager.failReason.Enabled = false;
         manager.Informationtext = UiFactory.Label(canvas, "Informationtext", "", new Vector2(0.5f, 0.55f), new Vector2(1000, 60), Vector2.Zero, 40, new Color(1f, 0.85f, 0.2f), FontStyle.Bold);
