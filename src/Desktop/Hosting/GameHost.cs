@@ -106,6 +106,9 @@ public sealed class GameHost
         engine.Services.Add(reachability);
         engine.Services.Add(new BrowserLauncher(log));
         engine.Services.Add(DeviceSettings.CreateSystemInfo(settings));
+        using var rooms = RoomHosting.CreateClient(settings, log);
+        engine.Services.Add<ApexDrive.Rooms.IRoomClient>(rooms);
+        engine.FrameStarting += rooms.Poll;
         GameBoot.Start(engine, new GameLaunch
         {
             Autodrive = _options.Autodrive,
