@@ -12,10 +12,10 @@ public static class AudioSettings
 
     public static void Register(SettingsFile s)
     {
-        s.Register(Master, 1.0, "volume of all sound, 0 to 1");
-        s.Register(Effects, 1.0, "volume of tyres, impacts, sirens, explosions and clicks, 0 to 1");
-        s.Register(Engine, 0.8, "volume of the cars' engines, 0 to 1");
-        s.Register(Voice, 1.0, "volume of the announcer, 0 to 1");
+        s.Register(Master, 1.0, 0.0, 1.0, "volume of all sound, 0 to 1");
+        s.Register(Effects, 1.0, 0.0, 1.0, "volume of tyres, impacts, sirens, explosions and clicks, 0 to 1");
+        s.Register(Engine, 0.8, 0.0, 1.0, "volume of the cars' engines, 0 to 1");
+        s.Register(Voice, 1.0, 0.0, 1.0, "volume of the announcer, 0 to 1");
     }
 
     /// <summary>Sets the engine's volumes from the settings file (out-of-range values are brought into 0 to 1).</summary>
