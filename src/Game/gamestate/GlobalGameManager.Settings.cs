@@ -10,8 +10,8 @@ namespace ApexDrive.Game.GameState;
 /// <summary>Graphics levels, shadows and the touch control mode, chosen on the game-state object's settings panel.</summary>
 public sealed partial class GlobalGameManager
 {
-    public const string GraphicsAppliedKey = "GraphicsSettingsApplied";
-    public const string SavedQualityKey = "SavedQualityLevel";
+    public const string GraphicsAppliedKey = PrefKeys.GraphicsSettingsApplied;
+    public const string SavedQualityKey = PrefKeys.SavedQualityLevel;
 
     /// <summary>Engine quality level index of the low, medium and high graphics levels.</summary>
     public const int LowLevel = 0, MediumLevel = 2, HighLevel = 4;

@@ -29,7 +29,7 @@ public static class LevelCars
     ];
 
     static readonly Color[] OpponentPaint = [new(0.95f, 0.95f, 0.2f), new(0.2f, 0.8f, 0.85f), new(0.6f, 0.6f, 0.65f)];
-    static readonly string[] OpponentNames = ["Viper", "Blaze", "Storm"];
+    static readonly string[] OpponentNames = ApexDrive.Vehicles.Cars.CarTemplates.OpponentNames;
 
     public static Template[] PlayerCars(Engine engine, TrackLayout track)
     {
