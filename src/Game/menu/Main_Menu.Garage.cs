@@ -70,6 +70,7 @@ public sealed partial class Main_Menu
         if (BuyHint != null)
         {
             BuyHint.Object.SetActive(short_ > 0);
+            BuyHint.Object.Transform.Parent?.Object.SetActive(short_ > 0);
             if (short_ > 0) BuyHint.Text = "Not enough money: " + MoneyText.Format(short_) + " more needed";
         }
         OwnedBadge?.SetActive(!forSale);

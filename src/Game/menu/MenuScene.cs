@@ -184,8 +184,11 @@ public static class MenuScene
         var price = UiFactory.Label(buy.Object, "BuyPrice", "", V(0.5f, 0.5f), V(300, 44), V(0, 14), 36, Color.White, FontStyle.Bold);
         menu.Buybtn = buy.Object;
         menu.buytext = price.Object;
-        menu.BuyHint = UiFactory.Label(garage, "BuyHint", "", V(0.5f, 1), V(520, 30), V(0, -142), 20, new Color(1f, 0.7f, 0.6f), FontStyle.Bold);
+        var hintBox = UiFactory.Box(garage, "BuyHintBox", V(0.5f, 1), V(440, 34), V(0, -146), new Color(0.35f, 0.05f, 0.04f, 0.85f), 17);
+        hintBox.GetComponent<UiRect>()!.BlocksPresses = false;
+        menu.BuyHint = UiFactory.Label(hintBox, "BuyHint", "", V(0.5f, 0.5f), V(430, 30), V(0, 0), 19, new Color(1f, 0.86f, 0.8f), FontStyle.Bold);
         menu.BuyHint.Object.SetActive(false);
+        hintBox.SetActive(false);
 
         var owned = UiFactory.Box(garage, "OwnedBadge", V(0.5f, 1), V(240, 60), V(0, -80), new Color(0.03f, 0.05f, 0.09f, 0.7f), 30);
         owned.GetComponent<UiImage>()!.Outline = Green;
