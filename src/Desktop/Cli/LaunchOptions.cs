@@ -26,4 +26,8 @@ public sealed record LaunchOptions
     public string? AdsConfigUrl { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public bool ShowHelp { get; init; }
+    /// <summary>Run the standalone room server instead of the game.</summary>
+    public bool RoomServer { get; init; }
+    /// <summary>The room server's UDP port (--port), over the settings file's.</summary>
+    public int? RoomServerPort { get; init; }
 }

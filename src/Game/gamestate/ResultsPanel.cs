@@ -174,6 +174,7 @@ public sealed class ResultsPanel : Component
         FailReason.TimeUp => "Time is up",
         FailReason.OffRoad => "Off the road too long",
         FailReason.Beaten => "A rival finished first",
+        FailReason.OpponentsLeft => "Rivals still standing",
         _ => "",
     };
 

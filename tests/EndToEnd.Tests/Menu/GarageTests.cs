@@ -127,10 +127,9 @@ public class GarageTests
             label = MenuOf(e)!.Money!.Text;
             money = Prefs(e).GetInt("Money");
         }, null, "at 6 press PlayButton", "at 8 press WatchVideoButton");
-        // Without an ad service nothing is shown and nothing is paid.
-        int expected = service ? 220000 : 200000;
-        Assert.Equal(expected, money);
-        Assert.Equal(ApexDrive.Game.GameState.Money.Format(expected), label);
+        Assert.True(service, "the ad service runs with ads on");
+        Assert.Equal(220000, money);
+        Assert.Equal(ApexDrive.Game.GameState.Money.Format(220000), label);
     }
 
     [Fact]
