@@ -23,6 +23,9 @@ public static class CommandLine
           --autodrive           the computer driver drives the player's car
           --exit-on-outcome     exit once a level is completed or failed, printing the outcome line
           --ads-config URL      fetch the ad configuration from URL
+          --audio-out FILE.wav  write the game's mixed sound to a 16-bit PCM WAV file (window or headless)
+          --room-server         run the room server only (no window, no game) until Ctrl-C or SIGTERM
+          --port N              UDP port of the room server (with --room-server; 0 picks a free one)
           --help                show this text
         """;
 
@@ -56,16 +59,23 @@ public static class CommandLine
                 case "--autodrive": o = o with { Autodrive = true }; break;
                 case "--exit-on-outcome": o = o with { ExitOnOutcome = true }; break;
                 case "--ads-config": o = o with { AdsConfigUrl = NonEmpty(a, Value()) }; break;
+                case "--audio-out": o = o with { AudioOut = NonEmpty(a, Value()) }; break;
                 case "--set":
                     var kv = Value();
                     int eq = kv.IndexOf('=');
                     if (eq <= 0) throw new UsageException($"--set expects NAME=VALUE, got \"{kv}\"");
                     sets.Add(new(kv[..eq], kv[(eq + 1)..]));
                     break;
+                case "--room-server": o = o with { RoomServer = true }; break;
+                case "--port":
+                    int port = Int(a, Value(), 0);
+                    o = o with { RoomServerPort = port <= 65535 ? port : throw new UsageException($"--port expects 0 to 65535, got {port}") };
+                    break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
+        if (o.RoomServerPort != null && !o.RoomServer) throw new UsageException("--port goes with --room-server");
         return o with { Screenshots = shots, SettingOverrides = sets };
     }
 

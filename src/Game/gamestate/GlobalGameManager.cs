@@ -90,8 +90,12 @@ public sealed partial class GlobalGameManager : Component
         adbool2 = true;
     }
 
-    /// <summary>Shows the settings panel; time keeps its scale.</summary>
-    public void Settings() => SettingsPanel?.SetActive(true);
+    /// <summary>Shows the settings panel with the control mode in use highlighted; time keeps its scale.</summary>
+    public void Settings()
+    {
+        ShowControlMode();
+        SettingsPanel?.SetActive(true);
+    }
 
     /// <summary>Hides the settings panel (its close button).</summary>
     public void CloseSettings() => SettingsPanel?.SetActive(false);
@@ -196,7 +200,10 @@ public sealed partial class GlobalGameManager : Component
         var launch = Engine.Services.Find<GameLaunch>();
         if (launch == null || !launch.ExitOnOutcome || _outcomeReported) return;
         _outcomeReported = true;
-        launch.Output.WriteLine($"outcome: {title} money: {before} -> {after}");
+        // A store that cannot be written keeps the reward in memory only: the line must not say it was kept.
+        bool saved = Engine.Services.Find<PreferenceStore>() is not { HasUnsavedChanges: true };
+        launch.Output.WriteLine(saved ? $"outcome: {title} money: {before} -> {after}"
+            : $"outcome: {title} money: {before} (+{after - before} not saved: the preference store cannot be written)");
         launch.Output.Flush();
         Engine.Quit();
     }

@@ -51,12 +51,14 @@ public static class TrackScene
         r.Ambient = look.Ambient;
 
         var root = engine.CreateObject("Track");
+        root.AddComponent(new Effects.RoadMap { Path = layout.Path });
         var sun = root.CreateChild("Sun");
         sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
         sun.AddComponent(new DirectionalLight { Color = look.SunColor });
 
         var road = root.CreateChild("Road");
         road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
+        road.AddComponent<Level.StayOnRoad>();
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
         for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
@@ -70,6 +72,7 @@ public static class TrackScene
         // The rails' walls are solid boxes: a box pushes a car that sinks into it out through its nearest face (the
         // road side), where a wall of single triangles keeps only the contacts on its front and lets a car in.
         if (layout.Fences.Colliders.Count > 0) engine.CreateObject("Rails").AddComponent(Walls(layout.Fences.Colliders));
+        fence.AddComponent<Level.Fence>();
         fences.Add(fence);
 
         var spawns = new List<SceneObject>();
