@@ -12,18 +12,18 @@ namespace ApexDrive.Vehicles.Dynamics;
 
 public sealed partial class VehicleDynamics
 {
-    /// <summary>Gap, beyond what the car closes in one step, within which a wall or another body counts as near.</summary>
+    /// <summary>Gap, beyond what the car closes in one step, within which a wall counts as near.</summary>
     private const float ObstacleMargin = 0.3f;
 
     /// <summary>Closing speed, in metres per second, below which plain contacts stop the car at a face well enough.</summary>
     private const float SweepClosingSpeed = 1f;
 
-    /// <summary>True while the car closes on a wall or another body fast enough to meet it within the coming step.</summary>
+    /// <summary>True while the car closes on a wall fast enough to meet it within the coming step.</summary>
     public bool ObstacleNear { get; private set; }
 
     /// <summary>
-    /// Swept (continuous) collision for the coming step only when the car is closing on something solid that it can
-    /// reach within the step: a car meeting a rail at speed then stops at its face instead of sinking a step's travel
+    /// Swept (continuous) collision for the coming step only when the car is closing on a wall (a static box) that it
+    /// can reach within the step: a car meeting a rail at speed then stops at its face instead of sinking a step's travel
     /// into it and being pushed out over several steps. Sweeping against the road's triangles on every step would cost
     /// several times the rest of the car's step, so on open road, and running alongside a rail, it stays off.
     /// </summary>
@@ -37,7 +37,7 @@ public sealed partial class VehicleDynamics
         for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         Vector3 velocity = Body.Velocity;
         float travel = velocity.Length() * step.StepDt + ObstacleMargin;
-        var sink = new ObstacleSink(Body, box, velocity, step.StepDt);
+        var sink = new ObstacleSink(box, velocity, step.StepDt);
         var reach = new JVector(travel, travel, travel);
         box.Min -= reach;
         box.Max += reach;
@@ -47,10 +47,10 @@ public sealed partial class VehicleDynamics
     }
 
     /// <summary>
-    /// Notes whether the car closes, within one step, on a proxy that is solid and not the road's triangles: another
-    /// body, or a static box (a turned rail box's bounds reach far over the road; its box does not).
+    /// Notes whether the car closes, within one step, on a static box (a turned rail box's bounds reach far over the
+    /// road; its box does not).
     /// </summary>
-    private struct ObstacleSink(RigidBody self, JBoundingBox bounds, Vector3 velocity, float dt) : ISink<IDynamicTreeProxy>
+    private struct ObstacleSink(JBoundingBox bounds, Vector3 velocity, float dt) : ISink<IDynamicTreeProxy>
     {
         public bool Found;
         private readonly Vector3 centre = (bounds.Min + bounds.Max) * 0.5f;
@@ -58,31 +58,15 @@ public sealed partial class VehicleDynamics
 
         public void Add(in IDynamicTreeProxy item)
         {
-            if (Found || item is not RigidBodyShape shape || item is TriangleShape || shape.RigidBody == self) return;
-            float gap;
-            Vector3 toward, closing;
-            if (StaticBox.Of(item, out var wall))
-            {
-                var nearest = wall.Nearest(centre);
-                toward = nearest - centre;
-                float d = toward.Length();
-                if (d < 1e-4f) { Found = true; return; }
-                toward /= d;
-                gap = d - Extent(half, toward);
-                closing = velocity;
-            }
-            else
-            {
-                var other = item.WorldBoundingBox;
-                Vector3 c = (other.Min + other.Max) * 0.5f, h = (other.Max - other.Min) * 0.5f;
-                toward = c - centre;
-                float d = toward.Length();
-                if (d < 1e-4f) { Found = true; return; }
-                toward /= d;
-                gap = d - Extent(half, toward) - Extent(h, toward);
-                closing = velocity - (Vector3)shape.RigidBody.Velocity;
-            }
-            float speed = Vector3.Dot(closing, toward);
+            // Road triangles and other cars are not swept against: cars are boxes as deep as a step's travel at
+            // ramming speed, and the plain contacts part them well.
+            if (Found || !StaticBox.Of(item, out var wall)) return;
+            var toward = wall.Nearest(centre) - centre;
+            float d = toward.Length();
+            if (d < 1e-4f) { Found = true; return; }
+            toward /= d;
+            float gap = d - Extent(half, toward);
+            float speed = Vector3.Dot(velocity, toward);
             Found = speed > SweepClosingSpeed && gap < speed * dt + ObstacleMargin;
         }
 
