@@ -1,36 +1,19 @@
 using System.Numerics;
 using ApexDrive.Rooms.Protocol;
 using ApexDrive.Vehicles.Components;
+using ApexDrive.Rooms.Load;
 using Xunit.Abstractions;
 
 namespace ApexDrive.Rooms.Tests;
 
 /// <summary>
-/// How far a remote car is shown from where its owner had it, over a link that delays every snapshot by 100 ms
+/// How far a remote car driven round the weaving lap is shown from where its owner had it, over a link that delays every snapshot by 100 ms
 /// (±10 ms, so some overtake others) and loses 5 % of them, on a seeded clock so every run is the same run.
 /// Snapshots go through the wire format. Stated bound: the shown car is never more than 0.3 m from where the owner's
 /// car was at the moment it shows, 99 % of frames within 0.1 m, and it shows the owner's car 0.1 to 0.2 s late.
 /// </summary>
 public class SyncDeviationTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// A car round a 60 m circle, speeding up and braking between 22 and 38 m/s (about 0.65 g either way) and
-    /// weaving 2 m across its lane: position, velocity and heading at owner time t.
-    /// </summary>
-    private static (Vector3 Pos, Vector3 Vel, Quaternion Rot) Track(double t)
-    {
-        const float r = 60f;
-        float ft = (float)t;
-        float arc = 30f * ft - 10f * MathF.Cos(0.8f * ft) + 10f, speed = 30f + 8f * MathF.Sin(0.8f * ft);
-        float a = arc / r;
-        float weave = 2f * MathF.Sin(ft * 1.5f), dWeave = 3f * MathF.Cos(ft * 1.5f);
-        var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-        var tangent = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
-        var pos = radial * (r + weave);
-        var vel = tangent * (speed / r * (r + weave)) + radial * dWeave;
-        return (pos, vel, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(vel.X, vel.Z), 0, 0));
-    }
-
     private sealed record Figures(double MaxDeviation, double P99Deviation, double MeanLag, int Frames, int Lost);
 
     private static Figures Drive(double seconds, double latency, double jitter, double loss, int seed, Action<double, RemoteCarView>? everyFrame = null)
@@ -48,7 +31,7 @@ public class SyncDeviationTests(ITestOutputHelper output)
             double t = f * frame;
             if (f % 2 == 0)
             {
-                var (p, v, q) = Track(t);
+                var (p, v, q) = WeavingLap.At(t);
                 new StateMessage(0x10001, CarStates.ToWire(new CarState(t, p, q, v, v.Length() * 3.6f, 0f))).Write(w, MessageType.StateRelayed);
                 if (random.NextDouble() < loss) lost++;
                 else inFlight.Enqueue(w.Written.ToArray(), t + latency + (random.NextDouble() * 2 - 1) * jitter);
@@ -61,7 +44,7 @@ public class SyncDeviationTests(ITestOutputHelper output)
             }
             if (!view.Sample(receiverClock + t, out var shown, out _, out _) || t < 1.0) continue;
             everyFrame?.Invoke(t, view);
-            deviations.Add(Vector3.Distance(shown, Track(view.ShownTime).Pos));
+            deviations.Add(Vector3.Distance(shown, WeavingLap.At(view.ShownTime).Pos));
             lagSum += t - view.ShownTime;
         }
         deviations.Sort();
