@@ -24,6 +24,7 @@ public static class GameCatalogue
         PlaceholderScene.RegisterAll(engine);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
         engine.Scenes.Add(SceneIndex.CareerLevel(LevelType.Forest, RaceType.Race), ForestRaceScene.Name, ForestRaceScene.Build);
+        Multiplayer.MultiplayerScenes.Register(engine);
     }
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
