@@ -23,6 +23,7 @@ public static class CommandLine
           --autodrive           the computer driver drives the player's car
           --exit-on-outcome     exit once a level is completed or failed, printing the outcome line
           --ads-config URL      fetch the ad configuration from URL
+          --multiplayer ENV     start as if Multiplayer and the room ENV (Forest, Desert or Snow) were chosen in the menu
           --help                show this text
         """;
 
@@ -55,6 +56,10 @@ public static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--autodrive": o = o with { Autodrive = true }; break;
                 case "--exit-on-outcome": o = o with { ExitOnOutcome = true }; break;
+                case "--multiplayer":
+                    var room = Value();
+                    o = o with { Multiplayer = room is "Forest" or "Desert" or "Snow" ? room : throw new UsageException($"--multiplayer expects Forest, Desert or Snow, got \"{room}\"") };
+                    break;
                 case "--ads-config": o = o with { AdsConfigUrl = NonEmpty(a, Value()) }; break;
                 case "--set":
                     var kv = Value();
@@ -66,6 +71,7 @@ public static class CommandLine
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
+        if (o.Multiplayer != null && o.Scene != null) throw new UsageException("--multiplayer starts in its own scene; leave out --scene");
         return o with { Screenshots = shots, SettingOverrides = sets };
     }
 

@@ -26,4 +26,6 @@ public sealed record LaunchOptions
     public string? AdsConfigUrl { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public bool ShowHelp { get; init; }
+    /// <summary>Start in the multiplayer room of this environment (Forest, Desert or Snow), as if chosen in the menu.</summary>
+    public string? Multiplayer { get; init; }
 }

@@ -98,7 +98,8 @@ public sealed class GameHost
         {
             Autodrive = _options.Autodrive,
             ExitOnOutcome = _options.ExitOnOutcome,
-            StartScene = _options.Scene,
+            StartScene = _options.Scene ?? (_options.Multiplayer != null ? "4" : null),
+            Multiplayer = _options.Multiplayer,
             Output = _out,
         });
         Started?.Invoke(engine);

@@ -6,6 +6,8 @@ namespace ApexDrive.Game.Multiplayer;
 public sealed class RaceMapRequest
 {
     public int Pending = -1;
+    /// <summary>The command line's room choice has been made (it is made once, at the first entry).</summary>
+    public bool CommandLineChoiceMade;
 }
 
 /// <summary>
@@ -31,7 +33,7 @@ public static class RaceMaps
         return asked;
     }
 
-    static RaceMapRequest Request(Engine engine)
+    public static RaceMapRequest Request(Engine engine)
     {
         if (engine.Services.Find<RaceMapRequest>() is { } r) return r;
         r = new RaceMapRequest();

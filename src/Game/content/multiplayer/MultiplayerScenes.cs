@@ -25,6 +25,18 @@ public static class MultiplayerScenes
         engine.SceneLoaded += scene => engine.Log.Info("scene loaded: " + scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + " " + scene.Name);
     }
 
+    /// <summary>Presses the environment card of the room named on the command line once the entry is up.</summary>
+    sealed class CommandLineRoomChoice : Component
+    {
+        public string Room = "";
+
+        protected override void OnFirstRun()
+        {
+            int index = Room switch { "Desert" => SceneIndex.DesertMap, "Snow" => SceneIndex.SnowMap, _ => SceneIndex.ForestMap };
+            Engine.FindFirst<Game.Multiplayer.Multiplayer>()?.SelectLevel(index);
+        }
+    }
+
     static void BuildRaceMap(Engine engine, int index, LevelType environment)
     {
         RaceMaps.TakeRequest(engine, index);
@@ -33,6 +45,15 @@ public static class MultiplayerScenes
 
     static void BuildSceneFour(Engine engine)
     {
+        var request = RaceMaps.Request(engine);
+        string? room = null;
+        if (!request.CommandLineChoiceMade && engine.Services.Find<GameLaunch>()?.Multiplayer is { } fromCommandLine && GlobalGameManager.Instance is { } state)
+        {
+            // As if the player had picked Multiplayer in the menu: the entry, then the room's card.
+            request.CommandLineChoiceMade = true;
+            state.GameType = GameType.MultiPlayer;
+            room = fromCommandLine;
+        }
         bool multiplayer = GlobalGameManager.Instance?.GameType == GameType.MultiPlayer;
         if (RaceMaps.TakeRequest(engine, SceneIndex.SnowMap) && multiplayer)
         {
@@ -42,7 +63,8 @@ public static class MultiplayerScenes
         else
         {
             engine.Log.Info(multiplayer ? "scene 4 as the multiplayer entry" : "scene 4 as the free-drive map");
-            FreeDriveScene.Build(engine);
+            var map = FreeDriveScene.Build(engine);
+            if (room != null) map.MultiGroup.AddComponent(new CommandLineRoomChoice { Room = room });
         }
     }
 }
