@@ -33,6 +33,17 @@ public abstract class AdController : Component
     /// <summary>Raised on the main thread when a load fails, with the reason.</summary>
     public event Action<string>? LoadFailed;
 
+    /// <summary>Raised when the controller puts a full-screen ad on screen, before anything else runs.</summary>
+    public event Action<FullScreenAdView>? Presenting;
+
+    /// <summary>Tells the listeners that <paramref name="view"/> is now on screen and returns it.</summary>
+    protected FullScreenAdView Present(FullScreenAdView view)
+    {
+        view.SceneLoad = Engine.SceneLoadCount;
+        Presenting?.Invoke(view);
+        return view;
+    }
+
     /// <summary>Asks the network for an ad of <paramref name="unitId"/>; the answer arrives in a later frame.</summary>
     protected void RequestLoad(string unitId, Action<LoadedAd> onLoaded)
     {

@@ -61,5 +61,6 @@ public sealed class AppOpenAdController : AdController
             Notify(onClosed);
             if (IsAlive) Load();
         };
+        Present(Showing);
     }
 }

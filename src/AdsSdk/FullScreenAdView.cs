@@ -18,6 +18,9 @@ public sealed class FullScreenAdView : Component
     /// <summary>Seconds after which the ad closes by itself; infinity for none.</summary>
     public double AutoCloseSeconds = double.PositiveInfinity;
 
+    /// <summary>The engine's scene-load count when the ad came up: the scene that asked for it.</summary>
+    public int SceneLoad;
+
     /// <summary>Real seconds the ad has been up.</summary>
     public double Elapsed { get; private set; }
 

@@ -18,6 +18,9 @@ public static class HouseAds
     /// <summary>Height of the top banner in reference pixels (an adaptive banner for a 1280-wide screen).</summary>
     public const float TopBannerHeight = 64;
 
+    /// <summary>Size of the loading banner (a medium rectangle) in reference pixels, at the bottom-left corner.</summary>
+    public const float LoadingBannerWidth = 300, LoadingBannerHeight = 250;
+
     static readonly Color Night = new(0.05f, 0.07f, 0.14f, 0.97f);
     static readonly Color Accent = new(1f, 0.42f, 0.1f);
     static readonly Color Cta = new(0.13f, 0.7f, 0.32f);
@@ -78,7 +81,7 @@ public static class HouseAds
             rect.OffsetMin = Vector2.Zero;
             rect.OffsetMax = new Vector2(0, TopBannerHeight);
         }
-        else rect.Place(new Vector2(0, 1), new Vector2(300, 250), new Vector2(150, -125));
+        else rect.Place(new Vector2(0, 1), new Vector2(LoadingBannerWidth, LoadingBannerHeight), new Vector2(LoadingBannerWidth / 2, -LoadingBannerHeight / 2));
         frame.SetActive(false);
         view.Content = frame;
         rect.BlocksPresses = true;

@@ -48,6 +48,7 @@ public sealed class InterstitialAdController : AdController
         ShownCount++;
         Showing = HouseAds.Interstitial(Engine, HeadlessCloseSeconds);
         Showing.Closed += OnClosed;
+        Present(Showing);
         return true;
     }
 

@@ -51,6 +51,7 @@ public sealed class RewardedAdController : AdController
         Showing = HouseAds.Rewarded(Engine, length, HeadlessCloseSeconds);
         Showing.CountdownEnded += () => Notify(onEarned);
         Showing.Closed += () => { Showing = null; Notify(Closed); };
+        Present(Showing);
         return true;
     }
 }

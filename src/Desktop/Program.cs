@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.RoomServer) return RoomHosting.RunServer(options, Console.Error);
         GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions);
         GameHost.AudioFactory = () => new RaylibAudioBackend();
         try

@@ -12,6 +12,12 @@ public static class GameSettings
     /// <summary>Host of the room service.</summary>
     public const string RoomServerHost = "room-server-host";
     public const string RoomServerPort = "room-server-port";
+    /// <summary>The game's application id on the room service: a server of another id refuses the connection.</summary>
+    public const string RoomApplicationId = "room-application-id";
+    /// <summary>The game version players meet with: a server of another version refuses the connection.</summary>
+    public const string RoomGameVersion = "room-game-version";
+    /// <summary>Seconds of frames a headless game runs per real second while connected to the room service (1 = real time).</summary>
+    public const string RoomHeadlessPace = "room-headless-pace";
     /// <summary>Seconds a house ad stays up in headless runs before it closes by itself.</summary>
     public const string HeadlessAdSeconds = "headless-ad-seconds";
     /// <summary>Ad unit ids used when the remote ad configuration cannot be fetched, and the app-open ad's own unit id.</summary>
@@ -34,6 +40,9 @@ public static class GameSettings
         s.Register(StorePageUrl, "", "address of the game's store page (http or https)");
         s.Register(RoomServerHost, "127.0.0.1", "host of the room service");
         s.Register(RoomServerPort, 27960, "UDP port of the room service");
+        s.Register(RoomApplicationId, "apexdrive", "application id on the room service (players meet only with the same id)");
+        s.Register(RoomGameVersion, "1", "game version on the room service (players meet only with the same version)");
+        s.Register(RoomHeadlessPace, 1.0, "seconds of frames a headless game runs per real second while in the room service (1 = real time)");
         s.Register(HeadlessAdSeconds, 1.0, "seconds a house ad stays up without a window");
         s.Register(AdsRewardedId, "house-rewarded", "rewarded video ad unit id used without the remote configuration");
         s.Register(AdsInterstitialId, "house-interstitial", "interstitial ad unit id used without the remote configuration");

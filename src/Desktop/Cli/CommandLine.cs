@@ -23,6 +23,8 @@ public static class CommandLine
           --autodrive           the computer driver drives the player's car
           --exit-on-outcome     exit once a level is completed or failed, printing the outcome line
           --ads-config URL      fetch the ad configuration from URL
+          --room-server         run the room server only (no window, no game) until Ctrl-C or SIGTERM
+          --port N              UDP port of the room server (with --room-server; 0 picks a free one)
           --multiplayer ENV     start as if Multiplayer and the room ENV (Forest, Desert or Snow) were chosen in the menu
           --help                show this text
         """;
@@ -67,10 +69,16 @@ public static class CommandLine
                     if (eq <= 0) throw new UsageException($"--set expects NAME=VALUE, got \"{kv}\"");
                     sets.Add(new(kv[..eq], kv[(eq + 1)..]));
                     break;
+                case "--room-server": o = o with { RoomServer = true }; break;
+                case "--port":
+                    int port = Int(a, Value(), 0);
+                    o = o with { RoomServerPort = port <= 65535 ? port : throw new UsageException($"--port expects 0 to 65535, got {port}") };
+                    break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
+        if (o.RoomServerPort != null && !o.RoomServer) throw new UsageException("--port goes with --room-server");
         if (o.Multiplayer != null && o.Scene != null) throw new UsageException("--multiplayer starts in its own scene; leave out --scene");
         return o with { Screenshots = shots, SettingOverrides = sets };
     }

@@ -26,6 +26,10 @@ public sealed record LaunchOptions
     public string? AdsConfigUrl { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public bool ShowHelp { get; init; }
+    /// <summary>Run the standalone room server instead of the game.</summary>
+    public bool RoomServer { get; init; }
+    /// <summary>The room server's UDP port (--port), over the settings file's.</summary>
+    public int? RoomServerPort { get; init; }
     /// <summary>Start in the multiplayer room of this environment (Forest, Desert or Snow), as if chosen in the menu.</summary>
     public string? Multiplayer { get; init; }
 }

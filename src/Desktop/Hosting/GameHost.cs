@@ -94,6 +94,9 @@ public sealed class GameHost
         engine.Services.Add(reachability);
         engine.Services.Add(new BrowserLauncher(log));
         engine.Services.Add(DeviceSettings.CreateSystemInfo(settings));
+        using var rooms = RoomHosting.CreateClient(settings, log);
+        engine.Services.Add<ApexDrive.Rooms.IRoomClient>(rooms);
+        engine.FrameStarting += rooms.Poll;
         GameBoot.Start(engine, new GameLaunch
         {
             Autodrive = _options.Autodrive,
@@ -109,6 +112,7 @@ public sealed class GameHost
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
+        var pacing = engine.Services.Find<ApexDrive.Game.Multiplayer.RoomPacing>();
         while (!engine.QuitRequested)
         {
             if (_options.Frames is { } f && engine.Time.FrameCount >= f) break;
@@ -138,6 +142,7 @@ public sealed class GameHost
                 engine.Input.SetPointer(engine.Input.PointerPosition, false);
                 script?.Apply(engine);
                 engine.Step(1.0 / 60.0);
+                pacing?.AfterFrame(engine);
             }
         }
         if (_options.Stats)

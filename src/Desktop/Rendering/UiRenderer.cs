@@ -255,6 +255,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var color = Colors.ToNative(text.Color);
         var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.55f * text.Color.A));
         float offset = MathF.Max(1f, 2f * scale);
+        var outline = text.Outline.A > 0.002f ? Colors.ToNative(text.Outline) : default;
         for (int pos = 0; pos < s.Length;)
         {
             int start = pos;
@@ -271,9 +272,24 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (line.Length > 0)
             {
                 if (text.Shadow) Print(line, font, at + new Vector2(offset, offset), size, shadow);
+                if (outline.A > 0) PrintOutline(line, font, at, size, MathF.Max(1f, size * 0.045f), outline);
                 Print(line, font, at, size, color);
             }
             y += lineHeight;
+        }
+    }
+
+    /// <summary>The text drawn eight times round its place, so the letters get a solid rim of <paramref name="color"/>.</summary>
+    void PrintOutline(ReadOnlySpan<char> s, Font font, Vector2 at, float size, float width, RColor color)
+    {
+        fixed (byte* p = _text.Encode(s))
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * (MathF.PI / 4);
+                var d = new Vector2(MathF.Round(MathF.Cos(a) * width), MathF.Round(MathF.Sin(a) * width));
+                Raylib.DrawTextEx(font, (sbyte*)p, at + d, size, 0, color);
+            }
         }
     }
 

@@ -96,7 +96,19 @@ public sealed class Ad_Plugins : Component
         Banners = Object.GetComponent<BannerAdController>() ?? Object.AddComponent<BannerAdController>();
         Interstitials = Object.GetComponent<InterstitialAdController>() ?? Object.AddComponent<InterstitialAdController>();
         Rewarded = Object.GetComponent<RewardedAdController>() ?? Object.AddComponent<RewardedAdController>();
+        AdPause = new FullScreenAdPause(Engine);
+        AppOpen.Presenting += AdPause.Begin;
+        Interstitials.Presenting += AdPause.Begin;
+        Rewarded.Presenting += AdPause.Begin;
+        Engine.SceneLoaded += _sceneLoaded ??= _ => AdPause?.SceneLoaded();
     }
+
+    Action<Platform.Scenes.SceneDefinition>? _sceneLoaded;
+
+    /// <summary>Holds game time while a full-screen ad is up, and closes an ad when its scene goes.</summary>
+    public FullScreenAdPause? AdPause { get; private set; }
+
+    protected override void OnFrame() => AdPause?.Frame();
 
     protected override void OnFirstRun()
     {
@@ -109,6 +121,7 @@ public sealed class Ad_Plugins : Component
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
+        if (_sceneLoaded != null) Engine.SceneLoaded -= _sceneLoaded;
     }
 
     IEnumerable<Wait> ConfirmIDs()

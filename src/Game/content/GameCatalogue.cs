@@ -1,7 +1,8 @@
 using ApexDrive.Game.About;
 using ApexDrive.Game.Ads;
 using ApexDrive.Game.Content.Bench;
-using ApexDrive.Game.Content.Forest;
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.Level;
 using ApexDrive.Game.Content.Sandbox;
 using ApexDrive.Game.GameState;
 using ApexDrive.Game.Menu;
@@ -23,7 +24,9 @@ public static class GameCatalogue
         // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
         PlaceholderScene.RegisterAll(engine);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
-        engine.Scenes.Add(SceneIndex.CareerLevel(LevelType.Forest, RaceType.Race), ForestRaceScene.Name, ForestRaceScene.Build);
+        // The race level of each environment's circuit; the other mission kinds stay placeholders until their sequences exist.
+        foreach (var environment in TrackLayouts.Environments)
+            engine.Scenes.Add(SceneIndex.CareerLevel(environment, RaceType.Race), environment + "Race", e => CareerLevelScene.Build(e, TrackLayouts.Of(environment)));
         Multiplayer.MultiplayerScenes.Register(engine);
     }
 

@@ -3,6 +3,7 @@ using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Input;
 using ApexDrive.Platform.Ui;
 using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Components;
 
 namespace ApexDrive.Game.GameState;
 
@@ -27,6 +28,12 @@ public sealed class Canvas_Panels : Component
     public SceneObject? GameStateScreen;
     public UiButton? Pause, Resume, Restart, Home, Settings;
     public UiText? GameStateTxt;
+
+    /// <summary>The on-screen driving controls inside <see cref="ControlsScreen"/>.</summary>
+    public DrivingControls? Controls;
+
+    /// <summary>The state panel's card, which turns into the results at an outcome.</summary>
+    public ResultsPanel? Results;
 
     readonly Action _pause = static () => GlobalGameManager.Instance?.Pause();
     readonly Action _resume = static () => GlobalGameManager.Instance?.Resume();
@@ -53,14 +60,9 @@ public sealed class Canvas_Panels : Component
         Settings?.OnClick.Add(_settings);
     }
 
-    // Layout of a built panel set: the state card and its buttons close up when the resume button is hidden.
-    SceneObject? _card;
-    bool _stackedWithResume = true;
-
     /// <summary>On the desktop, P or Escape press the pause button while the driving controls are shown.</summary>
     protected override void OnFrame()
     {
-        if (_card != null && Resume != null && Resume.Object.ActiveSelf != _stackedWithResume) Restack(Resume.Object.ActiveSelf);
         var input = Engine.Input;
         if ((input.WasPressed(Key.P) || input.WasPressed(Key.Escape)) && ControlsScreen is { ActiveInHierarchy: true } && Pause != null)
             Pause.Press();
@@ -80,26 +82,14 @@ public sealed class Canvas_Panels : Component
         if (_instance == this) _instance = null;
     }
 
-    void Restack(bool withResume)
-    {
-        _stackedWithResume = withResume;
-        float top = withResume ? 160 : 150;
-        int row = 0;
-        foreach (var b in new[] { withResume ? Resume : null, Restart, Home, Settings })
-        {
-            if (b?.Object.GetComponent<UiRect>() is not { } r) continue;
-            r.Place(new Vector2(0.5f, 0), new Vector2(320, 62), new Vector2(0, top + 76 * row++));
-        }
-        _card!.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(520, withResume ? 470 : 384), new Vector2(0, 10));
-    }
-
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
     static readonly Color Card = new(0.09f, 0.12f, 0.2f, 0.96f);
     static readonly Color Edge = new(1f, 0.45f, 0.12f, 0.95f);
 
     /// <summary>
-    /// Builds the HUD panel set of a driving scene on a canvas of its own: the pause button in the driving controls
-    /// (top right, below the top banner), the state panel and the loading screen, both hidden.
+    /// Builds the HUD panel set of a driving scene on a canvas of its own: the driving controls panel with the on-screen
+    /// controls of the chosen mode and the pause button (top right, below the top banner), the state panel that is also
+    /// the results, and the loading screen, both hidden. Every driving scene calls this.
     /// </summary>
     public static Canvas_Panels Build(Engine engine) => engine.Batch(() =>
     {
@@ -108,12 +98,13 @@ public sealed class Canvas_Panels : Component
 
         var controls = root.CreateChild("ControlsScreen");
         controls.AddComponent<UiRect>().Stretch();
+        panels.Controls = DrivingControls.AddTo(controls);
         panels.Pause = UiFactory.Button(controls, "Pause", "II", new Vector2(1, 0), new Vector2(72, 72), new Vector2(-56, 120), new Color(0.08f, 0.1f, 0.16f, 0.8f), 34);
         panels.Pause.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.6f);
         panels.ControlsScreen = controls;
 
         var state = UiFactory.Panel(root, "GameStateScreen", Dim);
-        var card = UiFactory.Box(state, "GameStateCard", new Vector2(0.5f, 0.5f), new Vector2(520, 470), new Vector2(0, 10), Card, 24);
+        var card = UiFactory.Box(state, "GameStateCard", new Vector2(0.5f, 0.5f), new Vector2(ResultsPanel.PauseWidth, ResultsPanel.PauseHeight), new Vector2(ResultsPanel.CardShift, ResultsPanel.CardDrop), Card, 24);
         card.GetComponent<UiImage>()!.Outline = Edge;
         panels.GameStateTxt = UiFactory.Label(card, "GameStateTxt", GlobalGameManager.PausedTitle, new Vector2(0.5f, 0), new Vector2(480, 70), new Vector2(0, 58), 46, style: FontStyle.BoldItalic);
         UiFactory.Box(card, "TitleRule", new Vector2(0.5f, 0), new Vector2(300, 4), new Vector2(0, 102), Edge, 2).GetComponent<UiRect>()!.BlocksPresses = false;
@@ -121,6 +112,9 @@ public sealed class Canvas_Panels : Component
         panels.Restart = UiFactory.Button(card, "Restart", "Restart", new Vector2(0.5f, 0), new Vector2(320, 62), new Vector2(0, 236), new Color(0.15f, 0.45f, 0.9f), 28);
         panels.Home = UiFactory.Button(card, "Home", "Home", new Vector2(0.5f, 0), new Vector2(320, 62), new Vector2(0, 312), new Color(0.35f, 0.38f, 0.48f), 28);
         panels.Settings = UiFactory.Button(card, "Settings", "Settings", new Vector2(0.5f, 0), new Vector2(320, 62), new Vector2(0, 388), new Color(0.55f, 0.3f, 0.8f), 28);
+        var results = ResultsPanel.AddTo(card);
+        (results.Title, results.Resume, results.Restart, results.Home, results.Settings) = (panels.GameStateTxt, panels.Resume, panels.Restart, panels.Home, panels.Settings);
+        panels.Results = results;
         panels.GameStateScreen = state;
         state.SetActive(false);
 
@@ -131,7 +125,6 @@ public sealed class Canvas_Panels : Component
         panels.loadingScreen = loading;
         loading.SetActive(false);
 
-        panels._card = card;
         root.AddComponent(panels);
         return panels;
     });

@@ -76,6 +76,14 @@ public sealed partial class GlobalGameManager
         UpdateButtonColors(selected);
     }
 
+    /// <summary>Highlights the button of the control mode in use (the panel shows it whenever it opens).</summary>
+    void ShowControlMode() => UpdateButtonColors(DrivingControlSettings.Mode switch
+    {
+        ControlMode.SteeringWheel => SteeringButton,
+        ControlMode.TouchButtons => ButtonsButton,
+        _ => TiltButton,
+    });
+
     void UpdateButtonColors(int qualityLevel)
     {
         Tint(LowQualityButton, qualityLevel == LowLevel);

@@ -90,8 +90,12 @@ public sealed partial class GlobalGameManager : Component
         adbool2 = true;
     }
 
-    /// <summary>Shows the settings panel; time keeps its scale.</summary>
-    public void Settings() => SettingsPanel?.SetActive(true);
+    /// <summary>Shows the settings panel with the control mode in use highlighted; time keeps its scale.</summary>
+    public void Settings()
+    {
+        ShowControlMode();
+        SettingsPanel?.SetActive(true);
+    }
 
     /// <summary>Hides the settings panel (its close button).</summary>
     public void CloseSettings() => SettingsPanel?.SetActive(false);

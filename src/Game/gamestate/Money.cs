@@ -7,6 +7,9 @@ public static class Money
 {
     public const string Key = "Money";
 
+    /// <summary>An amount of money as the game shows it everywhere: digits grouped in thousands, then the sign ("150,000$").</summary>
+    public static string Format(int amount) => amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + "$";
+
     /// <summary>A balance plus an amount, held at the largest storable value instead of wrapping round to a debt.</summary>
     public static int Add(int balance, int amount)
     {

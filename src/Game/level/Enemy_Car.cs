@@ -43,7 +43,7 @@ public sealed class Enemy_Car : Component, ILapCount
             if (lap < 2 || LevelState.Kind != RaceType.Race) lap++;
             else if (manager != null && !manager.PlayerCarWins)
             {
-                LevelState.Failed(this);
+                LevelState.Failed(this, FailReason.Beaten);
                 Engine.Destroy(other.Object);
             }
         }

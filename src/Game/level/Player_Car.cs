@@ -50,7 +50,7 @@ public sealed class Player_Car : Component, ILapCount
             M_CP++;
             other.Enabled = false;
         }
-        if (tag == "Fall") LevelState.Failed(this);
+        if (tag == "Fall") LevelState.Failed(this, FailReason.FellOff);
         if (tag != "LC" || manager == null) return;
 
         if (manager.CP <= 6 && kind == RaceType.Race)
@@ -77,7 +77,7 @@ public sealed class Player_Car : Component, ILapCount
         if (kind == RaceType.DestroyCars)
         {
             if (manager.CP >= 7 && !Enemy_Car.AnyRemaining(Engine)) LevelState.Complete(this);
-            else LevelState.Failed(this);
+            else LevelState.Failed(this, manager.CP < 7 ? FailReason.MissedCheckpoints : FailReason.None);
         }
     }
 

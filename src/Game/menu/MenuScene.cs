@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.AdsSdk;
 using ApexDrive.Game.Content;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
@@ -215,12 +216,12 @@ public static class MenuScene
         menu.ModeSelection = panel;
         TopBar(panel, "ModeTopBar", "SELECT MODE");
         Button(panel, "ModeBackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.MS_Back, new Color(0.3f, 0.34f, 0.42f), 24);
-        var size = V(360, 420);
-        var career = Card(panel, "CareerButton", "CAREER", "21 missions in three worlds", LoadingPictures.ForestCard, V(-390, 30), size, menu.CareerMode);
+        var size = V(330, 420); // three cards fit the narrowest window shape, 4:3 (1109 reference pixels wide)
+        var career = Card(panel, "CareerButton", "CAREER", "21 missions in three worlds", LoadingPictures.ForestCard, V(-355, 30), size, menu.CareerMode);
         career.Object.AddComponent(new SelectMode { GameType = GameType.Career });
         var free = Card(panel, "FreeDriveButton", "FREE DRIVE", "Roam the open map", LoadingPictures.SnowCard, V(0, 30), size, menu.FreeMode);
         free.Object.AddComponent(new SelectMode { GameType = GameType.Free });
-        var multi = Card(panel, "MultiplayerButton", "MULTIPLAYER", "Race another player online", LoadingPictures.CarCard, V(390, 30), size, menu.Multiplayer);
+        var multi = Card(panel, "MultiplayerButton", "MULTIPLAYER", "Race another player online", LoadingPictures.CarCard, V(355, 30), size, menu.Multiplayer);
         multi.Object.AddComponent(new SelectMode { GameType = GameType.MultiPlayer });
     }
 
@@ -230,12 +231,12 @@ public static class MenuScene
         menu.CareerPanel = panel;
         TopBar(panel, "CareerTopBar", "CHOOSE ENVIRONMENT");
         Button(panel, "CareerBackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.CareerMode_Back, new Color(0.3f, 0.34f, 0.42f), 24);
-        var size = V(360, 420);
-        var forest = Card(panel, "ForestButton", "FOREST", "Pine woods and fast sweepers", LoadingPictures.ForestCard, V(-390, 30), size, menu.Jungle_Levels_Panel);
+        var size = V(330, 420); // three cards fit the narrowest window shape, 4:3 (1109 reference pixels wide)
+        var forest = Card(panel, "ForestButton", "FOREST", "Pine woods and fast sweepers", LoadingPictures.ForestCard, V(-355, 30), size, menu.Jungle_Levels_Panel);
         forest.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Forest });
         var desert = Card(panel, "DesertButton", "DESERT", "Dunes, heat and long straights", LoadingPictures.DesertCard, V(0, 30), size, menu.Desert_Levels_Panel);
         desert.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Desert });
-        var snow = Card(panel, "SnowButton", "SNOW", "Icy passes in the mountains", LoadingPictures.SnowCard, V(390, 30), size, menu.Snow_Levels_Panel);
+        var snow = Card(panel, "SnowButton", "SNOW", "Icy passes in the mountains", LoadingPictures.SnowCard, V(355, 30), size, menu.Snow_Levels_Panel);
         snow.Object.AddComponent(new SelectEnviroment { LevelType = LevelType.Snow });
     }
 
@@ -249,14 +250,14 @@ public static class MenuScene
         sr.Stretch(); sr.BlocksPresses = false;
         TopBar(panel, env + "TopBar", title + "  -  SELECT MISSION");
         Button(panel, env + "BackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.All_Panels_Back, new Color(0.3f, 0.34f, 0.42f), 24);
-        var size = V(270, 170);
+        var size = V(250, 170); // four in a row fit a 4:3 window
         for (int i = 0; i < Missions.Length; i++)
         {
             var (kind, caption, infoText) = Missions[i];
             int row = i < 4 ? 0 : 1;
             int inRow = row == 0 ? 4 : 3;
             int col = row == 0 ? i : i - 4;
-            float x = (col - (inRow - 1) / 2f) * 295f;
+            float x = (col - (inRow - 1) / 2f) * 264f;
             float y = row == 0 ? -80 : 125;
             int lno = SceneIndex.CareerLevel(environment, kind);
             var b = UiFactory.Button(panel, env + kind + "Button", "", V(0.5f, 0.5f), size, V(x, y), new Color(0.06f, 0.09f, 0.16f, 0.9f));
@@ -264,8 +265,8 @@ public static class MenuScene
             b.OnClick.Add(() => menu.Level(lno));
             b.Object.AddComponent(new SelectRace { RaceType = kind });
             UiFactory.Label(b.Object, env + kind + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), V(0, 0), V(40, 40), V(30, 28), 26, Accent, FontStyle.BoldItalic);
-            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(250, 44), V(0, -10), 30, Color.White, FontStyle.Bold);
-            UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(250, 50), V(0, 42), 18, Muted);
+            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(236, 44), V(0, -10), 28, Color.White, FontStyle.Bold);
+            UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(230, 50), V(0, 42), 18, Muted);
             levels.Add(b);
         }
         return panel;
@@ -293,7 +294,8 @@ public static class MenuScene
         screen.AddComponent(new changeimage { loadingimage = LoadingPictures.All });
         var bottom = UiFactory.Box(screen, name + "Bar", V(0.5f, 1), V(1280, 130), V(0, -65), new Color(0.02f, 0.03f, 0.06f, 0.78f));
         Wide(bottom, -130, 0, fromBottom: true);
-        UiFactory.Label(bottom, name + "Title", "APEXDRIVE", V(0, 0.5f), V(500, 70), V(290, 0), 56, Color.White, FontStyle.BoldItalic, TextAlign.Left);
+        // The title starts right of the loading banner's corner (300 wide), which shows while a level loads.
+        UiFactory.Label(bottom, name + "Title", "APEXDRIVE", V(0, 0.5f), V(420, 70), V(HouseAds.LoadingBannerWidth + 24 + 210, 0), 52, Color.White, FontStyle.BoldItalic, TextAlign.Left);
         UiFactory.Label(bottom, name + "Caption", caption.ToUpperInvariant(), V(1, 0.5f), V(300, 50), V(-290, 0), 32, Color.White, FontStyle.Bold, TextAlign.Right);
         var dots = UiFactory.Label(bottom, name + "Dots", "", V(1, 0.5f), V(120, 50), V(-70, 0), 32, MenuStyle.Accent, FontStyle.Bold, TextAlign.Left);
         dots.Object.AddComponent<Dotsmulti>();

@@ -46,7 +46,7 @@ static class MenuStyle
 
     /// <summary>A top bar with a title.</summary>
     /// <summary>Height kept free at the top of the screen for the top banner ad, so no menu bar hides behind it.</summary>
-    public const float BannerSpace = 64;
+    public const float BannerSpace = AdsSdk.HouseAds.TopBannerHeight;
 
     public static SceneObject TopBar(SceneObject parent, string name, string title)
     {

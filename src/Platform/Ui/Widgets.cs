@@ -31,6 +31,8 @@ public sealed class UiText : Component
     public TextAlign Align = TextAlign.Center;
     /// <summary>Draw a soft dark shadow under the text so it reads over the 3D scene.</summary>
     public bool Shadow = true;
+    /// <summary>Colour of a thin outline round every letter (for big text over the 3D scene); transparent for none.</summary>
+    public Color Outline = Color.Clear;
 }
 
 /// <summary>A button: a press on it (or <see cref="Press"/>) runs its click handlers and selects it.</summary>

@@ -62,6 +62,14 @@ public sealed class DrivingControls : Component
         return canvas.AddComponent<DrivingControls>();
     }
 
+    /// <summary>Builds the controls over the whole of <paramref name="parent"/> (a HUD's controls panel): they hide with it.</summary>
+    public static DrivingControls AddTo(SceneObject parent)
+    {
+        var o = parent.CreateChild("DrivingControls");
+        o.AddComponent<UiRect>().Stretch();
+        return o.AddComponent<DrivingControls>();
+    }
+
     protected override void OnCreated()
     {
         var root = Object;
@@ -71,11 +79,13 @@ public sealed class DrivingControls : Component
         pedals = UiFactory.Group(root, "Pedals", r => r.Stretch());
         gas = UiFactory.Button(pedals, "Gas", "GAS", new Vector2(1, 1), new Vector2(120, 150), new Vector2(-85, -100), pad, 26, padText);
         brake = UiFactory.Button(pedals, "Brake", "BRAKE", new Vector2(1, 1), new Vector2(120, 110), new Vector2(-220, -80), pad, 22, padText);
-        drift = UiFactory.Button(pedals, "Drift", "DRIFT", new Vector2(1, 1), new Vector2(120, 60), new Vector2(-220, -190), pad, 20, padText);
+        drift = UiFactory.Button(pedals, "Drift", "HANDBRAKE", new Vector2(1, 1), new Vector2(120, 60), new Vector2(-220, -190), pad, 16, padText);
+        foreach (var b in new[] { gas, brake, drift }) b.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.55f);
 
         buttonsGroup = UiFactory.Group(root, "SteerButtons", r => r.Stretch());
         left = UiFactory.Button(buttonsGroup, "Left", "<", new Vector2(0, 1), new Vector2(120, 120), new Vector2(85, -90), pad, 44, padText);
         right = UiFactory.Button(buttonsGroup, "Right", ">", new Vector2(0, 1), new Vector2(120, 120), new Vector2(225, -90), pad, 44, padText);
+        left.Object.GetComponent<UiImage>()!.Outline = right.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.55f);
 
         wheelGroup = UiFactory.Group(root, "SteeringWheel", r => r.Stretch());
         var wheel = UiFactory.Box(wheelGroup, "Wheel", new Vector2(0, 1), new Vector2(220, 220), new Vector2(150, -140), pad, 110);
@@ -85,7 +95,7 @@ public sealed class DrivingControls : Component
         wheelKnob = knob.GetComponent<UiRect>();
 
         tiltGroup = UiFactory.Group(root, "Tilt", r => r.Stretch());
-        UiFactory.Label(tiltGroup, "TiltHint", "TILT: move the mouse left and right, hold to drive", new Vector2(0.5f, 1), new Vector2(700, 30), new Vector2(0, -24), 20, new Color(1, 1, 1, 0.8f));
+        UiFactory.Label(tiltGroup, "TiltHint", "TILT: move the mouse left and right, hold to drive", new Vector2(0.5f, 1), new Vector2(560, 30), new Vector2(0, -118), 18, new Color(1, 1, 1, 0.85f));
         ShowMode();
     }
 
@@ -95,7 +105,6 @@ public sealed class DrivingControls : Component
         buttonsGroup?.SetActive(shown == ControlMode.TouchButtons);
         wheelGroup?.SetActive(shown == ControlMode.SteeringWheel);
         tiltGroup?.SetActive(shown == ControlMode.Tilt);
-        gas?.Object.SetActive(shown != ControlMode.Tilt);
         wheelHeld = false;
         tiltSteer = 0f;
         tiltLive = false;

@@ -115,7 +115,8 @@ public class MenuStartTests
         bool wasShown = false;
         run.Play(15, e =>
         {
-            double t = e.Time.Time;
+            // Wall-clock seconds: game time stands still while the app-open ad is up.
+            double t = e.Time.RealTime;
             if (t > 3.95 && t < 4.0) adLoaded = ApexDrive.Game.Ads.Ad_Plugins.Instance is { IsAlive: true } a && a.IsAppOpenAdLoaded;
             bool shown = Shown(e, "MainPanel");
             if (shown && !wasShown) mainFrom.Add(t - (secondVisitFrom < 0 ? 0 : secondVisitFrom));

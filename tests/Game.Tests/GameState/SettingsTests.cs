@@ -89,6 +89,26 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData(ControlMode.SteeringWheel)]
+    [InlineData(ControlMode.TouchButtons)]
+    [InlineData(ControlMode.Tilt)]
+    public void The_panel_opens_with_the_control_mode_in_use_highlighted(ControlMode mode)
+    {
+        var before = DrivingControlSettings.Mode;
+        try
+        {
+            using var g = new TestGame();
+            g.Start(ads: false, loadLevel: false);
+            DrivingControlSettings.Mode = mode; // chosen elsewhere (the test track's T key, an earlier run of the panel)
+            var gm = g.Game;
+            gm.Settings();
+            Assert.Equal([mode == ControlMode.SteeringWheel, mode == ControlMode.TouchButtons, mode == ControlMode.Tilt],
+                new[] { Green(gm.SteeringButton), Green(gm.ButtonsButton), Green(gm.TiltButton) });
+        }
+        finally { DrivingControlSettings.Mode = before; }
+    }
+
+    [Theory]
     [InlineData("steering")]
     [InlineData("TILT")]
     [InlineData("Wheel")]

@@ -11,9 +11,9 @@ public static class Circuits
 
     static readonly Dictionary<string, Expectation> Table = new()
     {
-        ["forest"] = new(ForestTrack.Definition, 4000, 5000, 2000, true),
-        ["desert"] = new(DesertTrack.Definition, 4000, 5000, 2000, true),
-        ["snow"] = new(SnowTrack.Definition, 4000, 5000, 2000, true),
+        ["forest"] = new(ForestTrack.Definition, 4000, 5800, 2400, true),
+        ["desert"] = new(DesertTrack.Definition, 4000, 5800, 2400, true),
+        ["snow"] = new(SnowTrack.Definition, 4000, 5800, 2400, true),
         ["test"] = new(TestTrack.Definition, 2500, 4000, 1000, false),
     };
 

@@ -9,5 +9,5 @@ public static class ForestRaceScene
 {
     public const string Name = "ForestRace";
 
-    public static void Build(Engine engine) => CareerLevelScene.Build(engine, TrackScene.LayoutOf(ForestTrack.Definition));
+    public static void Build(Engine engine) => CareerLevelScene.Build(engine, TrackLayouts.Of(GameState.LevelType.Forest));
 }

@@ -22,6 +22,7 @@ public static class MultiplayerScenes
         engine.Scenes.Add(SceneIndex.ForestMap, ForestName, e => BuildRaceMap(e, SceneIndex.ForestMap, LevelType.Forest));
         engine.Scenes.Add(SceneIndex.DesertMap, DesertName, e => BuildRaceMap(e, SceneIndex.DesertMap, LevelType.Desert));
         engine.Scenes.Add(SceneIndex.SnowMap, SnowName, BuildSceneFour);
+        RoomServiceClient.Install(engine);
         engine.SceneLoaded += scene => engine.Log.Info("scene loaded: " + scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + " " + scene.Name);
     }
 

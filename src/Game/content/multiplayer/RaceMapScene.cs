@@ -24,14 +24,6 @@ public sealed record RaceMapObjects(TrackObjects Track, Multi_Manager Manager, R
 /// </summary>
 public static class RaceMapScene
 {
-    /// <summary>The track of an environment's race map.</summary>
-    public static TrackDefinition TrackOf(LevelType environment) => environment switch
-    {
-        LevelType.Desert => DesertTrack.Definition,
-        LevelType.Snow => SnowTrack.Definition,
-        _ => ForestTrack.Definition,
-    };
-
     /// <summary>Names of the networked car templates, one per garage car, under "MPCars/".</summary>
     public static string[] MultiCars()
     {
@@ -42,7 +34,7 @@ public static class RaceMapScene
 
     public static RaceMapObjects Build(Engine engine, LevelType environment)
     {
-        var layout = TrackScene.LayoutOf(TrackOf(environment));
+        var layout = TrackLayouts.Of(environment);
         var track = TrackScene.Build(engine, layout);
         var route = engine.CreateObject("Route").AddComponent<WaypointRoute>();
         route.Points.AddRange(layout.Waypoints);
@@ -103,7 +95,8 @@ public static class RaceMapScene
 
         var hud = Layer(canvas, "DrivingHud");
         Btn(hud, "Pause", "II", V(1, 0), V(72, 72), V(-56, 120), new Color(0.08f, 0.1f, 0.16f, 0.8f));
-        hud.AddComponent(new RaceHud { Label = UiFactory.Label(hud, "Checkpoints", "", V(0, 0), V(300, 40), V(170, 110), 28, Color.White, FontStyle.Bold) });
+        DrivingControls.AddTo(hud);
+        hud.AddComponent(new CheckpointReadout { Label = UiFactory.Label(hud, "Checkpoints", "", V(0, 0), V(300, 40), V(170, 110), 28, Color.White, FontStyle.Bold) });
 
         var first = Layer(canvas, "InitialView", shown: true);
         UiFactory.Label(first, "RoomTitle", RoomManager.RoomName(environment) + " room - " + trackName, V(0.5f, 1), V(1000, 60), V(0, -80), 40, Color.White, FontStyle.BoldItalic);

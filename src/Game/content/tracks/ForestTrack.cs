@@ -1,7 +1,7 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// Pinewood Ring: a 2 km straight through the trees, a tight right-hand hairpin at its end, a rolling return
+/// Pinewood Ring: a 2.5 km straight through the trees, a tight right-hand hairpin at its end, a rolling return
 /// over a bare ridge (the drop-off) and a slow last corner onto the straight.
 /// </summary>
 public static class ForestTrack
@@ -11,11 +11,11 @@ public static class ForestTrack
         "Pinewood Ring",
         TrackEnvironment.Forest,
         [
-            new(0, 0, 0, 12), new(670, 0, 2, 12), new(1340, 0, 4, 12), new(2010, 0, 3, 12), new(2100, 0, 3, 12),
-            new(2140, 15, 3, 11), new(2155, 55, 4, 11), new(2140, 95, 4, 11), new(2100, 110, 5, 11), new(1950, 120, 6, 11),
-            new(1750, 190, 8, 11), new(1550, 200, 10, 11), new(1380, 260, 12, 11), new(1200, 280, 13, 11), new(1000, 250, 13, 11),
-            new(800, 280, 12, 11), new(640, 250, 10, 11), new(500, 180, 8, 11), new(380, 200, 6, 11), new(260, 150, 4, 11),
-            new(120, 150, 2, 12), new(-20, 150, 1, 12), new(-73, 128, 0, 12), new(-95, 75, 0, 12), new(-73, 22, 0, 12),
+            new(0, 0, 0, 12), new(820, 0, 2, 12), new(1640, 0, 4, 12), new(2460, 0, 3, 12), new(2550, 0, 3, 12),
+            new(2590, 15, 3, 11), new(2605, 55, 4, 11), new(2590, 95, 4, 11), new(2550, 110, 5, 11), new(2368, 132, 6, 11),
+            new(2125, 174, 8, 11), new(1882, 180, 10, 11), new(1676, 216, 12, 11), new(1457, 228, 13, 11), new(1214, 210, 13, 11),
+            new(971, 228, 12, 11), new(777, 210, 10, 11), new(607, 168, 8, 11), new(461, 180, 6, 11), new(316, 150, 4, 11),
+            new(146, 150, 2, 12), new(-20, 150, 1, 12), new(-73, 128, 0, 12), new(-95, 75, 0, 12), new(-73, 22, 0, 12),
             new(-20, 0, 0, 12),
         ],
         TrackPalette.Forest,

@@ -159,8 +159,9 @@ internal static class MarkerBuilder
         {
             if (!(V(p) >= V(p - 1) && V(p) > V(p + 1) + 1e-4f)) continue;
             int m = p, guard = 0;
-            // Slide down past flats and ripples to where the car may speed up again.
-            while (V(m + 1) <= V(m) + eps && guard++ < n) m++;
+            // Slide down past flats and ripples to where the car may speed up again; gaining on the crest ends the
+            // slide, or a long, gentle run-up after a ripple would count as a bend.
+            while (V(m + 1) <= V(m) + eps && V(m + 1) <= V(p) && guard++ < n) m++;
             if (V(p) - V(m) < significant || !valleys.Add(path.Wrap(m))) continue;
             bends.Add((p, path.Wrap(m)));
         }

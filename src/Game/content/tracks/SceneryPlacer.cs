@@ -48,6 +48,8 @@ internal static class SceneryPlacer
             var kind = Pick(def.Environment, (float)rng.NextDouble(), offset - s.Width / 2);
             float yaw = (float)rng.NextDouble() * MathF.Tau;
             float scale = 0.75f + 0.6f * (float)rng.NextDouble();
+            // A dune is already big: kept at most its own size, it stays within its tile's margin.
+            if (kind == SceneryKind.Dune) scale = MathF.Min(scale, 1f);
             float shade = 0.88f + 0.24f * (float)rng.NextDouble();
 
             if (!terrain.Covers(ground.X, ground.Z)) continue;

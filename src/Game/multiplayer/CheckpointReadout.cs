@@ -5,7 +5,7 @@ using ApexDrive.Platform.Ui;
 namespace ApexDrive.Game.Multiplayer;
 
 /// <summary>The race map's HUD line: how many checkpoints this device's car has passed of those the line needs.</summary>
-public sealed class RaceHud : Component
+public sealed class CheckpointReadout : Component
 {
     public UiText? Label;
     int shown = -1;

@@ -1,0 +1,42 @@
+using System.Numerics;
+using ApexDrive.Rooms.Protocol;
+
+namespace ApexDrive.Rooms.Client;
+
+internal enum ClientEventKind : byte
+{
+    Connected,
+    Disconnected,
+    Joined,
+    JoinFailed,
+    CreateFailed,
+    Left,
+    PlayerEntered,
+    PlayerLeft,
+    MasterChanged,
+    NickNameChanged,
+    FlagsChanged,
+    Spawned,
+    Destroyed,
+    State,
+    RoomEvent,
+    SceneLoad,
+    Refused,
+}
+
+/// <summary>One callback waiting for the next poll; a plain struct so the steady flow of states allocates nothing.</summary>
+internal struct ClientEvent
+{
+    public ClientEventKind Kind;
+    public int Number;
+    public short Code;
+    public bool Open, Visible;
+    public string? Text;
+    public JoinedMessage? Joined;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public ObjectState State;
+    public byte[]? Payload;
+    public DisconnectCause Cause;
+    public RoomOperation Operation;
+}

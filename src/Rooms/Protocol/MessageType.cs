@@ -1,0 +1,42 @@
+namespace ApexDrive.Rooms.Protocol;
+
+/// <summary>The first byte of every message. Client requests are below 32, server messages from 32 on.</summary>
+public enum MessageType : byte
+{
+    CreateRoom = 1,
+    JoinRoom = 2,
+    LeaveRoom = 3,
+    SetNickName = 4,
+    SetRoomFlags = 5,
+    Spawn = 6,
+    Destroy = 7,
+    State = 8,
+    RoomEvent = 9,
+
+    Joined = 32,
+    OperationFailed = 33,
+    Left = 34,
+    PlayerEntered = 35,
+    PlayerLeft = 36,
+    MasterChanged = 37,
+    NickNameChanged = 38,
+    RoomFlagsChanged = 39,
+    Spawned = 40,
+    Destroyed = 41,
+    StateRelayed = 42,
+    RoomEventRelayed = 43,
+}
+
+/// <summary>Which request an <see cref="MessageType.OperationFailed"/> answers.</summary>
+public enum RoomOperation : byte
+{
+    Join = 1,
+    Create = 2,
+    Leave = 3,
+    SetNickName = 4,
+    SetRoomFlags = 5,
+    Spawn = 6,
+    Destroy = 7,
+    State = 8,
+    RoomEvent = 9,
+}

@@ -1,0 +1,31 @@
+using ApexDrive.Rooms.Protocol;
+
+namespace ApexDrive.Rooms.Server;
+
+/// <summary>One room on the server: its players in order of arrival, its master, its switches and its networked objects.</summary>
+public sealed class Room
+{
+    internal readonly List<Session> Players = new();
+    internal readonly Dictionary<int, SpawnMessage> Objects = new();
+    private int nextActor = 1;
+
+    public Room(string name, int maxPlayers, bool open, bool visible)
+    {
+        Name = name;
+        MaxPlayers = maxPlayers;
+        IsOpen = open;
+        IsVisible = visible;
+    }
+
+    public string Name { get; }
+    public int MaxPlayers { get; }
+    public bool IsOpen { get; internal set; }
+    public bool IsVisible { get; internal set; }
+    public int MasterActor { get; internal set; }
+    public int PlayerCount => Players.Count;
+
+    /// <summary>Actor numbers go up to 32767 (they fill the upper half of object ids); a room that used them all takes nobody more.</summary>
+    internal bool HasActorNumbersLeft => nextActor <= short.MaxValue;
+
+    internal int NextActor() => nextActor++;
+}

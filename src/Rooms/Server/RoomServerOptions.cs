@@ -1,0 +1,38 @@
+namespace ApexDrive.Rooms.Server;
+
+/// <summary>How a room server runs and what it takes from its connections.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>UDP port to listen on; 0 picks a free one (see <see cref="RoomServer.Port"/>).</summary>
+    public int Port { get; init; } = 27960;
+
+    /// <summary>Listen on every address of the machine (so other machines can join), or on the loopback address only.</summary>
+    public bool LoopbackOnly { get; init; }
+
+    /// <summary>The game's application id; connections of another id are refused.</summary>
+    public string ApplicationId { get; init; } = "apexdrive";
+
+    /// <summary>The game's version; connections of another version are refused.</summary>
+    public string GameVersion { get; init; } = "1";
+
+    /// <summary>Connections taken at once.</summary>
+    public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Rooms held at once.</summary>
+    public int MaxRooms { get; init; } = 4096;
+
+    /// <summary>Messages one connection may send per second on average (state at 30 Hz leaves room to spare).</summary>
+    public int MaxMessagesPerSecond { get; init; } = 200;
+
+    /// <summary>Malformed messages one connection may send before it is dropped.</summary>
+    public int MaxMalformedPerConnection { get; init; } = 100;
+
+    /// <summary>Reliable messages waiting for one connection before it counts as too slow and is dropped.</summary>
+    public int MaxQueuedReliable { get; init; } = 512;
+
+    /// <summary>Seconds a connection may stay outside any room before it is dropped.</summary>
+    public double IdleSeconds { get; init; } = 120;
+
+    /// <summary>Milliseconds without any packet before a connection counts as gone (a half-open connection).</summary>
+    public int TimeoutMilliseconds { get; init; } = 10_000;
+}

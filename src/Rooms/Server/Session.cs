@@ -1,0 +1,33 @@
+using LiteNetLib;
+
+namespace ApexDrive.Rooms.Server;
+
+/// <summary>What the server knows of one connection.</summary>
+internal sealed class Session
+{
+    public Session(NetPeer peer, string nickName, long now)
+    {
+        Peer = peer;
+        NickName = nickName;
+        LastRoomTime = now;
+        BucketTime = now;
+    }
+
+    public NetPeer Peer { get; }
+    /// <summary>The nick name as chosen, cleaned (may be empty).</summary>
+    public string NickName { get; set; }
+    /// <summary>The name others see.</summary>
+    public string Shown => TextRules.ShownNickName(NickName, Actor);
+    public Room? Room { get; set; }
+    public int Actor { get; set; }
+    public int ObjectCount { get; set; }
+    public int Malformed { get; set; }
+    /// <summary>When it was last in a room (or connected), in stopwatch ticks.</summary>
+    public long LastRoomTime { get; set; }
+    /// <summary>Token bucket of messages: tokens left and when it was last filled.</summary>
+    public double Tokens { get; set; } = -1;
+    public long BucketTime { get; set; }
+    public bool Dropping { get; set; }
+    /// <summary>Dropped because its reliable queue filled, not for what it sent.</summary>
+    public bool SlowReason { get; set; }
+}

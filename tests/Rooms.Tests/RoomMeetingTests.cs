@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace ApexDrive.Rooms.Tests;
+
+/// <summary>Real clients and a real server on loopback: meeting by room name, the master client, leaving.</summary>
+public class RoomMeetingTests
+{
+    [Fact]
+    public void Two_clients_meet_by_room_name_the_first_is_master_and_both_see_two_players()
+    {
+        using var lo = new Loopback();
+        var (a, seenA) = lo.InRoom("Forest", "Ann");
+        var (b, seenB) = lo.InRoom("Forest", "Bob");
+        Loopback.Until(() => a.PlayerCount == 2, a, b);
+
+        Assert.Equal(new[] { "Connected", "JoinRoomFailed 1 no such room", "Created", "Joined", "PlayerEntered 2" }, seenA.Lines);
+        Assert.Equal(new[] { "Connected", "Joined" }, seenB.Lines);
+        Assert.True(a.IsMasterClient);
+        Assert.False(b.IsMasterClient);
+        Assert.Equal((1, 2), (a.ActorNumber, b.ActorNumber));
+        Assert.Equal(2, b.PlayerCount);
+        Assert.Equal("Ann", b.CurrentRoom!.Find(1)!.NickName);
+        Assert.Contains(lo.LogLines, l => l.Contains("room \"Forest\" opened"));
+        Assert.Contains(lo.LogLines, l => l.Contains("player 2 \"Bob\" joined room \"Forest\""));
+    }
+
+    [Fact]
+    public void A_third_client_finds_the_room_full_and_cannot_create_it()
+    {
+        using var lo = new Loopback();
+        var (a, _) = lo.InRoom("Desert");
+        var (b, _) = lo.InRoom("Desert");
+        var (c, seenC) = lo.Client();
+        c.Connect();
+        Loopback.Until(() => c.IsConnected, c);
+        c.JoinRoom("Desert");
+        Loopback.Until(() => seenC.Has("JoinRoomFailed"), c);
+        c.CreateRoom("Desert", new RoomOptions { MaxPlayers = 2 });
+        Loopback.Until(() => seenC.Has("CreateRoomFailed"), c);
+
+        Assert.Equal($"JoinRoomFailed {RoomErrorCodes.RoomFull} room full", seenC.Find("JoinRoomFailed"));
+        Assert.Equal($"CreateRoomFailed {RoomErrorCodes.RoomExists} a room of that name exists", seenC.Find("CreateRoomFailed"));
+        Assert.False(c.InRoom);
+        Loopback.Until(() => a.PlayerCount == 2 && b.PlayerCount == 2, a, b);
+    }
+
+    [Fact]
+    public void A_closed_room_takes_nobody_and_different_rooms_never_meet()
+    {
+        using var lo = new Loopback();
+        var (a, seenA) = lo.InRoom("Snow", maxPlayers: 4);
+        a.SetRoomFlags(isOpen: false, isVisible: false);
+        Loopback.Until(() => seenA.Has("Flags False False"), a);
+        var (b, seenB) = lo.InRoom("Forest");
+        var (c, seenC) = lo.Client();
+        c.Connect();
+        Loopback.Until(() => c.IsConnected, c);
+        c.JoinRoom("Snow");
+        Loopback.Until(() => seenC.Has("JoinRoomFailed"), c);
+
+        Assert.Equal($"JoinRoomFailed {RoomErrorCodes.RoomClosed} room closed", seenC.Find("JoinRoomFailed"));
+        Assert.Equal(1, a.PlayerCount);
+        Assert.True(b.IsMasterClient);
+        Assert.False(a.CurrentRoom!.IsOpen);
+    }
+
+    [Fact]
+    public void The_master_passes_on_when_the_master_leaves_and_its_objects_vanish()
+    {
+        using var lo = new Loopback();
+        var (a, _) = lo.InRoom("Forest", maxPlayers: 3);
+        var (b, seenB) = lo.InRoom("Forest");
+        var (c, seenC) = lo.InRoom("Forest");
+        var car = a.Spawn("MPCars/Car0", new Vector3(1, 0, 2), Quaternion.Identity)!;
+        Loopback.Until(() => seenB.Spawned.Count == 1 && seenC.Spawned.Count == 1, a, b, c);
+
+        a.Disconnect();
+        Loopback.Until(() => b.PlayerCount == 2 && c.PlayerCount == 2 && seenC.Has("Master"), b, c);
+
+        Assert.True(b.IsMasterClient);
+        Assert.False(c.IsMasterClient);
+        Assert.Equal("Master 2", seenC.Find("Master"));
+        Assert.Equal(car.Id, Assert.Single(seenB.Destroyed).Id);
+        Assert.Empty(b.Objects);
+        Assert.Contains(lo.LogLines, l => l.Contains("player 1") && l.Contains("left room \"Forest\""));
+    }
+
+    [Fact]
+    public void The_last_player_out_closes_the_room_and_a_newcomer_creates_it_again()
+    {
+        using var lo = new Loopback();
+        var (a, seenA) = lo.InRoom("Forest");
+        a.LeaveRoom();
+        Loopback.Until(() => seenA.Has("Left"), a);
+        var (b, seenB) = lo.InRoom("Forest");
+
+        Assert.Contains("Created", seenB.Lines);
+        Assert.True(b.IsMasterClient);
+        Assert.Contains(lo.LogLines, l => l.Contains("room \"Forest\" closed"));
+        Assert.Equal(1, lo.Server.Stats.Rooms);
+    }
+}
