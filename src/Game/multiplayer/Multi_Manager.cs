@@ -17,7 +17,7 @@ namespace ApexDrive.Game.Multiplayer;
 /// room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
 /// the ways back to the menu (nobody came, the internet is gone, "Home").
 /// </summary>
-public sealed class Multi_Manager : Component, IRoomCallbacks
+public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
 {
     public const string WaitingText = "Waiting for Players......  \n";
     public const string NoPlayersText = "There are no other Players Online";
@@ -54,7 +54,6 @@ public sealed class Multi_Manager : Component, IRoomCallbacks
     bool? _won;
     int _shownSeconds = int.MinValue;
     bool _goingHome, _noInternet;
-    IRoomService? _registeredWith;
 
     /// <summary>This device's car, once spawned.</summary>
     public VehicleController? PlayerCar { get; private set; }
@@ -68,8 +67,6 @@ public sealed class Multi_Manager : Component, IRoomCallbacks
     /// <summary>True when this device won, false when it lost, null while the race goes on.</summary>
     public bool? Won => _won;
 
-    IRoomService? Rooms => Engine.Services.Find<IRoomService>();
-
     SceneObject? Panel(int i) => i < GuiPanels.Length ? GuiPanels[i] : null;
     void Show(int i, bool on) => Panel(i)?.SetActive(on);
 
@@ -79,17 +76,6 @@ public sealed class Multi_Manager : Component, IRoomCallbacks
         DemoCam = Engine.FindWithTag("MPcam")?.GetComponent<Camera>();
     }
 
-    protected override void OnEnabled()
-    {
-        _registeredWith = Rooms;
-        _registeredWith?.AddCallbackTarget(this);
-    }
-
-    protected override void OnDisabled()
-    {
-        _registeredWith?.RemoveCallbackTarget(this);
-        _registeredWith = null;
-    }
 
     protected override void OnDestroyed()
     {

@@ -10,7 +10,7 @@ namespace ApexDrive.Game.Multiplayer;
 /// at random or round robin), moves it by a random offset, spawns the networked template of the chosen car and hands
 /// it to the scene's <see cref="Game_Manager"/>.
 /// </summary>
-public class RoomJoinSpawner : Component, IRoomCallbacks
+public class RoomJoinSpawner : RoomCallbackComponent, IRoomCallbacks
 {
     public Transform? SpawnPosition;
     public SpawnSequence Sequence = SpawnSequence.Connection;
@@ -31,22 +31,7 @@ public class RoomJoinSpawner : Component, IRoomCallbacks
     /// <summary>The generator of the random pick and offset; reseeded from game time before each offset.</summary>
     public GameRandom Random = new(0);
 
-    IRoomService? _registeredWith;
 
-    /// <summary>The room service, for the spawner and its tests.</summary>
-    protected IRoomService? Rooms => Engine.Services.Find<IRoomService>();
-
-    protected override void OnEnabled()
-    {
-        _registeredWith = Rooms;
-        _registeredWith?.AddCallbackTarget(this);
-    }
-
-    protected override void OnDisabled()
-    {
-        _registeredWith?.RemoveCallbackTarget(this);
-        _registeredWith = null;
-    }
 
     void IRoomCallbacks.OnJoinedRoom()
     {

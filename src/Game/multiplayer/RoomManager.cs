@@ -8,10 +8,9 @@ namespace ApexDrive.Game.Multiplayer;
 /// after the environment ("Forest", "Desert" or "Snow") and creates it for two players when joining fails; once in
 /// the room it asks the race manager to spawn the car.
 /// </summary>
-public sealed class RoomManager : Component, IRoomCallbacks
+public sealed class RoomManager : RoomCallbackComponent, IRoomCallbacks
 {
     LevelType LevelType;
-    IRoomService? _registeredWith;
 
     /// <summary>The room options this device creates its environment's room with.</summary>
     public static readonly RoomSettings Options = new() { MaxPlayers = 2, IsVisible = true, IsOpen = true };
@@ -25,19 +24,6 @@ public sealed class RoomManager : Component, IRoomCallbacks
         _ => "",
     };
 
-    IRoomService? Rooms => Engine.Services.Find<IRoomService>();
-
-    protected override void OnEnabled()
-    {
-        _registeredWith = Rooms;
-        _registeredWith?.AddCallbackTarget(this);
-    }
-
-    protected override void OnDisabled()
-    {
-        _registeredWith?.RemoveCallbackTarget(this);
-        _registeredWith = null;
-    }
 
     protected override void OnFirstRun()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ApexDrive.Game.Multiplayer;
 using ApexDrive.Platform.Core;
+using ApexDrive.Vehicles.Components;
 
 namespace ApexDrive.Game.Tests.Multiplayer;
 
@@ -68,5 +69,47 @@ public class SpawnPointTests
         // Straight up or down, the clamped point points nowhere: no offset.
         Assert.Equal(Vector3.Zero, RoomJoinSpawner.Offset(new Vector3(0, 0.9f, 0), clampY: true, 2f));
         Assert.Equal(2f, RoomJoinSpawner.Offset(new Vector3(0, 0.9f, 0), clampY: false, 2f).Y, 4);
+    }
+
+    [Theory]
+    [InlineData(new[] { true, true }, false, 2)]
+    [InlineData(new[] { false, false }, false, 0)]
+    [InlineData(new[] { true }, true, 0)]
+    public void Joining_a_room_spawns_one_car_of_the_chosen_kind_per_template_entry_and_the_last_becomes_the_players(bool[] entries, bool rejoined, int cars)
+    {
+        var (spawner, rooms, _, engine) = Spawner(2, SpawnSequence.RoundRobin);
+        using var _e = engine;
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            engine.Templates.Register("MPCars/Car" + i, new Template("MPCars/Car" + i, e =>
+            {
+                var o = e.CreateObject("Car" + index);
+                o.AddComponent(new VehicleController { CarIndex = index });
+                o.AddComponent<NetworkSync>();
+                return o;
+            }));
+        }
+        var loading = engine.CreateObject("Loading");
+        engine.CreateObject("Canvas_Panels").AddComponent(new Game.GameState.Canvas_Panels { loadingScreen = loading });
+        var follow = FollowCamera.Create(engine);
+        var manager = engine.CreateObject("Game_Manager").AddComponent<Game_Manager>();
+        spawner.MultiCars = ["Car0", "Car1", "Car2"];
+        spawner.TemplatesToInstantiate = [.. entries.Select(e => e ? new Template("any", x => x.CreateObject("unused")) : null)];
+        rooms.LocalRejoined = rejoined;
+        rooms.CreateRoom("Forest", new RoomSettings());
+        engine.Step(1.0 / 60);
+
+        Assert.Equal(cars, spawner.SpawnedObjects.Count);
+        Assert.All(rooms.Spawned, s => Assert.Equal("MPCars/Car0", s.Path));
+        Assert.Equal(cars == 0, loading.ActiveSelf);
+        if (cars == 0) return;
+        var last = spawner.SpawnedObjects.Peek();
+        Assert.Same(last, follow.Target);
+        Assert.Same(last.GetComponent<VehicleController>(), VehicleSceneManager.For(engine).PlayerVehicle);
+        Assert.True(last.GetComponent<VehicleController>()!.ControlEnabled);
+        spawner.DespawnObjects(localOnly: true);
+        engine.Step(1.0 / 60);
+        Assert.Empty(engine.FindAll<VehicleController>());
     }
 }
