@@ -3,7 +3,10 @@ using ApexDrive.Platform.Visuals;
 
 namespace ApexDrive.Game.Multiplayer;
 
-/// <summary>Shows, on a networked car's name label, the nick name of the player who owns the car.</summary>
+/// <summary>
+/// Shows, on a networked car's name label, the nick name of the player who owns the car. A player sees the names over
+/// the other players' cars; the label of the car this device drives is hidden.
+/// </summary>
 public sealed class PlayerNameTag : Component
 {
     /// <summary>The car whose owner's name is shown (the label's parent when not set).</summary>
@@ -19,6 +22,11 @@ public sealed class PlayerNameTag : Component
     protected override void OnFrame()
     {
         if (label == null || Car == null || Engine.Services.Find<IRoomService>() is not { } rooms) return;
+        if (Car.GetComponent<Vehicles.Components.NetworkSync>() is { IsMine: true })
+        {
+            Object.SetActive(false);
+            return;
+        }
         var name = rooms.NickNameOf(rooms.OwnerOf(Car));
         if (!string.Equals(label.Text, name, StringComparison.Ordinal)) label.Text = name;
     }
