@@ -13,6 +13,9 @@ internal sealed unsafe class OverlayRenderer : IDisposable
     readonly UiFonts _fonts;
     readonly NativeText _text = new();
 
+    /// <summary>Height range of a 3D label's text on screen, in pixels of a 720-high window.</summary>
+    const float MinLabelPixels = 14f, MaxLabelPixels = 26f;
+
     public OverlayRenderer(UiFonts fonts) { _fonts = fonts; }
 
     /// <summary>Draws flares and labels; returns the number of sprites and labels drawn.</summary>
@@ -60,9 +63,10 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         float dist = Vector3.Distance(pos, view.Eye);
         if (dist > label.MaxDistance) return false;
         if (!ViewMath.WorldToScreen(pos, view.ViewProjection, screen, out var px, out float depth)) return false;
-        float size = label.Size * view.FocalPixels(screen.Y) / depth;
-        if (size < 7f) return false;
-        size = MathF.Min(size, 220f);
+        // A name tag keeps a readable size whatever the distance: it grows a little as the car comes near, never to
+        // more than a small caption (a car beside the camera must not hide behind its own name).
+        float k = screen.Y / 720f;
+        float size = Math.Clamp(label.Size * view.FocalPixels(screen.Y) / depth, MinLabelPixels * k, MaxLabelPixels * k);
         var style = FontStyle.Bold;
         float width = _fonts.Metrics(style).Measure(label.Text, size);
         if (px.X + width < 0 || px.X - width > screen.X || px.Y + size < 0 || px.Y - size > screen.Y) return false;

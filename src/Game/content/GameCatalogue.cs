@@ -24,11 +24,23 @@ public static class GameCatalogue
         // Scenes not built yet: a real scene added at the same index, before or after, replaces its placeholder.
         PlaceholderScene.RegisterAll(engine);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
-        // The race level of each environment's circuit; the other mission kinds stay placeholders until their sequences exist.
-        foreach (var environment in TrackLayouts.Environments)
-            engine.Scenes.Add(SceneIndex.CareerLevel(environment, RaceType.Race), environment + "Race", e => CareerLevelScene.Build(e, TrackLayouts.Of(environment)));
+        RegisterCareerLevels(engine);
         Multiplayer.MultiplayerScenes.Register(engine);
     }
+
+    /// <summary>The 21 career levels: every mission kind in every environment, at its build index, named after both ("ForestRace" …).</summary>
+    static void RegisterCareerLevels(Engine engine)
+    {
+        foreach (var environment in TrackLayouts.Environments)
+            for (var kind = RaceType.Race; kind <= RaceType.TimeRace; kind++)
+            {
+                var (env, k) = (environment, kind);
+                engine.Scenes.Add(SceneIndex.CareerLevel(env, k), LevelName(env, k), e => CareerLevelScene.Build(e, TrackLayouts.Of(env), env, k));
+            }
+    }
+
+    /// <summary>Scene name of the career level of an environment and mission kind.</summary>
+    public static string LevelName(LevelType environment, RaceType kind) => environment.ToString() + kind;
 
     /// <summary>Creates the objects that live for the whole process, before the first scene loads.</summary>
     public static void CreateProcessObjects(Engine engine)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Audio;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Ui;
@@ -18,6 +19,20 @@ public sealed record CareerLevelObjects(TrackObjects Track, Level_Manager Manage
 /// </summary>
 public static class CareerLevelScene
 {
+    /// <summary>
+    /// Builds the career level of an environment and mission kind: the game-state object learns which level this is
+    /// (as the menu's level button tells it), so a level started by its build index plays its own kind.
+    /// </summary>
+    public static CareerLevelObjects Build(Engine engine, TrackLayout layout, LevelType environment, RaceType kind)
+    {
+        if (LevelState.GameState is { } gm)
+        {
+            gm.LevelType = environment;
+            gm.RaceType = kind;
+        }
+        return Build(engine, layout);
+    }
+
     public static CareerLevelObjects Build(Engine engine, TrackLayout layout)
     {
         var track = TrackScene.Build(engine, layout);
@@ -31,7 +46,6 @@ public static class CareerLevelScene
         var grid = layout.Spawn("PS");
         var followObject = engine.CreateObject("FollowCamera", grid.Position + new Vector3(0, 4, -10));
         var follow = followObject.AddComponent<FollowCamera>();
-        followObject.AddComponent<StandInChaseView>();
         followObject.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60, Far = 1500 });
         var cinematicObject = engine.CreateObject("CinematicCamera", grid.Position + new Vector3(0, 4, 16));
         cinematicObject.AddComponent(new Camera { FieldOfView = 50, Far = 1500, Depth = 1 });
@@ -46,12 +60,13 @@ public static class CareerLevelScene
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         GameState.Canvas_Panels.Build(engine);
-        if (engine.Templates.Find(LevelCars.PlayerPath + "0") == null) ApexDrive.Vehicles.Cars.CarTemplates.Register(engine);
+        LevelCars.EnsureRegistered(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager
         {
-            All_Player_Cars = LevelCars.PlayerCars(engine, layout),
-            All_Enemy_Cars = LevelCars.Opponents(engine, layout),
+            All_Player_Cars = LevelCars.PlayerCars(engine),
+            All_Enemy_Cars = LevelCars.Opponents(engine),
+            Policecar = LevelCars.Police(engine),
             Blastparts = Blastparts.Create(),
             CinematicCamera = cinematicObject,
             Audio = cues,

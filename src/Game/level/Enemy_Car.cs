@@ -40,7 +40,7 @@ public sealed class Enemy_Car : Component, ILapCount
 
         if (other.Object.Tag == "LC")
         {
-            if (lap < 2 || LevelState.Kind != RaceType.Race) lap++;
+            if (lap < 2 || !Level_Manager.Mission.OpponentsFinish) lap++;
             else if (manager != null && !manager.PlayerCarWins)
             {
                 LevelState.Failed(this, FailReason.Beaten);
@@ -55,7 +55,7 @@ public sealed class Enemy_Car : Component, ILapCount
 
     protected override void OnCollided(Collision collision)
     {
-        if (LevelState.Kind != RaceType.DestroyCars || manager?.PlayerCar == null) return;
+        if (!Level_Manager.Mission.RamWrecks || manager?.PlayerCar == null) return;
         if (Level_Manager.SpeedOf(manager.PlayerCar.Object) < WreckingSpeedKmh) return;
         if (collision.Other.GetComponentInParent<Player_Car>() == null) return;
 

@@ -19,4 +19,6 @@ public enum FailReason
     OffRoad,
     /// <summary>An opponent finished first.</summary>
     Beaten,
+    /// <summary>Crossed the line in the demolition mission with an opponent still standing.</summary>
+    OpponentsLeft,
 }

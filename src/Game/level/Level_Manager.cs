@@ -1,3 +1,4 @@
+using System.Numerics;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
@@ -8,10 +9,12 @@ using ApexDrive.Vehicles.Components;
 namespace ApexDrive.Game.Level;
 
 /// <summary>
-/// The career level's manager: finds the tagged spawn points, spawns the chosen car and the mission's opponents, and
-/// runs the mission's briefing and countdown up to the start signal.
+/// The career level's manager: finds the tagged spawn points, spawns the chosen car and the mission's opponents, runs
+/// the mission's briefing and countdown up to the start signal, and every frame the checks that win or lose the
+/// mission. What differs between mission kinds is one row of <see cref="Missions"/>; each kind's sequence and check
+/// live in a file of their own (Level_Manager.Bomb.cs and so on).
 /// </summary>
-public sealed class Level_Manager : Component
+public sealed partial class Level_Manager : Component
 {
     public SceneObject?[] Panels = new SceneObject?[5];
     public Template[] All_Player_Cars = [];
@@ -20,7 +23,6 @@ public sealed class Level_Manager : Component
     Transform?[] EnemyCarPositions = new Transform?[3];
     public Transform? PlayerSpawnPositon;
     public Transform? PlayerCar;
-#pragma warning disable CS0169, CS0414, CS0649 // declared by the level, used by the missions that need them
     SceneObject? policecar;
     public Template? Policecar;
     public SceneObject? timeimage;
@@ -41,9 +43,10 @@ public sealed class Level_Manager : Component
     public static Level_Manager? instance;
     public float policetimespend;
     public float policedistance;
+#pragma warning disable CS0169 // declared by the level, used by no operation
     int Carno;
     bool destroyCar, adbool, adbool2;
-#pragma warning restore CS0169, CS0414, CS0649
+#pragma warning restore CS0169
 
     /// <summary>The first outcome the level reached: true won, false lost, null while the level goes on.</summary>
     public bool? Outcome { get; private set; }
@@ -51,12 +54,27 @@ public sealed class Level_Manager : Component
     /// <summary>The level-complete trigger found at set-up (null before, or once an opponent's finish removed it).</summary>
     public SceneObject? LevelCompletePoint => LevelcompletePoint is { IsAlive: true } lc ? lc : null;
 
+    /// <summary>The first police car of the escape mission, once spawned.</summary>
+    public SceneObject? PoliceCar => policecar is { IsAlive: true } p ? p : null;
+
+    /// <summary>Frames of drifting counted so far in the drift mission.</summary>
+    public int DriftFrames => driftvalue;
+
+    /// <summary>Whether the speed bomb is armed (it goes off below 60 km/h).</summary>
+    public bool BombArmed => bomb;
+
     /// <summary>The level manager of this engine's current level, or null (a manager of an unloaded level counts as absent).</summary>
     public static Level_Manager? Current(Engine engine) =>
         instance is { IsAlive: true } m && m.Engine == engine ? m : null;
 
     /// <summary>Why the level was lost: the reason given with its first failure, or None.</summary>
     public FailReason FailureReason { get; private set; }
+
+    /// <summary>The mission kind this level plays.</summary>
+    public static Mission Mission => MissionOf(LevelState.Kind);
+
+    /// <summary>True when the command line put the computer driver on the player's car for the whole level.</summary>
+    bool Autodrive => Engine.Services.Find<GameLaunch>() is { Autodrive: true };
 
     /// <summary>Keeps the reason of the level's first failure (later ones, or any after a win, are ignored).</summary>
     internal void NoteFailReason(FailReason reason)
@@ -74,12 +92,12 @@ public sealed class Level_Manager : Component
         return true;
     }
 
-    /// <summary>A car's speed in km/h: its stand-in drive's while one moves it, else its vehicle controller's.</summary>
-    public static float SpeedOf(SceneObject car)
-    {
-        if (car.GetComponentInParent<StandInDrive>() is { } drive) return drive.SpeedKmh;
-        return car.GetComponentInParent<VehicleController>()?.CurrentSpeedKmh ?? 0f;
-    }
+    /// <summary>A car's speed in km/h, read from its vehicle controller (the player's or an opponent's), 0 without one.</summary>
+    public static float SpeedOf(SceneObject car) => car.GetComponentInParent<DrivenCar>()?.CurrentSpeedKmh ?? 0f;
+
+    /// <summary>The player car's vehicle controller, or null before the car is spawned or once it has exploded.</summary>
+    VehicleController? PlayerController =>
+        PlayerCar is { Object.IsAlive: true } car ? car.Object.GetComponentInParent<VehicleController>() : null;
 
     protected override void OnCreated()
     {
@@ -88,6 +106,13 @@ public sealed class Level_Manager : Component
     }
 
     protected override void OnFirstRun() => Ads.Ad_Plugins.Instance?.Show_SMART_BannerAd();
+
+    /// <summary>The mission checks, in mission-kind order (speed bomb, drift, police, top speed, qualifying time); each runs only while its switch is set.</summary>
+    protected override void OnFrame()
+    {
+        var all = Missions;
+        for (int i = 0; i < all.Length; i++) all[i].FrameCheck?.Invoke(this);
+    }
 
     IEnumerable<Wait> Check_All_Systems()
     {
@@ -98,7 +123,7 @@ public sealed class Level_Manager : Component
         SpawnPlayer();
         Show(0, false);
         StartingRace();
-        VehicleSceneManager.For(Engine).SelectBehaviourPreset(LevelState.Kind == RaceType.Drift ? 2 : 4);
+        VehicleSceneManager.For(Engine).SelectBehaviourPreset(Mission.Preset);
     }
 
     void Show(int panel, bool on)
@@ -115,41 +140,33 @@ public sealed class Level_Manager : Component
 
     void SpawnPlayer()
     {
-        int number = Engine.Services.Find<PreferenceStore>()?.GetInt("Cno") ?? 0;
+        int number = Engine.Services.Find<PreferenceStore>()?.GetInt(PrefKeys.ChosenCar) ?? 0;
         // A stored car number outside the garage selects the first car.
         if (number < 0 || number >= All_Player_Cars.Length) number = 0;
         var spawn = PlayerSpawnPositon!;
         var car = Engine.Spawn(All_Player_Cars[number], spawn.Position, spawn.Rotation);
         PlayerCar = car.Transform;
-        if (LevelState.Environment == LevelType.Forest) car.Transform.LocalScale = new System.Numerics.Vector3(0.8f);
+        if (LevelState.Environment == LevelType.Forest) car.Transform.LocalScale = new Vector3(0.8f);
         Engine.FindFirst<FollowCamera>()?.SetTarget(car);
         var controller = car.GetComponentInChildren<VehicleController>(includeHidden: true);
         if (controller != null)
         {
             VehicleSceneManager.For(Engine).RegisterPlayerVehicle(controller);
-            controller.FinalDriveRatio = LevelState.Kind == RaceType.Drift ? 1.0f : 3.24f;
+            controller.FinalDriveRatio = Mission.FinalDrive;
         }
-        if (Engine.Services.Find<GameLaunch>() is { Autodrive: true }) ComputerDriver.AddTo(car);
+        if (Autodrive)
+        {
+            var driver = ComputerDriver.AddTo(car);
+            Mission.Autodrive?.Invoke(this, driver);
+        }
     }
 
     void StartingRace()
     {
-        switch (LevelState.Kind)
-        {
-            case RaceType.Race: StartSequence(AllCarsSetting(2, Start_Race())); break;
-            case RaceType.DestroyCars: StartSequence(AllCarsSetting(3, MissionNotBuilt())); break;
-            case RaceType.Drift:
-                VehicleSceneManager.For(Engine).SelectBehaviourPreset(2);
-                StartSequence(AllCarsSetting(0, MissionNotBuilt()));
-                break;
-            case RaceType.Bomb or RaceType.Police or RaceType.TopSpeed or RaceType.TimeRace:
-                StartSequence(AllCarsSetting(0, MissionNotBuilt()));
-                break;
-        }
+        var mission = Mission;
+        if (mission.Kind == RaceType.Drift) VehicleSceneManager.For(Engine).SelectBehaviourPreset(mission.Preset);
+        StartSequence(AllCarsSetting(mission.Opponents, mission.Sequence(this)));
     }
-
-    /// <summary>The briefing of a mission kind whose sequence this level does not carry: nothing happens.</summary>
-    static IEnumerable<Wait> MissionNotBuilt() { yield break; }
 
     IEnumerable<Wait> AllCarsSetting(int TotalBotCars, IEnumerable<Wait> startRace)
     {
@@ -178,53 +195,51 @@ public sealed class Level_Manager : Component
             if (e.Object.GetComponent<Body>() is not { } body) continue;
             body.IsKinematic = held;
             // A kinematic body keeps moving at its velocity: a held car must stand still, even if it was still settling.
-            if (held) { body.Velocity = System.Numerics.Vector3.Zero; body.AngularVelocity = System.Numerics.Vector3.Zero; }
+            if (held) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
         }
     }
 
-    IEnumerable<Wait> Start_Race()
-    {
-        var follow = Engine.FindFirst<FollowCamera>();
-        CinematicCamera?.SetActive(true);
-        if (follow != null) follow.CameraOn = false;
-        yield return Wait.Seconds(1);
-        Show(4, false);
-        if (Go != null) Go.Color = new(1, 0, 0, 1);
-        yield return Wait.Seconds(1);
-        Say("Mission: Race", -1);
-        yield return Wait.Seconds(2);
-        Say("Complete The Race At 1st Position", 0);
-        yield return Wait.Seconds(3);
-        Say("1 Lap,1 Winner", 1);
-        yield return Wait.Seconds(2);
-        Say("Ready", 2);
-        yield return Wait.Seconds(2);
-        Say("3", 3);
-        yield return Wait.Seconds(2);
-        Say("2", 4);
-        yield return Wait.Seconds(2);
-        Say("1", 5);
-        Show(0, true);
-        if (PositioningSystem.instance is { IsAlive: true } ps)
-        {
-            ps.positionTextUI?.Object.SetActive(true);
-            ps.TotalLapTextUI?.Object.SetActive(true);
-        }
-        yield return Wait.Seconds(1);
+    // The beats every mission sequence shares.
 
-        CinematicCamera?.SetActive(false);
-        if (follow is { IsAlive: true }) follow.CameraOn = true;
-        foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.InputAllowed = true;
-        SetOpponentsHeld(false);
+    FollowCamera? Follow => Engine.FindFirst<FollowCamera>();
+
+    /// <summary>Opening beat: the cinematic camera in place of the follow camera, the countdown label red.</summary>
+    void OpeningBeat()
+    {
+        if (Follow is { } follow) follow.CameraOn = false;
+        CinematicCamera?.SetActive(true);
+        if (Go != null) Go.Color = new(1, 0, 0, 1);
+    }
+
+    /// <summary>Title beat: the set-up panel goes and the countdown label shows the mission's title.</summary>
+    void TitleBeat(string title)
+    {
+        Show(4, false);
+        Say(title, -1);
+    }
+
+    /// <summary>Start signal of the six missions other than the race: every car may drive, "GO!" in green italics.</summary>
+    void MissionStartSignal()
+    {
+        AllowEveryCar();
         if (Go != null)
         {
             Go.Style = FontStyle.Italic;
             Go.Color = new(0, 1, 0, 1);
-            Go.Text = "GO!";
         }
-        Audio?.PlaySound(6);
-        if (follow is { IsAlive: true }) follow.Mode = FollowCameraMode.ThirdPerson;
-        yield return Wait.Seconds(0.5);
+        CinematicCamera?.SetActive(false);
+        if (Follow is { } follow) follow.CameraOn = true;
+        Say("GO!", 6);
+    }
+
+    void AllowEveryCar()
+    {
+        foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.InputAllowed = true;
+    }
+
+    /// <summary>Last beat: the countdown label goes.</summary>
+    void RemoveGo()
+    {
         if (Go != null) Engine.Destroy(Go.Object);
     }
 
@@ -232,5 +247,33 @@ public sealed class Level_Manager : Component
     {
         if (Go != null) Go.Text = text;
         if (cue >= 0) Audio?.PlaySound(cue);
+    }
+
+    /// <summary>
+    /// Puts the briefing's computer driver on the player's car (the speed-bomb and police briefings) and lets the car
+    /// drive: the car is already moving when the player takes over.
+    /// </summary>
+    ComputerDriver? AddBriefingDriver()
+    {
+        if (PlayerCar is not { Object.IsAlive: true } car) return null;
+        var driver = ComputerDriver.AddTo(car.Object);
+        if (PlayerController is { } c) c.InputAllowed = true;
+        return driver;
+    }
+
+    /// <summary>
+    /// The hand-over at the end of a briefing: the computer driver leaves the player's car at once. With the command
+    /// line's autodrive the computer keeps driving, free of the briefing's speed limit.
+    /// </summary>
+    void HandOverToPlayer()
+    {
+        if (PlayerCar is not { Object.IsAlive: true } car) return;
+        if (Autodrive)
+        {
+            if (car.Object.GetComponent<ComputerDriver>() is { } d) d.LimitSpeed = false;
+            return;
+        }
+        if (PlayerController is { } c) c.DrivenExternally = false;
+        ComputerDriver.RemoveFrom(car.Object);
     }
 }

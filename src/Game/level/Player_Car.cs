@@ -42,7 +42,6 @@ public sealed class Player_Car : Component, ILapCount
         if (!contacts.Enter(other)) return;
 
         var tag = other.Object.Tag;
-        var kind = LevelState.Kind;
         if (tag == "CP")
         {
             if (manager == null) return;
@@ -53,31 +52,34 @@ public sealed class Player_Car : Component, ILapCount
         if (tag == "Fall") LevelState.Failed(this, FailReason.FellOff);
         if (tag != "LC" || manager == null) return;
 
-        if (manager.CP <= 6 && kind == RaceType.Race)
+        bool enough = manager.CP >= Mission.CheckpointsPerLap;
+        switch (Level_Manager.Mission.Line)
         {
-            StartSequence(reasonfail());
-            Engine.Log.Info("Global Failed");
-        }
-        if (kind == RaceType.Race && manager.CP >= 7)
-        {
-            if (lap >= 2 && PositioningSystem.instance is { IsAlive: true } ps && ps.CalculatePlayerRank() == 1)
-            {
-                manager.PlayerCarWins = true;
+            case LineRule.Laps when !enough:
+                StartSequence(reasonfail());
+                Engine.Log.Info("Global Failed");
+                break;
+            case LineRule.Laps:
+                if (lap >= 2 && PositioningSystem.instance is { IsAlive: true } ps && ps.CalculatePlayerRank() == 1)
+                {
+                    manager.PlayerCarWins = true;
+                    LevelState.Complete(this);
+                }
+                else
+                {
+                    lap++;
+                    manager.CP = 0;
+                    foreach (var cp in AllCP)
+                        if (cp.IsAlive && cp.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+                }
+                break;
+            case LineRule.Checkpoints when enough:
                 LevelState.Complete(this);
-            }
-            else
-            {
-                lap++;
-                manager.CP = 0;
-                foreach (var cp in AllCP)
-                    if (cp.IsAlive && cp.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
-            }
-        }
-        if ((kind == RaceType.Bomb || kind == RaceType.TimeRace) && manager.CP >= 7) LevelState.Complete(this);
-        if (kind == RaceType.DestroyCars)
-        {
-            if (manager.CP >= 7 && !Enemy_Car.AnyRemaining(Engine)) LevelState.Complete(this);
-            else LevelState.Failed(this, manager.CP < 7 ? FailReason.MissedCheckpoints : FailReason.None);
+                break;
+            case LineRule.Demolition:
+                if (enough && !Enemy_Car.AnyRemaining(Engine)) LevelState.Complete(this);
+                else LevelState.Failed(this, enough ? FailReason.OpponentsLeft : FailReason.MissedCheckpoints);
+                break;
         }
     }
 

@@ -20,7 +20,8 @@ public static class RaceHud
 
     /// <summary>
     /// Builds the HUD on the level's canvas and hands its parts to the level manager and the positioning component.
-    /// Panels: 0 the race HUD (speed, position), 1–3 spare groups, 4 the set-up panel shown while the level loads.
+    /// Panels: 0 the race HUD (speed, position), 1–3 spare groups, 4 the set-up panel shown while the level loads (and,
+    /// as a warning banner, while the car is off the road).
     /// </summary>
     public static void Build(SceneObject canvas, Level_Manager manager, PositioningSystem positions, string trackName)
     {
@@ -32,6 +33,7 @@ public static class RaceHud
         var setup = UiFactory.Panel(canvas, "SetupPanel", new Color(0.03f, 0.05f, 0.04f, 0.92f));
         UiFactory.Label(setup, "TrackName", trackName, new Vector2(0.5f, 0.4f), new Vector2(1000, 90), Vector2.Zero, 72, new Color(0.95f, 0.85f, 0.4f), FontStyle.BoldItalic);
         UiFactory.Label(setup, "Preparing", "Preparing the grid…", new Vector2(0.5f, 0.55f), new Vector2(1000, 50), Vector2.Zero, 32, new Color(0.85f, 0.9f, 0.85f));
+        OffRoadPanel.AddTo(setup);
         setup.SetActive(false);
 
         var spare = new SceneObject?[3];
@@ -47,11 +49,13 @@ public static class RaceHud
         manager.failReason.Enabled = false;
         manager.Informationtext = Briefing(canvas, "Informationtext", new Vector2(0.5f, 0.56f), new Vector2(1000, 60), 40, new Color(1f, 0.85f, 0.2f), FontStyle.Bold);
         manager.Informationtext.Enabled = false;
-        manager.drifttxt = Briefing(canvas, "drifttxt", new Vector2(0.5f, 0), new Vector2(400, 50), 36, new Color(1f, 0.9f, 0.3f), FontStyle.Bold, TopRow + 100);
-        manager.drifttxt.Text = "0";
+        // The drift and top-speed counter and the qualifying clock, in the HUD's dark rounded boxes under the banner.
+        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "", new Vector2(0.5f, 0), new Vector2(460, 60), new Vector2(0, TopRow + 130), 34, new Color(1f, 0.85f, 0.25f), FontStyle.BoldItalic);
+        manager.drifttxt.Object.AddComponent(new UiImage { Color = PanelColour, CornerRadius = 12 });
         manager.drifttxt.Object.SetActive(false);
-        var timeimage = UiFactory.Box(canvas, "timeimage", new Vector2(0.5f, 0), new Vector2(260, 64), new Vector2(0, TopRow + 32), PanelColour, 12);
-        manager.timetxt = UiFactory.Label(timeimage, "timetxt", "120", new Vector2(0.5f, 0.5f), new Vector2(240, 60), Vector2.Zero, 38, Color.White, FontStyle.Bold);
+        var timeimage = UiFactory.Box(canvas, "timeimage", new Vector2(0.5f, 0), new Vector2(230, 80), new Vector2(0, TopRow + 45), PanelColour, 12);
+        UiFactory.Label(timeimage, "TimeCaption", "TIME", new Vector2(0.5f, 0.22f), new Vector2(220, 26), Vector2.Zero, 20, new Color(0.8f, 0.9f, 1f), FontStyle.Bold);
+        manager.timetxt = UiFactory.Label(timeimage, "timetxt", "120", new Vector2(0.5f, 0.64f), new Vector2(220, 52), Vector2.Zero, 40, Color.White, FontStyle.BoldItalic);
         manager.timeimage = timeimage;
         timeimage.SetActive(false);
 

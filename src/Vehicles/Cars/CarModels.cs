@@ -78,21 +78,36 @@ public static class CarModels
         body.AddComponent(new MeshRenderer { Mesh = BodyMesh(design, look, police) });
         var lights = car.CreateChild("Lights");
         lights.AddComponent(new MeshRenderer { Mesh = LightsMesh(design, look), Material = new Material { Unlit = true, Emission = new Color(0.6f, 0.6f, 0.6f) }, CastsShadows = false });
-        if (police)
-        {
-            var bar = car.CreateChild("LightBar");
-            var m = new MeshData();
-            var c = BoxCentre(design);
-            float roof = c.Y + design.BodySize.Y * 0.5f + 0.02f;
-            Meshes.Box(new Vector3(0.55f, 0.12f, 0.25f), new Color(0.1f, 0.3f, 1f), new Vector3(-0.3f, roof + 0.06f, c.Z - 0.2f), m);
-            Meshes.Box(new Vector3(0.55f, 0.12f, 0.25f), new Color(1f, 0.1f, 0.1f), new Vector3(0.3f, roof + 0.06f, c.Z - 0.2f), m);
-            bar.AddComponent(new MeshRenderer { Mesh = m, Material = new Material { Unlit = true }, CastsShadows = false });
-        }
+        if (police) AddLightBar(car, design);
         var wheelMesh = WheelMesh(design.WheelRadius, 0.3f);
         for (int i = 0; i < 4; i++)
         {
             var w = car.CreateChild(WheelNames[i], RestHub(design, i));
             w.AddComponent(new MeshRenderer { Mesh = wheelMesh });
+        }
+    }
+
+    /// <summary>The police light bar on the roof: a dark base with a blue and a red half that flash in turn.</summary>
+    private static void AddLightBar(SceneObject car, CarDesign design)
+    {
+        var c = BoxCentre(design);
+        float roof = c.Y + design.BodySize.Y * 0.5f + 0.02f;
+        var bar = car.CreateChild("LightBar", new Vector3(0, roof, c.Z - 0.2f));
+        bar.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(1.3f, 0.06f, 0.3f), Dark, new Vector3(0, 0.03f, 0)), CastsShadows = false });
+        var siren = car.AddComponent<SirenLights>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            bool blue = side < 0;
+            var half = bar.CreateChild(blue ? "SirenBlue" : "SirenRed", new Vector3(side * 0.32f, 0.12f, 0));
+            var r = half.AddComponent(new MeshRenderer
+            {
+                Mesh = Meshes.Box(new Vector3(0.56f, 0.13f, 0.26f), Color.White),
+                Material = new Material { Unlit = true },
+                CastsShadows = false,
+            });
+            var glow = half.AddComponent(new LensFlare { Brightness = 0f, Color = blue ? new Color(0.3f, 0.5f, 1f) : new Color(1f, 0.2f, 0.15f), Size = 45f });
+            if (blue) { siren.Blue = r; siren.BlueGlow = glow; }
+            else { siren.Red = r; siren.RedGlow = glow; }
         }
     }
 

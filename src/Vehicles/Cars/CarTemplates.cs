@@ -126,13 +126,29 @@ public static class CarTemplates
         car.AddComponent(new Body { Mass = design.Mass, LinearDamping = 0f, AngularDamping = 0.002f, ContinuousCollision = false });
     }
 
+    /// <summary>
+    /// The speed bomb strapped to the roof, hidden until the mission shows it: a black sphere with a red band, a brass
+    /// cap and a fuse whose sparks and glow start when the bomb is armed.
+    /// </summary>
     private static void AddBomb(SceneObject car, CarDesign design)
     {
         var c = CarModels.BoxCentre(design);
-        var bomb = car.CreateChild(BombName, new Vector3(0, c.Y + design.BodySize.Y * 0.5f + 0.25f, c.Z - 0.6f));
-        var m = Meshes.Sphere(0.28f, 6, 10, new Color(0.08f, 0.08f, 0.08f));
-        Meshes.Box(new Vector3(0.06f, 0.2f, 0.06f), new Color(0.8f, 0.6f, 0.2f), new Vector3(0, 0.33f, 0), m);
+        var bomb = car.CreateChild(BombName, new Vector3(0, c.Y + design.BodySize.Y * 0.5f + 0.3f, c.Z - 0.6f));
+        var m = Meshes.Sphere(0.32f, 7, 12, new Color(0.07f, 0.07f, 0.08f));
+        Meshes.Box(new Vector3(0.66f, 0.1f, 0.66f), new Color(0.75f, 0.08f, 0.06f), Vector3.Zero, m);
+        Meshes.Box(new Vector3(0.16f, 0.12f, 0.16f), new Color(0.75f, 0.6f, 0.25f), new Vector3(0, 0.34f, 0), m);
+        Meshes.Box(new Vector3(0.04f, 0.22f, 0.04f), new Color(0.85f, 0.8f, 0.65f), new Vector3(0.03f, 0.49f, 0), m);
+        // Straps down to the roof.
+        Meshes.Box(new Vector3(0.08f, 0.34f, 0.7f), new Color(0.2f, 0.2f, 0.2f), new Vector3(0, -0.16f, 0), m);
         bomb.AddComponent(new MeshRenderer { Mesh = m });
+        var fuseTip = bomb.CreateChild("Fuse", new Vector3(0.03f, 0.62f, 0));
+        var sparks = fuseTip.AddComponent(new ParticleSystem
+        {
+            PlayOnCreate = false, Capacity = 48, Rate = 60, Lifetime = 0.3f, StartSpeed = 2.5f, Spread = 0.9f, StartSize = 0.07f, EndSize = 0.02f,
+            StartColor = new Color(1f, 0.9f, 0.4f, 1f), EndColor = new Color(1f, 0.35f, 0.05f, 0f), Additive = true, Gravity = new Vector3(0, -3f, 0),
+        });
+        var glow = fuseTip.AddComponent(new LensFlare { Brightness = 0f, Color = new Color(1f, 0.7f, 0.25f), Size = 30f });
+        bomb.AddComponent(new BombFuse { Sparks = sparks, Glow = glow });
         bomb.SetActive(false);
     }
 

@@ -10,11 +10,24 @@ namespace ApexDrive.Vehicles.Components;
 /// </summary>
 public sealed partial class ComputerDriver : Component, IDriveSource
 {
+    /// <summary>Braking the driver plans for when flat out, m/s².</summary>
+    const float FlatOutBraking = 8.5f;
+
     /// <summary>Holds the speed under <see cref="MaxSpeedKmh"/> when on.</summary>
     public bool LimitSpeed;
     public float MaxSpeedKmh = 160f;
     /// <summary>The route to follow; the scene's first <see cref="WaypointRoute"/> when null.</summary>
     public IReadOnlyList<Vector3>? Route;
+    /// <summary>Speed the driver never plans to drop below, km/h (0 for none): corners are taken at least this fast.</summary>
+    public float MinSpeedKmh;
+    /// <summary>Plans its braking late, on the tyres' full grip: the fastest way to top speed on a straight.</summary>
+    public bool FlatOut;
+    /// <summary>Holds the car in a slide along the route (see <see cref="DriftHold"/>).</summary>
+    public bool Drift;
+    /// <summary>The car to ram next, asked every step; null, or a function returning null, for none.</summary>
+    public Func<SceneObject?>? RamTarget;
+    /// <summary>Speed the driver rams at, km/h.</summary>
+    public float RamSpeedKmh = 180f;
 
     private WaypointDriver? driver;
     private IReadOnlyList<Vector3>? driverRoute;
@@ -78,9 +91,13 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         }
         driver.SpeedLimitEnabled = LimitSpeed;
         driver.MaxSpeedKmh = MaxSpeedKmh;
+        driver.MinSpeedKmh = MinSpeedKmh;
+        driver.BrakingDeceleration = FlatOut ? FlatOutBraking : WaypointDriver.DefaultBraking;
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
         // The route driver steers positive toward forward × up, the opposite side of the object's +X.
         input = input with { Steer = -input.Steer };
+        if (RamTarget?.Invoke() is { IsAlive: true } target) input = Ram(car, target, input);
+        if (Drift) input = DriftHold(car, input, dt);
         return true;
     }
 }

@@ -50,8 +50,14 @@ public sealed class WaypointDriver
     /// <summary>Sideways acceleration the driver plans corners for, m/s².</summary>
     public float CorneringAcceleration { get; set; } = 8.5f;
 
+    /// <summary>The deceleration a driver plans its braking for unless told otherwise, m/s².</summary>
+    public const float DefaultBraking = 6f;
+
     /// <summary>Deceleration the driver plans its braking for, m/s².</summary>
-    public float BrakingDeceleration { get; set; } = 6f;
+    public float BrakingDeceleration { get; set; } = DefaultBraking;
+
+    /// <summary>Speed the driver never plans below, km/h (0 for none).</summary>
+    public float MinSpeedKmh { get; set; }
 
     /// <summary>Index of the waypoint at the start of the segment the car is on.</summary>
     public int CurrentWaypoint => Math.Max(segment, 0);
@@ -151,6 +157,7 @@ public sealed class WaypointDriver
         if (!Loop && seg >= points.Count - 2) target = MathF.Min(target, 0f);
         if (error > 2.5f) target *= Math.Clamp(1f - (error - 2.5f) / 8f, 0.35f, 1f);
         if (MathF.Abs(alpha) > 1.2f) target = MathF.Min(target, 8f);
+        if (MinSpeedKmh > 0) target = MathF.Max(target, MinSpeedKmh / 3.6f);
         if (SpeedLimitEnabled) target = MathF.Min(target, MaxSpeedKmh / 3.6f - LimitMargin);
         return target;
     }

@@ -209,8 +209,9 @@ public class ForestRaceTests
 public class DemolitionRamTests
 {
     /// <summary>
-    /// In the demolition kind the opponents stay held on the grid; the player's car is put against the first one with
-    /// the given speed on its clock.
+    /// In the forest demolition level the opponents stay held on the grid until "GO!"; the player's car is put against
+    /// the first one and driven into it at the given speed: its body is given that speed at the start of every physics
+    /// sub-step, so its vehicle controller reads that speed when the contact begins.
     /// </summary>
     [Theory]
     [InlineData(159f, false)]
@@ -221,17 +222,19 @@ public class DemolitionRamTests
         var race = new RaceLevel();
         (bool Hidden, bool Wrecked, double Scale, int Effects, bool Remaining)? afterHit = null;
         double? scaleLater = null;
-        double hitAt = 0;
+        Body? pushed = null;
+        System.Numerics.Vector3 push = default;
         race.At(4, r =>
         {
             var target = r.Opponents[0];
-            // The car's speed clock is held at the ramming speed (a stand-in drive without a track only reports it).
             var car = r.Manager!.PlayerCar!.Object;
-            var drive = car.GetComponent<StandInDrive>() ?? car.AddComponent(new StandInDrive());
-            drive.FixedSpeedKmh = kmh;
-            r.MovePlayerTo(target.Transform.Position + target.Transform.Forward * -3.2f);
-            hitAt = r.Now;
+            // A car length and a half behind: the contact begins a few steps later, at full speed.
+            r.MovePlayerTo(target.Transform.Position + target.Transform.Forward * -8f);
+            pushed = car.GetComponent<Body>();
+            // A hundredth of a km/h over: the car's pitch on its springs would otherwise read 160 as 159.999.
+            push = car.Transform.Forward * ((kmh + 0.01f) / 3.6f);
         });
+        race.At(4.2, _ => pushed = null);
         race.At(4.3, r =>
         {
             var target = r.Opponents[0];
@@ -239,10 +242,14 @@ public class DemolitionRamTests
                 r.Engine.Time.Scale, r.Engine.FindAll<BurstOnce>().Count, Enemy_Car.AnyRemaining(r.Engine));
         });
         race.At(5.5, r => scaleLater = r.Engine.Time.Scale);
-        var result = game.Run(["--scene", RaceLevel.Scene, "--game-seconds", "6"], e =>
+        var result = game.Run(["--scene", DemolitionScene, "--game-seconds", "6"], e =>
         {
-            DemolitionKind.Select(e);
             race.Attach(e);
+            // Registered before any car's dynamics, so the car's speed is read after it is set.
+            e.Physics.World.PreSubStep += _ =>
+            {
+                if (pushed?.NativeBody is { } b) b.Velocity = push;
+            };
         });
 
         Assert.Equal(0, result.ExitCode);
@@ -253,23 +260,9 @@ public class DemolitionRamTests
         Assert.True(afterHit.Value.Remaining);
         Assert.Equal(1.0, scaleLater!.Value, 6);
     }
-}
 
-/// <summary>Makes the level of a run a demolition mission, as the menu's level button would.</summary>
-static class DemolitionKind
-{
-    public static void Select(ApexDrive.Platform.Core.Engine engine)
-    {
-        var gm = LevelState.GameState;
-        if (gm == null)
-        {
-            var o = engine.CreateObject("GameState");
-            o.KeepAcrossScenesLoads();
-            gm = o.AddComponent<ApexDrive.Game.GameState.GlobalGameManager>();
-            ApexDrive.Game.GameState.GlobalGameManager.Instance = gm;
-        }
-        gm.RaceType = ApexDrive.Game.GameState.RaceType.DestroyCars;
-    }
+    /// <summary>The forest demolition level.</summary>
+    const string DemolitionScene = "10";
 }
 
 public class ChosenCarTests

@@ -88,9 +88,10 @@ public class LaunchTests
             "at 4.5 press AboutButton", "at 5 press HomeButton");
         Assert.Equal([0, 1, 0], scenes);
 
-        run.Args.AddRange(["--scene", "13"]);
+        // A race map still stands in.
+        run.Args.AddRange(["--scene", "3"]);
         scenes.Clear();
         run.Play(1, e => { if (scenes.Count == 0 || scenes[^1] != e.ActiveSceneIndex) scenes.Add(e.ActiveSceneIndex); }, null, "at 0.5 press HomeButton");
-        Assert.Equal([13, 0], scenes);
+        Assert.Equal([3, 0], scenes);
     }
 }

@@ -16,16 +16,28 @@ public class MenuCatalogueTests
         for (int i = SceneIndex.Menu; i <= SceneIndex.LastCareerLevel; i++) Assert.Equal(i, e.Scenes.Get(i).BuildIndex);
         Assert.Equal(MenuScene.Name, e.Scenes.Get(0).Name);
         Assert.Equal(AboutScene.Name, e.Scenes.Get(1).Name);
-        // The forest race is built; the forest speed bomb (6) still stands in.
+        // Every career level is built, named after its environment and mission kind; the race maps still stand in.
+        string[] kinds = ["Race", "Bomb", "Drift", "Police", "TopSpeed", "DestroyCars", "TimeRace"];
+        string[] environments = ["Forest", "Desert", "Snow"];
+        for (int i = SceneIndex.FirstCareerLevel; i <= SceneIndex.LastCareerLevel; i++)
+        {
+            int k = i - SceneIndex.FirstCareerLevel;
+            Assert.False(e.Scenes.Get(i).IsPlaceholder);
+            Assert.Equal(environments[k / 7] + kinds[k % 7], e.Scenes.Get(i).Name);
+        }
         Assert.Equal(ApexDrive.Game.Content.Forest.ForestRaceScene.Name, e.Scenes.Get(5).Name);
-        Assert.True(e.Scenes.Get(6).IsPlaceholder);
+        Assert.True(e.Scenes.Get(SceneIndex.DesertMap).IsPlaceholder);
 
-        e.Scenes.Add(6, "ForestBomb", _ => { });
-        Assert.Equal("ForestBomb", e.Scenes.Get(6).Name);
-        Assert.Null(e.Scenes.Find(PlaceholderScene.NameOf(6)));
-        PlaceholderScene.RegisterAll(e);
-        Assert.Equal("ForestBomb", e.Scenes.Get(6).Name);
-        Assert.Throws<ArgumentException>(() => e.Scenes.Add(6, "AnotherBomb", _ => { }));
+        // A real scene replaces its placeholder whichever is registered first.
+        using var f = new Engine();
+        PlaceholderScene.RegisterAll(f);
+        f.Scenes.Add(SceneIndex.DesertMap, "DesertMap", _ => { });
+        Assert.Equal("DesertMap", f.Scenes.Get(SceneIndex.DesertMap).Name);
+        Assert.Null(f.Scenes.Find(PlaceholderScene.NameOf(SceneIndex.DesertMap)));
+        PlaceholderScene.RegisterAll(f);
+        Assert.Equal("DesertMap", f.Scenes.Get(SceneIndex.DesertMap).Name);
+        Assert.True(f.Scenes.Get(SceneIndex.SnowMap).IsPlaceholder);
+        Assert.Throws<ArgumentException>(() => f.Scenes.Add(SceneIndex.DesertMap, "AnotherMap", _ => { }));
     }
 
     [Theory]

@@ -51,7 +51,7 @@ public static class FreeDriveScene
 
         var manager = engine.CreateObject("Game_Manager").AddComponent(new Game_Manager
         {
-            PlayerCars = LevelCars.PlayerCars(engine, layout),
+            PlayerCars = LevelCars.PlayerCars(engine),
             FreeModeobjects = free,
             MultiPlayerModeobjects = multi,
         });
