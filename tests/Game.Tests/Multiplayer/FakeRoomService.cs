@@ -12,8 +12,10 @@ namespace ApexDrive.Game.Tests.Multiplayer;
 public sealed class FakeRoomService(Engine engine) : IRoomService
 {
     readonly List<IRoomCallbacks> _targets = new();
-    readonly Dictionary<int, string> _names = new();
-    readonly Dictionary<SceneObject, int> _owners = new();
+    /// <summary>Nick names of the other players.</summary>
+    public readonly Dictionary<int, string> NickNames = new();
+    /// <summary>Owner of each networked object; a test adds the other players' objects.</summary>
+    public readonly Dictionary<SceneObject, int> Owners = new();
 
     /// <summary>Players of rooms that exist before this device comes: room name → (players, open).</summary>
     public readonly Dictionary<string, (int Players, bool Open)> Existing = new();
@@ -30,7 +32,7 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
     public int LocalActorNumber { get; set; } = -1;
     public bool LocalRejoined { get; set; }
     public string NickName { get; set; } = "";
-    public string NickNameOf(int actorNumber) => actorNumber == LocalActorNumber ? NickName : _names.GetValueOrDefault(actorNumber, "");
+    public string NickNameOf(int actorNumber) => actorNumber == LocalActorNumber ? NickName : NickNames.GetValueOrDefault(actorNumber, "");
 
     public void AddCallbackTarget(IRoomCallbacks target) => _targets.Add(target);
     public void RemoveCallbackTarget(IRoomCallbacks target) => _targets.Remove(target);
@@ -84,7 +86,7 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
     public void PlayerEnters(int actor, string name)
     {
         Players++;
-        _names[actor] = name;
+        NickNames[actor] = name;
         Later(t => t.OnPlayerEnteredRoom(actor));
     }
 
@@ -102,13 +104,13 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
         if (template == null) return null;
         var o = engine.Spawn(template, position, rotation);
         if (o.GetComponent<NetworkSync>() is { } sync) sync.IsMine = true;
-        _owners[o] = LocalActorNumber;
+        Owners[o] = LocalActorNumber;
         Spawned.Add((resourcePath, position));
         return o;
     }
 
     public void Destroy(SceneObject networkedObject) => engine.Destroy(networkedObject);
-    public int OwnerOf(SceneObject networkedObject) => _owners.GetValueOrDefault(networkedObject, -1);
+    public int OwnerOf(SceneObject networkedObject) => Owners.GetValueOrDefault(networkedObject, -1);
     public void LoadLevel(int buildIndex)
     {
         Calls.Add("load " + buildIndex);

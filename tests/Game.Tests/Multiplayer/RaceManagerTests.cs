@@ -52,8 +52,15 @@ public class RaceManagerTests
     {
         using var game = InRoom(roomExists: false);
         game.Run(30);
-        var label = game.Engine.FindFirst<MPName>()!;
+        // The other player's car, as the room service makes it on this device: its label shows that player's name.
+        var other = game.Engine.Spawn(game.Engine.Templates.Find("MPCars/Car1")!, game.Engine.FindWithTag("E2P")!.Transform.Position, Quaternion.Identity);
+        game.Rooms.Owners[other] = 2;
+        game.Rooms.NickNames[2] = "Bob";
+        Assert.False(game.Manager.PlayerCar!.Object.FindChild("NameLabel")!.ActiveSelf);
+        var label = other.FindChild("NameLabel")!.GetComponent<MPName>()!;
+        game.Frames(1);
         Assert.Same(game.Manager.DemoCam, label.FacedCamera);
+        Assert.Equal("Bob", label.GetComponent<TextLabel3D>()!.Text);
         game.Rooms.PlayerEnters(2, "Bob");
         game.Frames(2);
         double seen = game.Engine.Time.Time;
