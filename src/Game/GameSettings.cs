@@ -53,6 +53,7 @@ public static class GameSettings
         s.Register(AdsAppOpenId, "house-app-open", "app-open ad unit id", maxLength: IdLength);
         s.Register(AdsRewardedSeconds, 5.0, 0.0, 600.0, "length of a rewarded video in seconds (window runs)");
         s.Register(SandboxBoxes, 60, 0, 5000, "falling boxes in the engine sandbox");
+        Effects.AudioSettings.Register(s);
         Registering?.Invoke(s);
     }
 }

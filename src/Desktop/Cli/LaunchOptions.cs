@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public bool Autodrive { get; init; }
     public bool ExitOnOutcome { get; init; }
     public string? AdsConfigUrl { get; init; }
+    /// <summary>WAV file the game's mixed sound is written to.</summary>
+    public string? AudioOut { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public bool ShowHelp { get; init; }
     /// <summary>Run the standalone room server instead of the game.</summary>

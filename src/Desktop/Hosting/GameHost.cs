@@ -160,6 +160,18 @@ public sealed class GameHost
         var audio = window != null ? AudioFactory?.Invoke() : null;
         using var engine = new Engine(new EngineOptions { Seed = _options.Seed, Log = log, Headless = _options.Headless, AudioBackend = audio });
         Engine = engine;
+        if (_options.AudioOut != null)
+        {
+            try
+            {
+                engine.Audio.RecordTo(_options.AudioOut);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"ApexDrive: --audio-out {_options.AudioOut}: {e.Message}");
+                return 2;
+            }
+        }
         engine.Services.Add(paths);
         engine.Services.Add(settings);
         engine.Services.Add(prefs);

@@ -16,6 +16,7 @@ public static class GameCatalogue
 {
     public static void Register(Engine engine)
     {
+        Effects.GameSounds.Register(engine);
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
         engine.Scenes.Add(-1, RenderBenchScene.Name, RenderBenchScene.Build);
         engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
