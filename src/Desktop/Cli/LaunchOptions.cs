@@ -32,4 +32,6 @@ public sealed record LaunchOptions
     public bool RoomServer { get; init; }
     /// <summary>The room server's UDP port (--port), over the settings file's.</summary>
     public int? RoomServerPort { get; init; }
+    /// <summary>Start in the multiplayer room of this environment (Forest, Desert or Snow), as if chosen in the menu.</summary>
+    public string? Multiplayer { get; init; }
 }

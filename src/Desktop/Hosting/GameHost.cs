@@ -186,7 +186,8 @@ public sealed class GameHost
         {
             Autodrive = _options.Autodrive,
             ExitOnOutcome = _options.ExitOnOutcome,
-            StartScene = _options.Scene,
+            StartScene = _options.Scene ?? (_options.Multiplayer != null ? "4" : null),
+            Multiplayer = _options.Multiplayer,
             Output = _out,
         });
         Started?.Invoke(engine);
@@ -196,6 +197,7 @@ public sealed class GameHost
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
+        var pacing = engine.Services.Find<ApexDrive.Game.Multiplayer.RoomPacing>();
         while (!engine.QuitRequested)
         {
             if (_options.Frames is { } f && engine.Time.FrameCount >= f) break;
@@ -225,6 +227,7 @@ public sealed class GameHost
                 engine.Input.SetPointer(engine.Input.PointerPosition, false);
                 script?.Apply(engine);
                 engine.Step(1.0 / 60.0);
+                pacing?.AfterFrame(engine);
             }
         }
         if (_options.Stats)

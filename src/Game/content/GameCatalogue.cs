@@ -26,6 +26,7 @@ public static class GameCatalogue
         PlaceholderScene.RegisterAll(engine);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
         RegisterCareerLevels(engine);
+        Multiplayer.MultiplayerScenes.Register(engine);
     }
 
     /// <summary>The 21 career levels: every mission kind in every environment, at its build index, named after both ("ForestRace" …).</summary>
