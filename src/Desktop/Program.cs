@@ -27,7 +27,7 @@ public static class Program
             return 0;
         }
         if (options.RoomServer) return RoomHosting.RunServer(options, Console.Error);
-        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions);
+        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions, windowOptions.Log);
         GameHost.AudioFactory = () => new RaylibAudioBackend();
         try
         {

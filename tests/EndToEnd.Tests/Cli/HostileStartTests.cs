@@ -198,6 +198,38 @@ public class HostileStartTests
         Assert.Single(Directory.GetFileSystemEntries(Path.Combine(dir.Path, "config")));
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "a device")]
+    [InlineData("folder", "a folder")]
+    [InlineData("bad-utf8", "Unable to translate bytes")]
+    [InlineData("nan", "script line 1")]
+    [InlineData("index", "script line 2")]
+    public void A_play_script_that_cannot_be_used_is_a_usage_error(string which, string message)
+    {
+        if (which == "/dev/zero" && !OperatingSystem.IsLinux()) return;
+        using var game = new HeadlessGame();
+        var path = which switch
+        {
+            "/dev/zero" => which,
+            "folder" => Directory.CreateDirectory(Path.Combine(game.Root, "scripts")).FullName,
+            "bad-utf8" => BadUtf8Script(game),
+            "nan" => game.Script("at NaN press PlayButton"),
+            _ => game.Script("at 1 press PlayButton", "at 2 hold 999 1"),
+        };
+
+        var run = game.Run("--script", path, "--frames", "5");
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains(message, run.Error);
+    }
+
+    static string BadUtf8Script(HeadlessGame game)
+    {
+        var path = game.Script("");
+        File.WriteAllBytes(path, [.. B("at 1 type "), 0xC3]);
+        return path;
+    }
+
     [Fact]
     public void A_crash_reaches_the_log_file_before_the_game_exits()
     {
