@@ -56,6 +56,6 @@ public class JourneyTests
         Assert.InRange(mainAgainAt - homeAt, 3.99, 4.1);
         Assert.Equal([4], carsAtHome);
         Assert.Equal("Alex", nameShown);
-        Assert.Equal((moneyAtLaunch + 15000).ToString(System.Globalization.CultureInfo.InvariantCulture), moneyShown);
+        Assert.Equal(ApexDrive.Game.GameState.Money.Format(moneyAtLaunch + 15000), moneyShown);
     }
 }

@@ -23,7 +23,7 @@ public class MenuStartTests
             {
                 Assert.Equal(200000, Prefs(e).GetInt("Money"));
                 Assert.Equal(1, Prefs(e).GetInt("OOnce"));
-                Assert.Equal("200000", MenuOf(e)!.Money!.Text);
+                Assert.Equal("200,000$", MenuOf(e)!.Money!.Text);
                 Assert.True(Shown(e, "UserNamePanel"), "the first start asks for a name");
             }
         });

@@ -51,12 +51,14 @@ public static class TrackScene
         r.Ambient = look.Ambient;
 
         var root = engine.CreateObject("Track");
+        root.AddComponent(new Effects.RoadMap { Path = layout.Path });
         var sun = root.CreateChild("Sun");
         sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
         sun.AddComponent(new DirectionalLight { Color = look.SunColor });
 
         var road = root.CreateChild("Road");
         road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
+        road.AddComponent<Level.StayOnRoad>();
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
         for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
@@ -71,6 +73,7 @@ public static class TrackScene
         var rails = RailMesh(layout.Fences.Colliders);
         if (rails.Indices.Length > 0)
             fence.CreateChild("Rails").AddComponent(new MeshCollider { Vertices = rails.Vertices, Indices = rails.Indices, Friction = 0.2f });
+        fence.AddComponent<Level.Fence>();
         fences.Add(fence);
 
         var spawns = new List<SceneObject>();
