@@ -95,6 +95,22 @@ public class HostileStartTests
         Assert.DoesNotContain("Parameter", run.Log);
     }
 
+    [Theory]
+    [InlineData("http-timeout-seconds=0", "\"http-timeout-seconds\" needs a number from 0.1 to 600")]
+    [InlineData("reachability-interval-seconds=1e300", "\"reachability-interval-seconds\" needs a number from 1 to 86400")]
+    [InlineData("sandbox-boxes=20000000", "\"sandbox-boxes\" needs a whole number from 0 to 5000")]
+    [InlineData("room-server-port=-1", "\"room-server-port\" needs a whole number from 1 to 65535")]
+    [InlineData("quality-level=99", "\"quality-level\" needs a whole number from -1 to 4")]
+    public void An_out_of_range_setting_on_the_command_line_is_a_usage_error_naming_the_setting(string set, string message)
+    {
+        using var dir = new TempDir();
+        var (code, error) = RunMain("--headless", "--data-dir", dir.Path, "--frames", "5", "--set", set);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("Parameter", error);
+    }
+
     public static TheoryData<string, byte[]?> ForeignSettings => new()
     {
         { "folder", null },
