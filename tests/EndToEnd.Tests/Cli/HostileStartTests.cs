@@ -173,6 +173,47 @@ public class HostileStartTests
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A data folder marked immutable, which even root cannot write in. Where the file system or the container does not
+    /// allow the mark (chattr fails), the file-in-place cases above stand for this one.
+    /// </summary>
+    [Fact]
+    public void An_immutable_data_folder_gives_one_line_and_exit_5()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Assert.Equal(0, RunMain("--headless", "--data-dir", dir.Path, "--frames", "5").Code);
+        if (!Chattr("+i", data)) return;
+        try
+        {
+            var (code, error) = RunMain("--headless", "--data-dir", dir.Path, "--frames", "5");
+
+            Assert.Equal(ExitCodes.DataFolderUnwritable, code);
+            Assert.Single(error.Split('\n'), l => l.Contains($"Cannot write in the data folder '{data}'"));
+        }
+        finally
+        {
+            Chattr("-i", data);
+        }
+    }
+
+    static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("chattr") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(flag);
+            start.ArgumentList.Add(path);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            p.WaitForExit(10000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void A_state_or_config_folder_that_cannot_be_written_does_not_stop_the_game()
     {
