@@ -32,7 +32,7 @@ public sealed partial class Level_Manager
     /// <summary>The computer rams the nearest opponent still standing, at more than the wrecking speed.</summary>
     static void DemolitionAutodrive(Level_Manager level, ComputerDriver driver)
     {
-        driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 25f;
+        driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 40f;
         driver.RamTarget = level.NextRamTarget;
     }
 

@@ -98,6 +98,7 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         input = input with { Steer = -input.Steer };
         if (RamTarget?.Invoke() is { IsAlive: true } target) input = Ram(car, target, input);
         if (Drift) input = DriftHold(car, input, dt);
+        Recover(car, route, input, dt);
         return true;
     }
 }
