@@ -6,20 +6,27 @@ namespace ApexDrive.Vehicles.Components;
 
 /// <summary>
 /// The police car's driver: it chases a target car (the registered player car when none is set). Far behind, it drives
-/// the scene's route as fast as it dares; close behind, it steers at the target and holds a gap that shrinks with the
-/// target's speed (<see cref="GapSeconds"/>), so a car that keeps its speed up stays clear and one that slows right
-/// down is run down. Without a route it drives straight at the target.
+/// the scene's route as fast as it dares; close behind, it steers at the target and holds a gap that grows with the
+/// target's speed above <see cref="RamBelowKmh"/>, so a car that keeps its speed up stays clear and a slow one is run
+/// down. Without a route it drives straight at the target.
 /// </summary>
 public sealed class PoliceChaseDriver : Component, IDriveSource
 {
     public SceneObject? Target;
     public bool Driving = true;
-    /// <summary>Gap kept behind the target, in seconds of the target's speed.</summary>
-    public float GapSeconds = 0.4f;
-    /// <summary>Nearest the police come to a car at a standstill, metres (centre to centre).</summary>
-    public float MinGap = 2f;
+    /// <summary>Below this speed of the target the police close right in, km/h.</summary>
+    public float RamBelowKmh = 80f;
+    /// <summary>Gap kept behind a faster target for each km/h it does above <see cref="RamBelowKmh"/>, metres.</summary>
+    public float GapPerKmh = 0.15f;
+    /// <summary>Nearest and farthest the police follow, metres (centre to centre).</summary>
+    public float MinGap = 3f, MaxGap = 12f;
     /// <summary>Distance within which the police steer at the target rather than along the route, metres.</summary>
     public float CloseRange = 45f;
+    /// <summary>
+    /// Sideways offset of the point the car chases from the target, metres, positive to the target's right: a second
+    /// car rides alongside the target instead of queueing behind the first.
+    /// </summary>
+    public float Flank;
     /// <summary>Cornering the police dare along the route, m/s² (a touch below a good driver's).</summary>
     public float CorneringAcceleration = 7.5f;
 
@@ -40,7 +47,14 @@ public sealed class PoliceChaseDriver : Component, IDriveSource
         var flatFwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
         var right = Vector3.Cross(Axes.Up, flatFwd);
         var targetVel = Target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
-        var to = Target.Transform.Position - pos;
+        var goal = Target.Transform.Position;
+        if (Flank != 0f)
+        {
+            var tf = Target.Transform.Forward;
+            var targetRight = Vector3.Cross(Axes.Up, Vector3.Normalize(new Vector3(tf.X, 0, tf.Z) + new Vector3(0, 0, 1e-5f)));
+            goal += targetRight * Flank;
+        }
+        var to = goal - pos;
         to.Y = 0;
         float distance = to.Length();
         float speed = Vector3.Dot(car.Velocity, flatFwd);
@@ -53,7 +67,7 @@ public sealed class PoliceChaseDriver : Component, IDriveSource
             return true;
         }
 
-        float gap = MathF.Max(MinGap, targetSpeed * GapSeconds);
+        float gap = Math.Clamp((targetSpeed * 3.6f - RamBelowKmh) * GapPerKmh, MinGap, MaxGap);
         var points = Engine.FindFirst<WaypointRoute>()?.Points;
         bool close = distance < CloseRange && Vector3.Dot(to, flatFwd) > 0.5f * distance;
         float throttle, brake, steer, wanted = float.MaxValue;
