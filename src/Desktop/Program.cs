@@ -2,6 +2,7 @@ using ApexDrive.Desktop.Cli;
 using ApexDrive.Desktop.AudioBackend;
 using ApexDrive.Desktop.Hosting;
 using ApexDrive.Desktop.Window;
+using ApexDrive.Platform.Storage;
 
 namespace ApexDrive.Desktop;
 
@@ -18,34 +19,43 @@ public static class Program
         {
             Console.Error.WriteLine($"ApexDrive: {e.Message}");
             Console.Error.WriteLine("try --help");
-            return 2;
+            return ExitCodes.Usage;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.RoomServer) return RoomHosting.RunServer(options, Console.Error);
         GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions);
         GameHost.AudioFactory = () => new RaylibAudioBackend();
         try
         {
-            return new GameHost(options).Run();
+            return options.RoomServer ? RoomHosting.RunServer(options, Console.Error) : new GameHost(options).Run();
         }
         catch (NoDisplayException e)
         {
             Console.Error.WriteLine($"ApexDrive: {e.Message}");
-            return 3;
+            return ExitCodes.NoDisplay;
         }
         catch (ArgumentException e) when (e is not ArgumentNullException)
         {
             Console.Error.WriteLine($"ApexDrive: {e.Message}");
-            return 2;
+            return ExitCodes.Usage;
+        }
+        catch (DataPathsException e)
+        {
+            Console.Error.WriteLine($"ApexDrive: {e.Message}");
+            return ExitCodes.DataFolderUnwritable;
+        }
+        catch (Exception e) when (CrashReport.IsLogged(e))
+        {
+            // The log has written the details, to its file and to standard error.
+            return ExitCodes.Crash;
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"ApexDrive crashed: {e}");
-            return 1;
+            return ExitCodes.Crash;
         }
     }
 }

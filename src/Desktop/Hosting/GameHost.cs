@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ApexDrive.Desktop.Cli;
+using ApexDrive.Desktop.Window;
 using ApexDrive.Game;
 using ApexDrive.Platform.Audio;
 using ApexDrive.Platform.Core;
@@ -43,35 +44,107 @@ public sealed class GameHost
         {
             try
             {
-                script = PlayScript.Parse(File.ReadAllText(_options.ScriptFile));
+                var bytes = FileCheck.ReadCapped(_options.ScriptFile, PlayScript.MaxFileBytes, out var problem)
+                            ?? throw new FormatException($"cannot be used: {problem}");
+                script = PlayScript.Parse(new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes));
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is FormatException or System.Text.DecoderFallbackException)
             {
-                _err.WriteLine($"ApexDrive: --script {_options.ScriptFile}: {e.Message}");
-                return 2;
+                _err.WriteLine($"ApexDrive: --script {_options.ScriptFile}: {Log.Escape(e.Message)}");
+                return ExitCodes.Usage;
             }
         }
         var paths = DataPaths.FromEnvironment(_options.DataDir);
-        paths.EnsureCreated();
+        // The lock comes before any file is written in the data, config or state folders: a second game on the same
+        // folders stops here, touching nothing but the first game's log.
+        StoreLock storeLock;
+        try
+        {
+            storeLock = StoreLock.Take(paths.DataDir);
+        }
+        catch (PreferenceStoreLockedException e)
+        {
+            _err.WriteLine($"ApexDrive: {e.Message}");
+            AppendToExistingLog(paths, e.Message);
+            return ExitCodes.AlreadyRunning;
+        }
+        catch (DataFolderException e)
+        {
+            _err.WriteLine($"ApexDrive: {e.Message}");
+            return ExitCodes.DataFolderUnwritable;
+        }
+
+        using var lockScope = storeLock;
+        TryCreate(paths.ConfigDir);
+        TryCreate(paths.StateDir);
         using var log = new Log(Path.Combine(paths.StateDir, Log.FileName), _err);
-        var settings = new SettingsFile(_options.SettingsFile ?? paths.DefaultSettingsFile, log);
+        UnhandledExceptionEventHandler crashed = (_, e) => log.Error("The game crashed", e.ExceptionObject as Exception);
+        AppDomain.CurrentDomain.UnhandledException += crashed;
+        try
+        {
+            return RunLogged(paths, storeLock, log, script);
+        }
+        catch (Exception e) when (e is not (ArgumentException or NoDisplayException))
+        {
+            // Written while the log is still open, so the file keeps what standard error shows.
+            log.Error("The game crashed", e);
+            CrashReport.MarkLogged(e);
+            throw;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= crashed;
+        }
+    }
+
+    static void TryCreate(string directory)
+    {
+        try { Directory.CreateDirectory(directory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // A refused game appends its reason to the log of the game that runs, and creates nothing.
+    static void AppendToExistingLog(DataPaths paths, string message)
+    {
+        var file = Path.Combine(paths.StateDir, Log.FileName);
+        if (FileCheck.KindOf(file) != FileKind.Regular) return;
+        try
+        {
+            using var log = new Log(file);
+            log.Warn("A second game was refused: " + message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    int RunLogged(DataPaths paths, StoreLock storeLock, Log log, PlayScript? script)
+    {
+        var settings = new SettingsFile(_options.SettingsFile ?? paths.DefaultSettingsFile, log, namedByPlayer: _options.SettingsFile != null);
         DeviceSettings.Register(settings);
         WindowSettings.Register(settings);
         GameSettings.Register(settings);
-        settings.Load();
+        try
+        {
+            settings.Load();
+        }
+        catch (SettingsFileRefusedException e)
+        {
+            log.Error(e.Message);
+            return ExitCodes.Usage;
+        }
         foreach (var (name, value) in _options.SettingOverrides) settings.ApplyOverride(name, value);
         if (_options.AdsConfigUrl != null) settings.ApplyOverride(GameSettings.AdsConfigUrl, _options.AdsConfigUrl);
 
         PreferenceStore prefs;
         try
         {
-            prefs = new PreferenceStore(paths.DataDir, log);
+            prefs = new PreferenceStore(storeLock, log);
         }
-        catch (PreferenceStoreLockedException e)
+        catch (DataFolderException e)
         {
-            _err.WriteLine($"ApexDrive: {e.Message}");
-            return 1;
+            log.Error(e.Message);
+            return ExitCodes.DataFolderUnwritable;
         }
+        // The store now owns the lock and releases it when disposed; the outer scope's second release is harmless.
         using var prefsScope = prefs;
         using var http = DeviceSettings.CreateHttpService(settings);
         using var reachability = DeviceSettings.CreateReachability(settings, log);
@@ -87,6 +160,18 @@ public sealed class GameHost
         var audio = window != null ? AudioFactory?.Invoke() : null;
         using var engine = new Engine(new EngineOptions { Seed = _options.Seed, Log = log, Headless = _options.Headless, AudioBackend = audio });
         Engine = engine;
+        if (_options.AudioOut != null)
+        {
+            try
+            {
+                engine.Audio.RecordTo(_options.AudioOut);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"ApexDrive: --audio-out {_options.AudioOut}: {e.Message}");
+                return 2;
+            }
+        }
         engine.Services.Add(paths);
         engine.Services.Add(settings);
         engine.Services.Add(prefs);
@@ -101,7 +186,8 @@ public sealed class GameHost
         {
             Autodrive = _options.Autodrive,
             ExitOnOutcome = _options.ExitOnOutcome,
-            StartScene = _options.Scene,
+            StartScene = _options.Scene ?? (_options.Multiplayer != null ? "4" : null),
+            Multiplayer = _options.Multiplayer,
             Output = _out,
         });
         Started?.Invoke(engine);
@@ -111,6 +197,7 @@ public sealed class GameHost
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
+        var pacing = engine.Services.Find<ApexDrive.Game.Multiplayer.RoomPacing>();
         while (!engine.QuitRequested)
         {
             if (_options.Frames is { } f && engine.Time.FrameCount >= f) break;
@@ -140,6 +227,7 @@ public sealed class GameHost
                 engine.Input.SetPointer(engine.Input.PointerPosition, false);
                 script?.Apply(engine);
                 engine.Step(1.0 / 60.0);
+                pacing?.AfterFrame(engine);
             }
         }
         if (_options.Stats)

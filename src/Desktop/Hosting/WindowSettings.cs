@@ -17,15 +17,15 @@ public static class WindowSettings
 
     public static void Register(SettingsFile s)
     {
-        s.Register(Width, 1280, "window width in pixels");
-        s.Register(Height, 720, "window height in pixels");
+        s.Register(Width, 1280, 320, 16384, "window width in pixels");
+        s.Register(Height, 720, 240, 16384, "window height in pixels");
         s.Register(Fullscreen, false, "start in borderless fullscreen");
         s.Register(VSync, true, "wait for the display's refresh");
-        s.Register(FrameCap, 60, "frames per second when vsync is off (0 = uncapped)");
-        s.Register(FontPath, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "TrueType font of the interface");
-        s.Register(QualityLevel, -1, "engine quality level 0 (fastest) to 4 at start; -1 keeps the game's choice");
+        s.Register(FrameCap, 60, 0, 1000, "frames per second when vsync is off (0 = uncapped)");
+        s.Register(FontPath, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "TrueType font of the interface", maxLength: 1024);
+        s.Register(QualityLevel, -1, -1, 4, "engine quality level 0 (fastest) to 4 at start; -1 keeps the game's choice");
         s.Register(Shadows, true, "draw shadows (on the quality levels that have them)");
-        s.Register(ResolutionScale, 0.0, "fraction of the window size the 3D scene is drawn at (0.25 to 1); 0 keeps the game's choice");
+        s.Register(ResolutionScale, 0.0, 0.0, 1.0, "fraction of the window size the 3D scene is drawn at (0.25 to 1); 0 keeps the game's choice");
     }
 
     public static WindowOptions Read(SettingsFile s) => new()

@@ -11,8 +11,8 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's 3D scene: gathers the live cameras, lights, meshes and effects, merges static meshes into
 /// batches per ground cell, culls against the view and the draw distances, draws the sun's shadow map round the
-/// camera, opaque meshes front to back, the sky where nothing covers it, transparent meshes back to front, then
-/// particles. On the software rasteriser every triangle costs, so what is culled is the main saving.
+/// camera, opaque meshes front to back, the sky where nothing covers it, the later render queues in order
+/// (<see cref="DrawOrder"/>), then particles. On the software rasteriser every triangle costs, so what is culled is the main saving.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,9 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ParticleBatch _particles = new();
     readonly StaticBatches _static = new();
     readonly SkyDome _sky = new();
-    readonly Material _batchMaterial = new();
     readonly List<Component> _components = new();
     readonly List<ParticleSystem> _systems = new();
+    readonly List<SkidMarks> _skids = new();
 
     MeshRenderer[] _renderers = new MeshRenderer[64];
     int _rendererCount;
@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3[] _extent = new Vector3[64];
     int _count;
     readonly DrawList _opaque = new();
-    readonly DrawList _transparent = new();
+    readonly DrawList _late = new();
     readonly DrawList _casters = new();
 
     Camera? _camera;
@@ -110,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _rendererCount = 0;
         _static.BeginFrame();
         _systems.Clear();
+        _skids.Clear();
         Flares.Clear();
         Labels.Clear();
         _camera = null;
@@ -131,6 +132,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case ParticleSystem ps:
                     if (ps.AliveCount > 0) _systems.Add(ps);
+                    break;
+                case SkidMarks skid:
+                    if (skid.Count > 0) _skids.Add(skid);
                     break;
                 case LensFlare flare:
                     if (flare.Brightness > 0) Flares.Add(flare);
@@ -173,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void Cull(float drawDistance, float detailDistance)
     {
         _opaque.Clear();
-        _transparent.Clear();
+        _late.Clear();
         _casters.Clear();
         _count = 0;
         var lightFrustum = Frustum.FromViewProjection(_shadow.ViewProjection);
@@ -204,12 +208,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool seen = View.Frustum.Intersects(b.Center, b.Extent) && DistanceToBox(View.Eye, b.Center, b.Extent) <= (b.Detail ? detailDistance : drawDistance)
                         && InBand(b.Band, b.CellDistance(View.Eye));
             if (!casts && !seen) continue;
-            int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, _batchMaterial);
+            int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, b.Material);
             if (casts) _casters.Add(k, 0);
-            if (seen) Queue(k, _batchMaterial, b.Center, b.Extent);
+            if (seen) Queue(k, b.Material, b.Center, b.Extent);
         }
         _opaque.Sort();
-        _transparent.Sort();
+        _late.Sort();
     }
 
     /// <summary>Whether something of <paramref name="band"/> is drawn at <paramref name="distance"/> metres: of a near
@@ -223,9 +227,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Queue(int k, Material material, Vector3 center, Vector3 extent)
     {
-        float dist = DistanceToBox(View.Eye, center, extent);
-        if (material.Transparent) _transparent.Add(k, material.RenderQueue * 1e7 - Vector3.Distance(View.Eye, center));
-        else _opaque.Add(k, material.RenderQueue * 1e7 + dist);
+        double key = DrawOrder.Key(material, DistanceToBox(View.Eye, center, extent), Vector3.Distance(View.Eye, center));
+        (DrawOrder.IsLate(material) ? _late : _opaque).Add(k, key);
     }
 
     static float DistanceToBox(Vector3 p, Vector3 center, Vector3 extent)
@@ -294,14 +297,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor);
         DrawCalls += 2;
-        if (_transparent.Count > 0)
+        // The later queues in order: transparent meshes leave the depth buffer as it is, opaque ones write it.
+        bool depthWrites = true;
+        for (int i = 0; i < _late.Count; i++)
         {
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawLit(_transparent.Index(i));
-            Rlgl.EnableDepthMask();
+            int k = _late.Index(i);
+            bool writes = !_material[k].Transparent;
+            if (writes != depthWrites)
+            {
+                if (writes) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                depthWrites = writes;
+            }
+            DrawLit(k);
         }
+        if (!depthWrites) Rlgl.EnableDepthMask();
 
         Rlgl.DisableBackfaceCulling();
+        int marks = SkidMarkBatch.Draw(_skids, View, render, _drawDistance);
+        if (marks > 0) { DrawCalls++; Triangles += marks * 2; }
         int quads = _particles.Draw(_systems, View, render);
         if (quads > 0) { DrawCalls += 2; Triangles += quads * 2; }
         Rlgl.EnableBackfaceCulling();

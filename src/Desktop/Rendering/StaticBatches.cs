@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.Platform.Visuals;
 using Raylib_cs;
 using Color = ApexDrive.Platform.Visuals.Color;
+using Material = ApexDrive.Platform.Visuals.Material;
 using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Desktop.Rendering;
@@ -12,6 +13,8 @@ internal sealed class StaticBatch
     public readonly GpuMesh Mesh = new();
     public Vector3 Center, Extent;
     public bool CastsShadows;
+    /// <summary>The material the batch is drawn with: white (the colours are in the vertices), in its members' render queue.</summary>
+    public Material Material = new();
     /// <summary>Made of small triangles (props, rails, lines): drawn only within the detail distance.</summary>
     public bool Detail;
     /// <summary>Near or far version of its cell's scenery (see <see cref="DistanceBand"/>).</summary>
@@ -31,7 +34,7 @@ internal sealed class StaticBatch
 
 /// <summary>
 /// Merges the meshes of static, opaque, lit renderers into one mesh per square cell of the ground (and per shadow
-/// casting), with the material colour baked into the vertices, so a whole track draws in a few dozen calls and
+/// casting and render queue), with the material colour baked into the vertices, so a whole track draws in a few dozen calls and
 /// cells out of view or beyond the draw distance are skipped. Small triangles (props, rails, road lines) go to
 /// separate detail batches that the renderer draws only out to the quality level's detail distance. Rebuilt when the
 /// set of static renderers changes; static objects are expected not to move.
@@ -75,7 +78,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         Rebuild();
     }
 
-    static int Version(MeshRenderer r) => r.Mesh!.Version * 31 + r.Transform.Version;
+    // A member's render queue is part of its batch's key: a queue changed after the batches were made remakes them.
+    static int Version(MeshRenderer r) => (r.Mesh!.Version * 31 + r.Transform.Version) * 31 + r.Material.RenderQueue;
 
     bool Changed()
     {
@@ -105,7 +109,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     void Rebuild()
     {
         Release();
-        var cells = new Dictionary<(int, int, bool, bool, DistanceBand), CellBuilder>();
+        var cells = new Dictionary<(int, int, bool, bool, DistanceBand, int), CellBuilder>();
         for (int m = 0; m < _members.Count; m++)
         {
             var r = _members[m];
@@ -133,7 +137,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 // Broad faces (ground, road) only receive shadows: their own shadows are hills' shading at most, and
                 // leaving them out of the sun's pass halves its triangles.
                 var key = ((int)MathF.Floor(centroid.X / CellSize), (int)MathF.Floor(centroid.Z / CellSize),
-                    r.CastsShadows && detail && r.Band != DistanceBand.Far, detail, r.Band);
+                    r.CastsShadows && detail && r.Band != DistanceBand.Far, detail, r.Band, r.Material.RenderQueue);
                 if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new CellBuilder();
                 var part = cell.Parts[^1];
                 if (part.Positions.Count + 3 > MaxPartVertices)
@@ -162,11 +166,11 @@ internal sealed unsafe class StaticBatches : IDisposable
                 }
             }
         }
-        foreach (var ((cx, cz, casts, detail, band), cell) in cells)
+        foreach (var ((cx, cz, casts, detail, band, queue), cell) in cells)
         {
             var batch = new StaticBatch
             {
-                CastsShadows = casts, Detail = detail, Band = band,
+                CastsShadows = casts, Detail = detail, Band = band, Material = new Material { RenderQueue = queue },
                 Center = (cell.Min + cell.Max) * 0.5f, Extent = (cell.Max - cell.Min) * 0.5f,
                 CellMin = new Vector2(cx, cz) * CellSize, CellMax = new Vector2(cx + 1, cz + 1) * CellSize,
             };

@@ -1,5 +1,6 @@
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Ui;
+using ApexDrive.Platform.Storage;
 using Raylib_cs;
 
 namespace ApexDrive.Desktop.Rendering;
@@ -20,8 +21,10 @@ internal sealed unsafe class UiFonts : IDisposable
         string[] paths = { regularPath, Sibling(regularPath, "-Bold"), Sibling(regularPath, "-Oblique"), Sibling(regularPath, "-BoldOblique") };
         for (int i = 0; i < 4; i++)
         {
-            string path = File.Exists(paths[i]) ? paths[i] : regularPath;
-            if (File.Exists(path))
+            // A missing style falls back to the regular face; any face is checked before the rasteriser reads it.
+            string path = i > 0 && FileCheck.KindOf(paths[i]) == FileKind.Missing ? regularPath : paths[i];
+            string? problem = FontFileCheck.Problem(path);
+            if (problem == null)
             {
                 fixed (int* cp = codepoints)
                 fixed (byte* p = System.Text.Encoding.UTF8.GetBytes(path + "\0"))
@@ -30,7 +33,7 @@ internal sealed unsafe class UiFonts : IDisposable
             }
             if (!_owned[i])
             {
-                log?.Warn($"font not found: {paths[i]}; using the built-in font");
+                if (i == 0 || path != regularPath) log?.Warn($"font '{path}' cannot be used ({problem ?? "it has no glyphs"}); using the built-in font");
                 _fonts[i] = Raylib.GetFontDefault();
             }
             else

@@ -50,13 +50,16 @@ internal sealed unsafe class UiRenderer : IDisposable
             var field = Live(o.GetComponent<UiInputField>());
             if (field != null) DrawField(field, r, scale, image != null);
             var text = Live(o.GetComponent<UiText>());
-            if (text != null && text.Text.Length > 0) DrawText(text, r, scale);
+            if (text != null && text.Text.Length > 0) DrawText(text, r, scale, OnDisabledButton(o));
             drawn++;
         }
         return drawn;
     }
 
     static T? Live<T>(T? c) where T : Component => c != null && c.IsActiveAndEnabled ? c : null;
+
+    /// <summary>True for text on a button that cannot be pressed: it is drawn faded, like the button.</summary>
+    static bool OnDisabledButton(SceneObject o) => o.GetComponentInParent<UiButton>() is { Interactable: false } b && b.IsActiveAndEnabled;
 
     static Rectangle Rect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
@@ -238,7 +241,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    void DrawText(UiText text, ScreenRect r, float scale)
+    void DrawText(UiText text, ScreenRect r, float scale, bool faded = false)
     {
         string s = text.Text;
         float size = text.FontSize * scale;
@@ -252,8 +255,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int pos = 0; pos < s.Length; lines++) metrics.NextLine(s, pos, size, wrap, out pos);
         float y = r.Y + (r.Height - lines * lineHeight) / 2 + (lineHeight - size) / 2;
 
-        var color = Colors.ToNative(text.Color);
-        var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.55f * text.Color.A));
+        var tint = faded ? text.Color.WithAlpha(text.Color.A * 0.4f) : text.Color;
+        var color = Colors.ToNative(tint);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.55f * tint.A));
         float offset = MathF.Max(1f, 2f * scale);
         var outline = text.Outline.A > 0.002f ? Colors.ToNative(text.Outline) : default;
         for (int pos = 0; pos < s.Length;)

@@ -21,7 +21,7 @@ public sealed class Ad_Plugins : Component
     public const string FlagsLine = "<color=#00FF00>All Bools =            </color>";
 
     /// <summary>The stored money key the rewarded video pays into, and the amount.</summary>
-    public const string MoneyKey = "Money";
+    public const string MoneyKey = PrefKeys.Money;
     public const int RewardedVideoMoney = 20000;
 
     bool ShowLoadingBanner;

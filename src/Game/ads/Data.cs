@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ApexDrive.Platform.Storage;
 
 namespace ApexDrive.Game.Ads;
 
@@ -25,8 +26,9 @@ public sealed record Data
     public bool ShowTopBanner;
 
     /// <summary>
-    /// Maps a document onto a record. Returns false, with the reason, when the text is not JSON or its top level is not
-    /// an object: the game treats such a body like a failed request.
+    /// Maps a document onto a record. Returns false, with the reason, when the text is not JSON, its top level is not
+    /// an object, or a name or text in it is not whole text (a lone surrogate escape such as <c>"\ud800"</c>): the game
+    /// treats such a body like a failed request, so either the whole document or the whole fallback applies.
     /// </summary>
     public static bool TryParse(string text, out Data data, out string problem)
     {
@@ -48,6 +50,12 @@ public sealed record Data
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = $"the body is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                return false;
+            }
+            // Checked before anything is mapped, so a bad id can never leave the record half filled.
+            if (!FileCheck.IsWholeText(root))
+            {
+                problem = "the body holds a lone surrogate escape in a name or text";
                 return false;
             }
             data.ServerBanner_ID = Text(root, nameof(ServerBanner_ID));

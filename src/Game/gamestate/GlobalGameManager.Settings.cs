@@ -10,8 +10,8 @@ namespace ApexDrive.Game.GameState;
 /// <summary>Graphics levels, shadows and the touch control mode, chosen on the game-state object's settings panel.</summary>
 public sealed partial class GlobalGameManager
 {
-    public const string GraphicsAppliedKey = "GraphicsSettingsApplied";
-    public const string SavedQualityKey = "SavedQualityLevel";
+    public const string GraphicsAppliedKey = PrefKeys.GraphicsSettingsApplied;
+    public const string SavedQualityKey = PrefKeys.SavedQualityLevel;
 
     /// <summary>Engine quality level index of the low, medium and high graphics levels.</summary>
     public const int LowLevel = 0, MediumLevel = 2, HighLevel = 4;
@@ -113,31 +113,32 @@ public sealed partial class GlobalGameManager
         var root = UiFactory.Canvas(engine, "GlobalGameManager", SettingsCanvasOrder);
         var gm = new GlobalGameManager();
         var panel = UiFactory.Panel(root, "SettingsPanel", new Color(0, 0, 0, 0.55f));
-        var card = UiFactory.Box(panel, "SettingsCard", new Vector2(0.5f, 0.5f), new Vector2(720, 500), Vector2.Zero, new Color(0.1f, 0.13f, 0.2f, 1f), 22);
+        // Below the top banner and clear of the loading banner's corner (pausing shows both), at every window shape.
+        var card = UiFactory.Box(panel, "SettingsCard", new Vector2(0.5f, 0), new Vector2(660, 396), new Vector2(0, AdsSdk.HouseAds.TopBannerHeight + 8 + 198), new Color(0.1f, 0.13f, 0.2f, 1f), 22);
         card.GetComponent<UiImage>()!.Outline = new Color(0.35f, 0.6f, 1f, 0.9f);
-        UiFactory.Label(card, "SettingsTitle", "Settings", new Vector2(0.5f, 0), new Vector2(500, 60), new Vector2(0, 48), 42, style: FontStyle.Bold);
+        UiFactory.Label(card, "SettingsTitle", "Settings", new Vector2(0.5f, 0), new Vector2(500, 56), new Vector2(0, 40), 38, style: FontStyle.Bold);
 
-        Heading(card, "GraphicsHeading", "Graphics", 110);
-        gm.LowQualityButton = Choice(card, "LowQualityButton", "Low", -220, 160);
-        gm.MediumQualityButton = Choice(card, "MediumQualityButton", "Medium", 0, 160);
-        gm.HighQualityButton = Choice(card, "HighQualityButton", "High", 220, 160);
+        Heading(card, "GraphicsHeading", "Graphics", 88);
+        gm.LowQualityButton = Choice(card, "LowQualityButton", "Low", -220, 130);
+        gm.MediumQualityButton = Choice(card, "MediumQualityButton", "Medium", 0, 130);
+        gm.HighQualityButton = Choice(card, "HighQualityButton", "High", 220, 130);
         gm.LowQualityButton.OnClick.Add(gm.SetLowQuality);
         gm.MediumQualityButton.OnClick.Add(gm.SetMediumQuality);
         gm.HighQualityButton.OnClick.Add(gm.SetHighQuality);
 
-        var toggle = UiFactory.Toggle(card, "ShadowsToggle", "Shadows", new Vector2(0.5f, 0), new Vector2(-70, 232), engine.Quality.ShadowsEnabled);
+        var toggle = UiFactory.Toggle(card, "ShadowsToggle", "Shadows", new Vector2(0.5f, 0), new Vector2(-70, 190), engine.Quality.ShadowsEnabled);
         toggle.OnValueChanged.Add(_ => gm.HandleToggleValueChanged(toggle));
         gm.ShadowsToggle = toggle;
 
-        Heading(card, "ControlsHeading", "Controls", 292);
-        gm.SteeringButton = Choice(card, "SteeringButton", "Steering", -220, 342);
-        gm.ButtonsButton = Choice(card, "ButtonsButton", "Buttons", 0, 342);
-        gm.TiltButton = Choice(card, "TiltButton", "Tilt", 220, 342);
+        Heading(card, "ControlsHeading", "Controls", 236);
+        gm.SteeringButton = Choice(card, "SteeringButton", "Steering", -220, 278);
+        gm.ButtonsButton = Choice(card, "ButtonsButton", "Buttons", 0, 278);
+        gm.TiltButton = Choice(card, "TiltButton", "Tilt", 220, 278);
         gm.SteeringButton.OnClick.Add(() => gm.SetControls("Steering"));
         gm.ButtonsButton.OnClick.Add(() => gm.SetControls("Buttons"));
         gm.TiltButton.OnClick.Add(() => gm.SetControls("Tilt"));
 
-        var close = UiFactory.Button(card, "CloseSettingsButton", "Close", new Vector2(0.5f, 1), new Vector2(220, 56), new Vector2(0, -46), new Color(0.85f, 0.25f, 0.25f), 26);
+        var close = UiFactory.Button(card, "CloseSettingsButton", "Close", new Vector2(0.5f, 1), new Vector2(220, 52), new Vector2(0, -38), new Color(0.85f, 0.25f, 0.25f), 26);
         close.OnClick.Add(gm.CloseSettings);
 
         gm.SettingsPanel = panel;

@@ -200,7 +200,10 @@ public sealed partial class GlobalGameManager : Component
         var launch = Engine.Services.Find<GameLaunch>();
         if (launch == null || !launch.ExitOnOutcome || _outcomeReported) return;
         _outcomeReported = true;
-        launch.Output.WriteLine($"outcome: {title} money: {before} -> {after}");
+        // A store that cannot be written keeps the reward in memory only: the line must not say it was kept.
+        bool saved = Engine.Services.Find<PreferenceStore>() is not { HasUnsavedChanges: true };
+        launch.Output.WriteLine(saved ? $"outcome: {title} money: {before} -> {after}"
+            : $"outcome: {title} money: {before} (+{after - before} not saved: the preference store cannot be written)");
         launch.Output.Flush();
         Engine.Quit();
     }

@@ -5,7 +5,7 @@ namespace ApexDrive.Game.GameState;
 /// <summary>The player's stored money ("Money" in the preference store).</summary>
 public static class Money
 {
-    public const string Key = "Money";
+    public const string Key = PrefKeys.Money;
 
     /// <summary>An amount of money as the game shows it everywhere: digits grouped in thousands, then the sign ("150,000$").</summary>
     public static string Format(int amount) => amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + "$";

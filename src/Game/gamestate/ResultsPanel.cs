@@ -43,7 +43,8 @@ public sealed class ResultsPanel : Component
     /// <summary>The scene the Next button loads, or -1 when it is hidden.</summary>
     public int NextScene => _nextScene;
 
-    protected override void OnFirstRun()
+    // Created with its scene, while the state panel is still hidden: it must hear the first outcome shown.
+    protected override void OnCreated()
     {
         _listening = GlobalGameManager.Instance;
         if (_listening != null) _listening.OutcomeShown += _onOutcome;

@@ -20,11 +20,12 @@ public sealed class ContactFilter
         return n == 0;
     }
 
-    /// <summary>Notes a left contact.</summary>
-    public void Leave(Collider volume)
+    /// <summary>Notes a left contact; true when the last of the car's colliders has left <paramref name="volume"/>.</summary>
+    public bool Leave(Collider volume)
     {
-        if (!_touching.TryGetValue(volume, out int n)) return;
-        if (n <= 1) _touching.Remove(volume);
-        else _touching[volume] = n - 1;
+        if (!_touching.TryGetValue(volume, out int n)) return false;
+        if (n <= 1) { _touching.Remove(volume); return true; }
+        _touching[volume] = n - 1;
+        return false;
     }
 }

@@ -45,7 +45,8 @@ public sealed class LapTimer : Component
     /// <summary>Cars in the race when the level ended, or 0 when the level has no race positions.</summary>
     public int Cars { get; private set; }
 
-    protected override void OnFrame()
+    // After the frame's timed sequences, so the start signal is seen in the frame it is given.
+    protected override void OnLateFrame()
     {
         if (FinishedAt != null) return;
         var manager = Level_Manager.Current(Engine);

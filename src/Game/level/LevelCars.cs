@@ -27,7 +27,7 @@ public static class LevelCars
     public static Template[] PlayerCars(Engine engine)
     {
         var list = new Template[CarCatalogue.GarageCount];
-        for (int i = 0; i < list.Length; i++) list[i] = WithScript<Player_Car>("Level/" + PlayerPath + i, engine.Templates.Find(PlayerPath + i)!);
+        for (int i = 0; i < list.Length; i++) list[i] = WithScript<Player_Car>("Level/" + PlayerPath + i, engine.Templates.Find(PlayerPath + i)!, OffRoadWatchers.AddTo);
         return list;
     }
 
@@ -42,10 +42,11 @@ public static class LevelCars
     public static Template Police(Engine engine) => engine.Templates.Find(CarTemplates.PolicePath)!;
 
     /// <summary>A copy of <paramref name="template"/> that also carries the level script <typeparamref name="T"/>.</summary>
-    static Template WithScript<T>(string name, Template template) where T : Component, new() => new(name, e =>
+    static Template WithScript<T>(string name, Template template, Action<SceneObject>? more = null) where T : Component, new() => new(name, e =>
     {
         var car = e.Spawn(template, Vector3.Zero, Quaternion.Identity);
         if (car.GetComponent<T>() == null) car.AddComponent<T>();
+        more?.Invoke(car);
         return car;
     });
 }

@@ -146,7 +146,7 @@ public sealed partial class Level_Manager : Component
 
     void SpawnPlayer()
     {
-        int number = Engine.Services.Find<PreferenceStore>()?.GetInt("Cno") ?? 0;
+        int number = Engine.Services.Find<PreferenceStore>()?.GetInt(PrefKeys.ChosenCar) ?? 0;
         // A stored car number outside the garage selects the first car.
         if (number < 0 || number >= All_Player_Cars.Length) number = 0;
         var spawn = PlayerSpawnPositon!;

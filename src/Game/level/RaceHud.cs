@@ -20,7 +20,8 @@ public static class RaceHud
 
     /// <summary>
     /// Builds the HUD on the level's canvas and hands its parts to the level manager and the positioning component.
-    /// Panels: 0 the race HUD (speed, position), 1–3 spare groups, 4 the set-up panel shown while the level loads.
+    /// Panels: 0 the race HUD (speed, position), 1–3 spare groups, 4 the set-up panel shown while the level loads (and,
+    /// as a warning banner, while the car is off the road).
     /// </summary>
     public static void Build(SceneObject canvas, Level_Manager manager, PositioningSystem positions, string trackName)
     {
@@ -32,6 +33,7 @@ public static class RaceHud
         var setup = UiFactory.Panel(canvas, "SetupPanel", new Color(0.03f, 0.05f, 0.04f, 0.92f));
         UiFactory.Label(setup, "TrackName", trackName, new Vector2(0.5f, 0.4f), new Vector2(1000, 90), Vector2.Zero, 72, new Color(0.95f, 0.85f, 0.4f), FontStyle.BoldItalic);
         UiFactory.Label(setup, "Preparing", "Preparing the grid…", new Vector2(0.5f, 0.55f), new Vector2(1000, 50), Vector2.Zero, 32, new Color(0.85f, 0.9f, 0.85f));
+        OffRoadPanel.AddTo(setup);
         setup.SetActive(false);
 
         var spare = new SceneObject?[3];

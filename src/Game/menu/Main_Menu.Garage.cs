@@ -1,3 +1,5 @@
+using MoneyText = ApexDrive.Game.GameState.Money;
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Ui;
 
@@ -28,22 +30,30 @@ public sealed partial class Main_Menu
     public SceneObject? LockedHint;
     /// <summary>The demo panel's label with the new car's name.</summary>
     public UiText? DemoCarName;
+    /// <summary>The main panel's money label.</summary>
+    public UiText? MainMoney;
+    /// <summary>Says why the buy button is off while the money is short.</summary>
+    public UiText? BuyHint;
 
     int _shownMoney = int.MinValue;
 
     void FirstRunGrant()
     {
-        if (Prefs.GetInt("OOnce") == 1) return;
-        Prefs.SetInt("Money", FirstRunMoney);
-        Prefs.SetInt("OOnce", 1);
+        if (Prefs.GetInt(PrefKeys.FirstRunGrant) == 1) return;
+        Prefs.SetInt(PrefKeys.Money, FirstRunMoney);
+        Prefs.SetInt(PrefKeys.FirstRunGrant, 1);
     }
 
     void UpdateMoneyLabel()
     {
-        int money = Prefs.GetInt("Money");
-        if (money == _shownMoney || Money == null) return;
+        int money = Prefs.GetInt(PrefKeys.Money);
+        if (money == _shownMoney) return;
         _shownMoney = money;
-        Money.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string text = MoneyText.Format(money);
+        if (Money != null) Money.Text = text;
+        if (MainMoney != null) MainMoney.Text = text;
+        // A rewarded video can pay while the garage is open: the buy button follows the balance.
+        if (CarSelection is { ActiveSelf: true }) updatepurchase();
     }
 
     /// <summary>True when the car needs no purchase or has been bought.</summary>
@@ -55,6 +65,14 @@ public sealed partial class Main_Menu
         bool forSale = !IsOwned(C);
         Buybtn?.SetActive(forSale);
         if (forSale && buytext?.GetComponent<UiText>() is { } price) price.Text = GaragePrices.Label(C);
+        int short_ = forSale ? GaragePrices.Price(C) - Prefs.GetInt(PrefKeys.Money) : 0;
+        if (Buybtn?.GetComponent<UiButton>() is { } buy) buy.Interactable = short_ <= 0;
+        if (BuyHint != null)
+        {
+            BuyHint.Object.SetActive(short_ > 0);
+            BuyHint.Object.Transform.Parent?.Object.SetActive(short_ > 0);
+            if (short_ > 0) BuyHint.Text = "Not enough money: " + MoneyText.Format(short_) + " more needed";
+        }
         OwnedBadge?.SetActive(!forSale);
         LockedHint?.SetActive(forSale);
         if (NextButton != null) NextButton.Interactable = !forSale;
@@ -67,12 +85,12 @@ public sealed partial class Main_Menu
     {
         if (GaragePrices.IsForSale(C))
         {
-            int money = Prefs.GetInt("Money");
+            int money = Prefs.GetInt(PrefKeys.Money);
             int price = GaragePrices.Price(C);
             if (money >= price)
             {
                 Prefs.SetInt(GaragePrices.BoughtKey(C), 1);
-                Prefs.SetInt("Money", money - price);
+                Prefs.SetInt(PrefKeys.Money, money - price);
             }
         }
         updatepurchase();
@@ -95,11 +113,11 @@ public sealed partial class Main_Menu
     }
 
     /// <summary>Asks the ad service for a rewarded video that pays 20000 into "Money".</summary>
-    public void WatchRewardedVideo() => Ads?.ShowRewardedAd("Money");
+    public void WatchRewardedVideo() => Ads?.ShowRewardedAd(PrefKeys.Money);
 
     IEnumerable<Wait> NewCarAddedDemo()
     {
-        int stored = ValidCar(Prefs.GetInt("Cno"));
+        int stored = ValidCar(Prefs.GetInt(PrefKeys.ChosenCar));
         NewCarDemoPanel?.SetActive(true);
         ShowCar(stored, false);
         ShowCar(DemoCar, true);
@@ -107,7 +125,7 @@ public sealed partial class Main_Menu
         yield return Wait.Seconds(15);
         NewCarDemoPanel?.SetActive(false);
         ShowCar(DemoCar, false);
-        ShowCar(ValidCar(Prefs.GetInt("Cno")), true);
+        ShowCar(ValidCar(Prefs.GetInt(PrefKeys.ChosenCar)), true);
         CarSelection?.SetActive(true);
     }
 
@@ -130,7 +148,7 @@ public sealed partial class Main_Menu
         var f = GarageShowroom.Figures(car);
         if (CarName != null) CarName.Text = f.Name;
         if (CarStats != null) CarStats.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Top speed   {f.TopSpeedKmh} km/h\n0-100 km/h   {f.ZeroToHundredSeconds:0.0} s");
+            $"Top speed   {f.TopSpeedKmh} km/h\n0-100 km/h   {f.ZeroTo100Seconds:0.0} s");
         if (CarCounter != null) CarCounter.Text = $"{car + 1} / {All_Car.Length}";
     }
 }

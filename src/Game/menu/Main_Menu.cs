@@ -78,18 +78,18 @@ public sealed partial class Main_Menu : Component
 
     protected override void OnFirstRun()
     {
-        if (Prefs.GetInt("Rate") == 1 || Prefs.GetInt("Level3") != 3) StartSequence(LoadingStart());
+        if (Prefs.GetInt(PrefKeys.Rated) == 1 || Prefs.GetInt(PrefKeys.RatingDue) != 3) StartSequence(LoadingStart());
         else RateUSPanel?.SetActive(true);
 
         for (int i = 0; i < Levels.Length; i++)
         {
-            int unlock = Prefs.GetInt("ULevel" + i);
+            int unlock = Prefs.GetInt(PrefKeys.UnlockedLevel(i));
             // A stored index outside the buttons unlocks nothing rather than breaking the menu's start.
             if (unlock >= 0 && unlock < Levels.Length) Levels[unlock].Interactable = true;
         }
 
         FirstRunGrant();
-        if (Showname != null) Showname.Text = Prefs.GetString("Name");
+        if (Showname != null) Showname.Text = Prefs.GetString(PrefKeys.Name);
         Engine.Quality.ResolutionScale = 0.8f;
     }
 
@@ -119,7 +119,7 @@ public sealed partial class Main_Menu : Component
         hasAdBeenShown = true;
         LoadingScreen?.SetActive(false);
         MainPanel?.SetActive(true);
-        C = ValidCar(Prefs.GetInt("Cno"));
+        C = ValidCar(Prefs.GetInt(PrefKeys.ChosenCar));
         ShowCar(C, true);
         if (UserNamePanel is { ActiveInHierarchy: true }) username?.Focus();
     }
@@ -134,28 +134,28 @@ public sealed partial class Main_Menu : Component
     public void OnGettingUsername()
     {
         UserNamePanel?.SetActive(false);
-        Prefs.SetString("Name", username?.Text.Trim() ?? "");
-        if (Showname != null) Showname.Text = Prefs.GetString("Name");
-        Prefs.SetInt("Gotit", 1);
+        Prefs.SetString(PrefKeys.Name, username?.Text.Trim() ?? "");
+        if (Showname != null) Showname.Text = Prefs.GetString(PrefKeys.Name);
+        Prefs.SetInt(PrefKeys.NameEntered, 1);
     }
 
     /// <summary>Opens the name entry again, holding the stored name.</summary>
     public void EditName()
     {
-        if (username != null) username.Text = Prefs.GetString("Name");
+        if (username != null) username.Text = Prefs.GetString(PrefKeys.Name);
         UserNamePanel?.SetActive(true);
         username?.Focus();
     }
 
     public void Play()
     {
-        int demo = Prefs.GetInt("Demo");
+        int demo = Prefs.GetInt(PrefKeys.DemoShown);
         MainPanel?.SetActive(false);
         if (demo == 1) CarSelection?.SetActive(true);
         else
         {
             StartSequence(NewCarAddedDemo());
-            Prefs.SetInt("Demo", 1);
+            Prefs.SetInt(PrefKeys.DemoShown, 1);
         }
         updatepurchase();
         var ads = Ads;
@@ -200,7 +200,7 @@ public sealed partial class Main_Menu : Component
         panel?.SetActive(true);
         CareerPanel?.SetActive(false);
         GameState.LevelType = Tag<SelectEnviroment>()?.LevelType ?? default;
-        Prefs.SetInt("Multi", 0);
+        Prefs.SetInt(PrefKeys.Multi, 0);
     }
 
     public void All_Panels_Back()
@@ -228,7 +228,7 @@ public sealed partial class Main_Menu : Component
     {
         OpenStorePage();
         RateUSPanel?.SetActive(false);
-        Prefs.SetInt("Rate", 1);
+        Prefs.SetInt(PrefKeys.Rated, 1);
         StartSequence(LoadingStart());
     }
 
@@ -265,7 +265,7 @@ public sealed partial class Main_Menu : Component
 
     void Launch(int scene)
     {
-        Prefs.SetInt("Cno", C);
+        Prefs.SetInt(PrefKeys.ChosenCar, C);
         Lno = scene;
         LoadingScreenFinal?.SetActive(true);
         StartSequence(Loadlevels());
@@ -275,7 +275,7 @@ public sealed partial class Main_Menu : Component
     {
         Lno = lno;
         LoadingScreenFinal?.SetActive(true);
-        Prefs.SetInt("Cno", C);
+        Prefs.SetInt(PrefKeys.ChosenCar, C);
         StartSequence(Loadlevels());
         Racetype = Tag<SelectRace>()?.RaceType ?? default;
         GameState.RaceType = Racetype;

@@ -129,13 +129,17 @@ public static class MenuScene
         Button(bar, "NameButton", "Edit", V(1, 0.5f), V(90, 50), V(-260, 0), menu.EditName, new Color(0.3f, 0.34f, 0.42f), 22);
         Button(bar, "SettingsButton", "Settings", V(1, 0.5f), V(150, 56), V(-100, 0), menu.OpenSettings, new Color(0.3f, 0.34f, 0.42f), 24);
 
+        var wallet = UiFactory.Box(main, "MainMoney", V(1, 0), V(270, 56), V(-150, MenuStyle.BannerSpace + 90 + 44), new Color(0, 0, 0, 0.55f), 28);
+        wallet.GetComponent<UiImage>()!.Outline = new Color(1f, 0.8f, 0.25f, 0.9f);
+        menu.MainMoney = UiFactory.Label(wallet, "MainMoneyLabel", Money.Format(0), V(0.5f, 0.5f), V(250, 50), V(0, 0), 30, Color.White, FontStyle.Bold);
+
         Button(main, "PlayButton", "PLAY", V(0.5f, 1), V(360, 96), V(0, -86), menu.Play, Accent, 46);
         var about = UiFactory.Button(main, "AboutButton", "About", V(0, 1), V(180, 64), V(130, -70), new Color(0.3f, 0.34f, 0.42f), 26);
         about.OnClick.Add(about.Object.AddComponent<btnevents>().Home);
         Button(main, "RateButton", "Rate us", V(1, 1), V(180, 64), V(-130, -70), menu.RateUsBtn, new Color(0.3f, 0.34f, 0.42f), 26);
 
         var names = UiFactory.Panel(main, "UserNamePanel", Dim);
-        names.SetActive(prefs == null || prefs.GetString("Name").Length == 0);
+        names.SetActive(prefs == null || prefs.GetString(PrefKeys.Name).Length == 0);
         menu.UserNamePanel = names;
         var box = UiFactory.Box(names, "NameBox", V(0.5f, 0.5f), V(600, 300), V(0, 0), Dark, 18);
         box.GetComponent<UiImage>()!.Outline = Accent;
@@ -143,7 +147,7 @@ public static class MenuScene
         UiFactory.Label(box, "NameHint", "Other players see it in multiplayer races.", V(0.5f, 0), V(560, 30), V(0, 88), 20, Muted);
         var field = UiFactory.Field(box, "NameField", "Your name", V(0.5f, 0.5f), V(420, 58), V(0, 10));
         field.FontSize = 28;
-        field.Text = prefs?.GetString("Name") ?? "";
+        field.Text = prefs?.GetString(PrefKeys.Name) ?? "";
         menu.username = field;
         field.OnEndEdit.Add(menu.OnNameFieldDone);
         Button(box, "NameOkButton", "OK", V(0.5f, 1), V(200, 62), V(0, -52), menu.OnGettingUsername, Green, 30);
@@ -161,8 +165,7 @@ public static class MenuScene
         Button(bar, "CarBackButton", "< Back", V(0, 0.5f), V(150, 56), V(95, 0), menu.CS_Back, new Color(0.3f, 0.34f, 0.42f), 24);
         var money = UiFactory.Box(bar, "TotalMoney", V(1, 0.5f), V(270, 56), V(-150, 0), new Color(0, 0, 0, 0.55f), 28);
         money.GetComponent<UiImage>()!.Outline = new Color(1f, 0.8f, 0.25f, 0.9f);
-        UiFactory.Label(money, "MoneySign", "$", V(0, 0.5f), V(40, 50), V(30, 0), 34, new Color(1f, 0.82f, 0.25f), FontStyle.Bold);
-        menu.Money = UiFactory.Label(money, "MoneyLabel", "0", V(0, 0.5f), V(200, 50), V(152, 0), 30, Color.White, FontStyle.Bold, TextAlign.Left);
+        menu.Money = UiFactory.Label(money, "MoneyLabel", Money.Format(0), V(0.5f, 0.5f), V(250, 50), V(0, 0), 30, Color.White, FontStyle.Bold);
         menu.TotalMoney = money;
 
         menu.LeftArrow = Button(garage, "LeftButton", "<", V(0, 0.5f), V(84, 130), V(70, 20), menu.Left, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
@@ -181,6 +184,11 @@ public static class MenuScene
         var price = UiFactory.Label(buy.Object, "BuyPrice", "", V(0.5f, 0.5f), V(300, 44), V(0, 14), 36, Color.White, FontStyle.Bold);
         menu.Buybtn = buy.Object;
         menu.buytext = price.Object;
+        var hintBox = UiFactory.Box(garage, "BuyHintBox", V(0.5f, 1), V(440, 34), V(0, -146), new Color(0.35f, 0.05f, 0.04f, 0.85f), 17);
+        hintBox.GetComponent<UiRect>()!.BlocksPresses = false;
+        menu.BuyHint = UiFactory.Label(hintBox, "BuyHint", "", V(0.5f, 0.5f), V(430, 30), V(0, 0), 19, new Color(1f, 0.86f, 0.8f), FontStyle.Bold);
+        menu.BuyHint.Object.SetActive(false);
+        hintBox.SetActive(false);
 
         var owned = UiFactory.Box(garage, "OwnedBadge", V(0.5f, 1), V(240, 60), V(0, -80), new Color(0.03f, 0.05f, 0.09f, 0.7f), 30);
         owned.GetComponent<UiImage>()!.Outline = Green;
@@ -190,7 +198,7 @@ public static class MenuScene
 
         var video = Button(garage, "WatchVideoButton", "", V(0, 1), V(300, 76), V(180, -80), menu.WatchRewardedVideo, new Color(0.55f, 0.2f, 0.8f));
         UiFactory.Label(video.Object, "WatchVideoCaption", "WATCH VIDEO", V(0.5f, 0.5f), V(280, 30), V(0, -14), 22, Color.White, FontStyle.Bold);
-        UiFactory.Label(video.Object, "WatchVideoReward", "+20,000$", V(0.5f, 0.5f), V(280, 34), V(0, 16), 28, new Color(1f, 0.85f, 0.3f), FontStyle.Bold);
+        UiFactory.Label(video.Object, "WatchVideoReward", "+" + Money.Format(Ads.Ad_Plugins.RewardedVideoMoney), V(0.5f, 0.5f), V(280, 34), V(0, 16), 28, new Color(1f, 0.85f, 0.3f), FontStyle.Bold);
         menu.RewardedAdButton = video.Object;
 
         menu.NextButton = Button(garage, "NextButton", "NEXT >", V(1, 1), V(240, 80), V(-150, -80), menu.CS_Next, Accent, 34);

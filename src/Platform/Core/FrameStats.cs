@@ -1,14 +1,33 @@
 namespace ApexDrive.Platform.Core;
 
-/// <summary>Frame cost and allocation figures, for --stats and benchmarks.</summary>
+/// <summary>
+/// Frame cost and allocation figures, for --stats and benchmarks, in memory that does not grow with the run: sums
+/// for the means, a fixed reservoir of frame costs (every frame after warm-up equally likely to be in it) for the
+/// 99th percentile, and allocation sums in at most <see cref="Blocks"/> blocks of frames (merged in pairs as the run
+/// grows) for the steady state of the second half of the run. A ten-hour run keeps the same few hundred kilobytes
+/// as a one-minute one, and recording a frame never allocates.
+/// </summary>
 public sealed class FrameStats
 {
-    // Room for nine minutes of frames at 60 per second from the start: growing the arrays mid-race would itself
-    // allocate hundreds of kilobytes in the middle of the frames being measured.
-    const int InitialFrames = 1 << 15;
-    double[] _costs = new double[InitialFrames];
-    long[] _bytes = new long[InitialFrames];
-    int _count;
+    /// <summary>Frame costs kept for the percentile: all of the first 4.5 minutes at 60 frames a second, a fair sample after.</summary>
+    public const int ReservoirSize = 1 << 14;
+
+    /// <summary>Most blocks of allocation sums kept.</summary>
+    public const int Blocks = 128;
+
+    readonly double[] _reservoir = new double[ReservoirSize];
+    readonly long[] _blockBytes = new long[Blocks];
+    int _blockCount;
+    long _blockSize = 64;
+    long _currentBlockBytes;
+    long _currentBlockFrames;
+    long _count;
+    double _costSum;
+    double _bytesSum;
+    long _allocatingFrames;
+    int _lastSlot = -1;
+    long _lastBytes;
+    ulong _random = 0x9E3779B97F4A7C15UL;
 
     public long Frames { get; private set; }
     public double GameSeconds { get; private set; }
@@ -19,18 +38,28 @@ public sealed class FrameStats
     /// <summary>Frames before this index are warm-up and left out of the figures.</summary>
     public int WarmupFrames { get; set; } = 120;
 
+    /// <summary>Frames after warm-up that the figures cover.</summary>
+    public long MeasuredFrames => _count;
+
     internal void Record(double costMs, long bytes, double gameSeconds)
     {
         Frames++;
         GameSeconds += gameSeconds;
         if (Frames <= WarmupFrames) return;
-        if (_count == _costs.Length)
+        if (_currentBlockFrames == _blockSize) CloseBlock();
+        _costSum += costMs;
+        _bytesSum += bytes;
+        if (bytes > 0) _allocatingFrames++;
+        _lastBytes = bytes;
+        _currentBlockBytes += bytes;
+        _currentBlockFrames++;
+        if (_count < ReservoirSize) _lastSlot = (int)_count;
+        else
         {
-            Array.Resize(ref _costs, _costs.Length * 2);
-            Array.Resize(ref _bytes, _bytes.Length * 2);
+            ulong j = NextRandom() % (ulong)(_count + 1);
+            _lastSlot = j < ReservoirSize ? (int)j : -1;
         }
-        _costs[_count] = costMs;
-        _bytes[_count] = bytes;
+        if (_lastSlot >= 0) _reservoir[_lastSlot] = costMs;
         _count++;
     }
 
@@ -38,38 +67,69 @@ public sealed class FrameStats
     public void AddToLastFrame(double costMs, long bytes = 0)
     {
         if (_count == 0) return;
-        _costs[_count - 1] += costMs;
-        _bytes[_count - 1] += bytes;
+        _costSum += costMs;
+        _bytesSum += bytes;
+        if (_lastBytes <= 0 && _lastBytes + bytes > 0) _allocatingFrames++;
+        _lastBytes += bytes;
+        _currentBlockBytes += bytes;
+        if (_lastSlot >= 0) _reservoir[_lastSlot] += costMs;
     }
 
-    public double MeanCostMs => _count == 0 ? 0 : Sum(_costs, _count) / _count;
+    public double MeanCostMs => _count == 0 ? 0 : _costSum / _count;
 
     public double P99CostMs
     {
         get
         {
             if (_count == 0) return 0;
-            var copy = _costs.AsSpan(0, _count).ToArray();
+            int n = (int)Math.Min(_count, ReservoirSize);
+            var copy = _reservoir.AsSpan(0, n).ToArray();
             Array.Sort(copy);
-            return copy[Math.Min(copy.Length - 1, (int)Math.Ceiling(copy.Length * 0.99) - 1)];
+            return copy[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
         }
     }
 
-    public double MeanBytesPerFrame
-    {
-        get { if (_count == 0) return 0; double s = 0; for (int i = 0; i < _count; i++) s += _bytes[i]; return s / _count; }
-    }
+    public double MeanBytesPerFrame => _count == 0 ? 0 : _bytesSum / _count;
 
-    /// <summary>Mean bytes allocated per frame over the second half of the run (steady state).</summary>
+    /// <summary>Mean bytes allocated per frame over the second half of the run (steady state), to the nearest block of frames.</summary>
     public double SteadyBytesPerFrame
     {
-        get { int from = _count / 2; if (_count - from <= 0) return 0; double s = 0; for (int i = from; i < _count; i++) s += _bytes[i]; return s / (_count - from); }
+        get
+        {
+            if (_count == 0) return 0;
+            long from = _count / 2;
+            int firstBlock = (int)Math.Min(_blockCount, (from + _blockSize - 1) / _blockSize);
+            double bytes = _currentBlockBytes;
+            long frames = _currentBlockFrames;
+            for (int i = firstBlock; i < _blockCount; i++) { bytes += _blockBytes[i]; frames += _blockSize; }
+            return frames == 0 ? 0 : bytes / frames;
+        }
     }
 
     /// <summary>Frames (after warm-up) that allocated anything.</summary>
-    public int AllocatingFrames { get { int n = 0; for (int i = 0; i < _count; i++) if (_bytes[i] > 0) n++; return n; } }
+    public long AllocatingFrames => _allocatingFrames;
 
-    static double Sum(double[] a, int n) { double s = 0; for (int i = 0; i < n; i++) s += a[i]; return s; }
+    void CloseBlock()
+    {
+        if (_blockCount == Blocks)
+        {
+            for (int i = 0; i < Blocks / 2; i++) _blockBytes[i] = _blockBytes[2 * i] + _blockBytes[2 * i + 1];
+            _blockCount = Blocks / 2;
+            _blockSize *= 2;
+            if (_currentBlockFrames < _blockSize) return;
+        }
+        _blockBytes[_blockCount++] = _currentBlockBytes;
+        _currentBlockBytes = 0;
+        _currentBlockFrames = 0;
+    }
+
+    ulong NextRandom()
+    {
+        _random ^= _random << 13;
+        _random ^= _random >> 7;
+        _random ^= _random << 17;
+        return _random;
+    }
 
     public string Summary(double cpuSeconds) =>
         $"frames: {Frames}  game seconds: {GameSeconds:F1}  mean frame: {MeanCostMs:F3} ms  p99 frame: {P99CostMs:F3} ms  " +

@@ -31,13 +31,13 @@ public static class DeviceSettings
     public static void Register(SettingsFile settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        settings.Register(HttpTimeoutSeconds, HttpService.DefaultTimeout.TotalSeconds, "Seconds an HTTP request may take before it fails.");
-        settings.Register(HttpMaxBodyBytes, (int)HttpService.DefaultMaxBodyBytes, "Largest HTTP response body accepted, in bytes.");
-        settings.Register(ReachabilityTarget, "", "host:port connected to when checking the internet; empty asks the network interfaces.");
-        settings.Register(ReachabilityIntervalSeconds, 30.0, "Seconds between internet checks.");
-        settings.Register(ReachabilityTimeoutSeconds, 3.0, "Seconds one internet check may take.");
-        settings.Register(ForceInternet, "auto", "auto to check the internet, on or off to pretend it is there or not.");
-        settings.Register(SystemMemoryMB, 0, "Memory size in MiB reported to the game; 0 uses the machine's.");
+        settings.Register(HttpTimeoutSeconds, HttpService.DefaultTimeout.TotalSeconds, 0.1, 600.0, "Seconds an HTTP request may take before it fails.");
+        settings.Register(HttpMaxBodyBytes, (int)HttpService.DefaultMaxBodyBytes, 1024, 64 * 1024 * 1024, "Largest HTTP response body accepted, in bytes.");
+        settings.Register(ReachabilityTarget, "", "host:port connected to when checking the internet; empty asks the network interfaces.", maxLength: 300);
+        settings.Register(ReachabilityIntervalSeconds, 30.0, 1.0, 86400.0, "Seconds between internet checks.");
+        settings.Register(ReachabilityTimeoutSeconds, 3.0, 0.1, 60.0, "Seconds one internet check may take.");
+        settings.RegisterChoice(ForceInternet, "auto", ["auto", "on", "off", "true", "false", ""], "auto to check the internet, on or off to pretend it is there or not.");
+        settings.Register(SystemMemoryMB, 0, 0, 16 * 1024 * 1024, "Memory size in MiB reported to the game; 0 uses the machine's.");
     }
 
     /// <summary>An HTTP service with the configured timeout and body cap.</summary>
@@ -45,20 +45,24 @@ public static class DeviceSettings
         new(TimeSpan.FromSeconds(settings.GetDouble(HttpTimeoutSeconds)), settings.GetInt(HttpMaxBodyBytes));
 
     /// <summary>A reachability check with the configured target, timings and forcing; not yet started.</summary>
-    /// <exception cref="ArgumentException">The target or the force value is malformed.</exception>
+    /// <remarks>A target that is not host:port is logged with the setting's name and the network interfaces are asked instead.</remarks>
     public static Reachability CreateReachability(SettingsFile settings, Log log)
     {
-        var reachability = new Reachability(
-            settings.GetString(ReachabilityTarget),
-            TimeSpan.FromSeconds(settings.GetDouble(ReachabilityTimeoutSeconds)),
-            TimeSpan.FromSeconds(settings.GetDouble(ReachabilityIntervalSeconds)),
-            log);
+        var timeout = TimeSpan.FromSeconds(settings.GetDouble(ReachabilityTimeoutSeconds));
+        var interval = TimeSpan.FromSeconds(settings.GetDouble(ReachabilityIntervalSeconds));
+        var target = settings.GetString(ReachabilityTarget);
+        if (!Reachability.IsTarget(target))
+        {
+            log.Warn($"Setting \"{ReachabilityTarget}\" needs host:port, not \"{target}\"; using the default \"\"");
+            target = "";
+        }
+
+        var reachability = new Reachability(target, timeout, interval, log);
         reachability.ForceInternet = settings.GetString(ForceInternet).Trim().ToLowerInvariant() switch
         {
-            "auto" or "" => null,
             "on" or "true" => true,
             "off" or "false" => false,
-            var other => throw new ArgumentException($"Setting \"{ForceInternet}\" must be auto, on or off, not \"{other}\"."),
+            _ => null,
         };
         return reachability;
     }

@@ -7,7 +7,8 @@ namespace ApexDrive.Platform.Device;
 /// HTTP GET for the game (the remote ad configuration, for one). <see cref="Get"/> returns at once with a task the
 /// frame loop can poll; the task never faults: every problem, including a non-2xx status, a body over the size cap,
 /// the timeout and a URL that is not http or https, ends in an <see cref="HttpResult"/> with Success false.
-/// One HTTP client serves all requests.
+/// Redirects are followed by the service itself, at most <see cref="MaxRedirects"/> of them and only to http or https
+/// addresses, within the same timeout (for the whole chain) and the same body cap. One HTTP client serves all requests.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -16,6 +17,9 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Body size cap used when none is given: 1 MiB.</summary>
     public const long DefaultMaxBodyBytes = 1024 * 1024;
+
+    /// <summary>Most redirects followed for one request.</summary>
+    public const int MaxRedirects = 5;
 
     private readonly HttpClient client;
     private readonly CancellationTokenSource disposal = new();
@@ -29,7 +33,7 @@ public sealed class HttpService : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(Timeout, TimeSpan.Zero, nameof(timeout));
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBodyBytes);
         MaxBodyBytes = maxBodyBytes;
-        var handler = new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5, AutomaticDecompression = DecompressionMethods.All };
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.All };
         // The per-request token enforces the timeout so a timeout can be told apart from other cancellations.
         client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
@@ -43,7 +47,7 @@ public sealed class HttpService : IDisposable
     /// <summary>Starts a GET of <paramref name="url"/>; the task completes with the result and never throws.</summary>
     public Task<HttpResult> Get(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsWeb(uri))
         {
             return Task.FromResult(HttpResult.Failure($"Refused \"{url}\": only http and https addresses can be fetched"));
         }
@@ -82,7 +86,32 @@ public sealed class HttpService : IDisposable
         {
             try
             {
-                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, linked.Token);
+                var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, linked.Token);
+                for (var redirects = 0; IsRedirect(response); redirects++)
+                {
+                    var location = response.Headers.Location;
+                    response.Dispose();
+                    if (location is null)
+                    {
+                        return HttpResult.Failure("A redirect without an address");
+                    }
+
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (!IsWeb(next))
+                    {
+                        return HttpResult.Failure($"Refused a redirect to \"{next}\": only http and https addresses can be fetched");
+                    }
+
+                    if (redirects == MaxRedirects)
+                    {
+                        return HttpResult.Failure($"More than {MaxRedirects} redirects");
+                    }
+
+                    uri = next;
+                    response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, linked.Token);
+                }
+
+                using var final = response;
                 var status = (int)response.StatusCode;
                 if (!response.IsSuccessStatusCode)
                 {
@@ -114,6 +143,11 @@ public sealed class HttpService : IDisposable
             }
         }
     }
+
+    private static bool IsWeb(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
 
     private string TooLarge() => $"The body is larger than the limit of {MaxBodyBytes} bytes";
 

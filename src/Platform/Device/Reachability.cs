@@ -38,7 +38,7 @@ public sealed class Reachability : IDisposable
         ArgumentNullException.ThrowIfNull(target);
         if (target.Length > 0)
         {
-            if (!Uri.TryCreate("tcp://" + target, UriKind.Absolute, out var uri) || uri.Port <= 0 || uri.Host.Length == 0 || uri.PathAndQuery != "/")
+            if (!IsTarget(target) || !Uri.TryCreate("tcp://" + target, UriKind.Absolute, out var uri))
             {
                 throw new ArgumentException($"The reachability target must be host:port, not \"{target}\".", nameof(target));
             }
@@ -54,6 +54,10 @@ public sealed class Reachability : IDisposable
         this.log = log;
         this.time = time ?? TimeProvider.System;
     }
+
+    /// <summary>True when <paramref name="target"/> is empty or <c>host:port</c>.</summary>
+    public static bool IsTarget(string target) =>
+        target.Length == 0 || (Uri.TryCreate("tcp://" + target, UriKind.Absolute, out var uri) && uri.Port > 0 && uri.Host.Length > 0 && uri.PathAndQuery == "/");
 
     /// <summary>Null to measure; true or false to report that value without probing.</summary>
     public bool? ForceInternet { get; set; }

@@ -12,7 +12,7 @@ public abstract record ScriptStep(double At, int Line)
     public bool RealTime { get; init; }
 }
 
-/// <summary>Presses the shown button with this object name.</summary>
+/// <summary>Presses the shown button or toggle with this object name, where it is on screen, as a pointer would.</summary>
 public sealed record PressStep(double At, int Line, string ButtonName) : ScriptStep(At, Line);
 
 /// <summary>Holds a key (or a gamepad axis at a value) for a number of game seconds.</summary>
@@ -29,6 +29,12 @@ public sealed record TypeStep(double At, int Line, string Text) : ScriptStep(At,
 /// </summary>
 public sealed class PlayScript
 {
+    /// <summary>Largest script file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Latest second a step may name (about 31 years).</summary>
+    public const double MaxSeconds = 1e9;
+
     readonly List<ScriptStep> _steps;
     readonly List<(HoldStep Step, double Until)> _holds = new();
     readonly bool[] _done;
@@ -43,7 +49,7 @@ public sealed class PlayScript
 
     public IReadOnlyList<ScriptStep> Steps => _steps;
 
-    /// <summary>Presses that found no shown, interactable button.</summary>
+    /// <summary>Presses that found no shown, interactable button or toggle on top at its position.</summary>
     public int FailedPresses { get; private set; }
 
     public bool IsFinished => _remaining == 0 && _holds.Count == 0;
@@ -79,7 +85,7 @@ public sealed class PlayScript
     static ScriptStep ParseGameLine(string line, int n)
     {
         var parts = line.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0)
+        if (parts.Length < 3 || parts[0] != "at" || !TrySeconds(parts[1], out var at))
             throw new FormatException($"script line {n}: expected \"at <seconds> press|hold|type ...\": {line}");
         var rest = parts.Length > 3 ? parts[3] : "";
         switch (parts[2])
@@ -90,18 +96,30 @@ public sealed class PlayScript
                 return new TypeStep(at, n, rest);
             case "hold":
                 var hold = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (hold.Length == 2 && double.TryParse(hold[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && secs >= 0)
+                if (hold.Length == 2 && TrySeconds(hold[1], out var secs))
                 {
                     var eq = hold[0].Split('=');
-                    if (eq.Length == 2 && Enum.TryParse<GamepadAxis>(eq[0], true, out var axis)
-                        && float.TryParse(eq[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                    if (eq.Length == 2 && TryName<GamepadAxis>(eq[0], out var axis)
+                        && float.TryParse(eq[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= -1 && v <= 1)
                         return new HoldStep(at, n, Key.None, axis, v, secs);
-                    if (Enum.TryParse<Key>(hold[0], true, out var key) && key != Key.None)
+                    if (eq.Length == 1 && TryName<Key>(hold[0], out var key) && key != Key.None)
                         return new HoldStep(at, n, key, null, 0, secs);
                 }
-                throw new FormatException($"script line {n}: expected \"hold <key or axis=value> <seconds>\": {line}");
+                throw new FormatException($"script line {n}: expected \"hold <key name or axis name=value from -1 to 1> <seconds>\": {line}");
         }
         throw new FormatException($"script line {n}: unknown or incomplete step: {line}");
+    }
+
+    // A number of seconds: finite, not negative, not beyond MaxSeconds ("NaN" and "Infinity" parse as numbers).
+    static bool TrySeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && seconds <= MaxSeconds;
+
+    // A name of the enumeration (letter case ignored); numbers, which the enumeration parser would take as values, are refused.
+    static bool TryName<T>(string text, out T value) where T : struct, Enum
+    {
+        value = default;
+        // Letters and digits only: the parser would also take "Up,Down" as a combination of two names.
+        return text.Length > 0 && char.IsLetter(text[0]) && text.All(char.IsAsciiLetterOrDigit) && Enum.TryParse(text, true, out value) && Enum.IsDefined(value);
     }
 
     /// <summary>Feeds the input of this frame and runs the steps that are due at the engine's game time.</summary>
@@ -130,12 +148,10 @@ public sealed class PlayScript
             switch (step)
             {
                 case PressStep p:
-                    engine.Ui.Layout();
-                    var button = engine.Ui.FindButton(p.ButtonName);
-                    if (button == null || !button.Press())
+                    if (!engine.Ui.PressLikePointer(p.ButtonName, out var problem))
                     {
                         FailedPresses++;
-                        engine.Log.Warn($"script line {p.Line}: no shown, interactable button named \"{p.ButtonName}\" at {now:F2} s");
+                        engine.Log.Warn($"script line {p.Line}: cannot press \"{p.ButtonName}\" at {now:F2} s: {problem}");
                     }
                     else engine.Log.Info($"script: pressed {p.ButtonName} at {now:F2} s");
                     break;

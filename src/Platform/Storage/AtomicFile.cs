@@ -13,10 +13,12 @@ internal static class AtomicFile
     public const string TempSuffix = ".tmp";
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 to <paramref name="path"/> atomically.</summary>
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> atomically.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes)
     {
         var temp = path + TempSuffix;
-        var bytes = new UTF8Encoding(false).GetBytes(text);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
@@ -27,17 +29,25 @@ internal static class AtomicFile
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Moves a damaged file aside to <c>name.damaged-timestamp</c> and returns the new path.</summary>
+    /// <summary>Moves a damaged file (or whatever stands in its place, a folder too) aside to <c>name.damaged-timestamp</c> and returns the new path.</summary>
     public static string MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = $"{path}.damaged-{stamp}-{n}";
         }
 
-        File.Move(path, aside);
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside);
+        }
+
         return aside;
     }
 }

@@ -15,9 +15,13 @@ namespace ApexDrive.Platform.Storage;
 /// <see cref="Save"/> or <see cref="Dispose"/>.
 /// </para>
 /// <para>
-/// The store holds an exclusive lock on <c>prefs.lock</c> for its lifetime, so a second game on the same data
-/// directory fails with <see cref="PreferenceStoreLockedException"/> instead of overwriting the first one's money.
-/// A damaged file is moved aside to <c>prefs.json.damaged-&lt;timestamp&gt;</c>, logged, and the store starts empty.
+/// The store holds an exclusive lock on <c>prefs.lock</c> (<see cref="StoreLock"/>) for its lifetime, so a second game
+/// on the same data directory fails with <see cref="PreferenceStoreLockedException"/> instead of overwriting the first
+/// one's money. A damaged file of any kind (not UTF-8, not JSON, a lone surrogate escape, the wrong structure or types,
+/// larger than <see cref="MaxFileBytes"/>, a folder in its place) is moved aside to
+/// <c>prefs.json.damaged-&lt;timestamp&gt;</c>, logged, and the store starts empty; a byte-order mark is accepted.
+/// A change that would make the file larger than the cap is refused with a warning, so the store never writes a
+/// file it would refuse to read.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore : IDisposable
@@ -28,26 +32,35 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Name of the lock file in the data directory.</summary>
     public const string LockFileName = "prefs.lock";
 
+    /// <summary>Largest store file read; a larger one is set aside. The game keeps a few dozen small values.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private const int Version = 1;
 
     private readonly object gate = new();
     private readonly Log log;
-    private readonly FileStream lockFile;
+    private readonly StoreLock lockFile;
     private readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> strings = new(StringComparer.Ordinal);
     private bool dirty;
     private bool disposed;
 
-    /// <summary>Opens (creating if needed) the store in <paramref name="directory"/>.</summary>
+    /// <summary>Opens (creating if needed) the store in <paramref name="directory"/>, taking its lock.</summary>
     /// <exception cref="PreferenceStoreLockedException">Another process has the store of this directory open.</exception>
+    /// <exception cref="DataFolderException">The directory cannot be written.</exception>
     public PreferenceStore(string directory, Log log)
+        : this(StoreLock.Take(directory), log)
     {
-        ArgumentException.ThrowIfNullOrEmpty(directory);
+    }
+
+    /// <summary>Opens the store of a data directory whose lock the caller has taken; the store owns the lock from now on.</summary>
+    /// <exception cref="DataFolderException">The directory cannot be written, or its file can neither be read nor set aside.</exception>
+    public PreferenceStore(StoreLock heldLock, Log log)
+    {
+        lockFile = heldLock ?? throw new ArgumentNullException(nameof(heldLock));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
-        Directory = Path.GetFullPath(directory);
-        System.IO.Directory.CreateDirectory(Directory);
+        Directory = heldLock.Directory;
         FilePath = Path.Combine(Directory, FileName);
-        lockFile = TakeLock(Directory);
         try
         {
             Load();
@@ -111,9 +124,20 @@ public sealed class PreferenceStore : IDisposable
                 return;
             }
 
-            strings.Remove(key);
+            if (!IsWholeText(key))
+            {
+                log.Warn($"Preference store: refused a key that is not whole text ({Escape(key)})");
+                return;
+            }
+
+            var hadOld = ints.TryGetValue(key, out old);
+            var hadString = strings.Remove(key, out var oldString);
             ints[key] = value;
-            Persist();
+            if (!Persist())
+            {
+                if (hadOld) ints[key] = old; else ints.Remove(key);
+                if (hadString) strings[key] = oldString!;
+            }
         }
     }
 
@@ -130,9 +154,20 @@ public sealed class PreferenceStore : IDisposable
                 return;
             }
 
-            ints.Remove(key);
+            if (!IsWholeText(key) || !IsWholeText(value))
+            {
+                log.Warn($"Preference store: refused \"{Escape(key)}\" because its key or value is not whole text");
+                return;
+            }
+
+            var hadOld = old is not null;
+            var hadInt = ints.Remove(key, out var oldInt);
             strings[key] = value;
-            Persist();
+            if (!Persist())
+            {
+                if (hadOld) strings[key] = old!; else strings.Remove(key);
+                if (hadInt) ints[key] = oldInt;
+            }
         }
     }
 
@@ -197,55 +232,93 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static FileStream TakeLock(string directory)
-    {
-        var path = Path.Combine(directory, LockFileName);
-        try
-        {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (IsLockConflict(e))
-        {
-            throw new PreferenceStoreLockedException(directory, e);
-        }
-    }
-
-    // EWOULDBLOCK on Linux (11) and macOS (35), sharing violation on Windows.
-    private static bool IsLockConflict(IOException e) =>
-        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
-
     private void Load()
     {
         var temp = FilePath + AtomicFile.TempSuffix;
-        if (File.Exists(temp))
+        if (FileCheck.KindOf(temp) != FileKind.Missing)
         {
             // A write that was cut short before its rename: the main file still holds the last complete state.
-            File.Delete(temp);
+            SetAsideOrDelete(temp);
             log.Info($"Removed unfinished preference store write '{temp}'");
         }
 
-        if (!File.Exists(FilePath))
+        ProbeWritable(temp);
+        var kind = FileCheck.KindOf(FilePath);
+        if (kind == FileKind.Missing)
         {
             return;
         }
 
-        var problem = TryRead(File.ReadAllBytes(FilePath));
-        if (problem is null)
+        var content = FileCheck.ReadCapped(FilePath, MaxFileBytes, out var problem);
+        if (content is not null)
         {
-            return;
+            problem = TryRead(content);
+            if (problem is null)
+            {
+                return;
+            }
         }
 
         ints.Clear();
         strings.Clear();
-        var aside = AtomicFile.MoveAside(FilePath);
+        string aside;
+        try
+        {
+            aside = AtomicFile.MoveAside(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"The preference store file '{FilePath}' is damaged ({problem}) and cannot be set aside: {e.Message}", e);
+        }
+
         log.Error($"Preference store file '{FilePath}' is damaged ({problem}); moved it to '{aside}' and started with defaults");
+    }
+
+    private static void SetAsideOrDelete(string path)
+    {
+        try
+        {
+            if (FileCheck.KindOf(path) == FileKind.Regular)
+            {
+                File.Delete(path);
+            }
+            else
+            {
+                AtomicFile.MoveAside(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"Cannot remove '{path}' from the data folder: {e.Message}", e);
+        }
+    }
+
+    // Money that cannot be saved must not be played for: find out at start, not at the first reward.
+    private void ProbeWritable(string temp)
+    {
+        try
+        {
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
+
+            File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"Cannot write in the data folder '{Directory}': {e.Message}", e);
+        }
     }
 
     private string? TryRead(byte[] content)
     {
-        try
+        using var document = FileCheck.ParseJson(content, default, out var problem);
+        if (document is null)
         {
-            using var document = JsonDocument.Parse(content);
+            return problem;
+        }
+
+        {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -286,17 +359,22 @@ public sealed class PreferenceStore : IDisposable
 
             return null;
         }
-        catch (JsonException e)
-        {
-            return $"invalid JSON: {e.Message}";
-        }
     }
 
-    private void Persist()
+    // False when the change makes the file larger than the cap: the caller undoes it. A failed write keeps the change
+    // in memory (true) and is retried.
+    private bool Persist()
     {
+        var content = Serialize();
+        if (content.Length > MaxFileBytes)
+        {
+            log.Warn($"Preference store: refused a change that would make '{FilePath}' larger than {MaxFileBytes} bytes");
+            return false;
+        }
+
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize());
+            AtomicFile.WriteAllBytes(FilePath, content);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -304,9 +382,31 @@ public sealed class PreferenceStore : IDisposable
             dirty = true;
             log.Error($"Cannot write preference store file '{FilePath}'; the change is kept in memory and retried", e);
         }
+
+        return true;
     }
 
-    private string Serialize()
+    // A lone surrogate cannot be written as UTF-8, and would be refused on reading anyway.
+    private static bool IsWholeText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Escape(string text) => Log.Escape(text.Length > 64 ? text[..64] + "…" : text);
+
+    private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -330,7 +430,8 @@ public sealed class PreferenceStore : IDisposable
             writer.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);

@@ -10,14 +10,25 @@ namespace ApexDrive.Platform.Storage;
 /// names another). Settings are registered with a type and a safe default, then <see cref="Load"/> reads the file,
 /// creating it with the defaults on first start and adding newly registered settings to it. Command-line overrides
 /// (<see cref="ApplyOverride"/>) win over the file for this run only and are never written back.
-/// Unknown keys in the file are kept and logged; a value of the wrong type is logged and its default used; a file
-/// that is not a JSON object is moved aside to <c>settings.json.damaged-&lt;timestamp&gt;</c> and rewritten with defaults.
-/// Comments are allowed in the file but do not survive a rewrite.
+/// Every setting has a range (numbers), a length and possibly a list of choices (text): a value of the wrong type or
+/// outside its range is logged with the setting's name and its default used. Unknown keys in the file are kept and
+/// logged. The game's own file (in the config folder) that cannot be used at all (not UTF-8, not a JSON object, a lone
+/// surrogate escape, larger than <see cref="MaxFileBytes"/>, a folder in its place) is moved aside to
+/// <c>settings.json.damaged-&lt;timestamp&gt;</c> and rewritten with defaults; a device in its place is left alone.
+/// A file named on the command line is never renamed or replaced: when it exists and is not a settings file,
+/// <see cref="Load"/> refuses it with <see cref="SettingsFileRefusedException"/>. A file that cannot be written is
+/// logged and the settings hold for this run. Comments are allowed in the file but do not survive a rewrite.
 /// </summary>
 public sealed class SettingsFile
 {
     /// <summary>File name of the settings file in the config directory.</summary>
     public const string DefaultFileName = "settings.json";
+
+    /// <summary>Largest settings file read.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>Longest text a text setting takes unless it says otherwise.</summary>
+    public const int DefaultMaxTextLength = 4096;
 
     private readonly Log log;
     private readonly Dictionary<string, SettingDefinition> definitions = new(StringComparer.Ordinal);
@@ -27,76 +38,168 @@ public sealed class SettingsFile
     private readonly Dictionary<string, JsonElement> fileRaw = new(StringComparer.Ordinal);
 
     /// <summary>Creates the settings for the file at <paramref name="path"/>; nothing is read until <see cref="Load"/>.</summary>
-    public SettingsFile(string path, Log log)
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Receives what was wrong with the file.</param>
+    /// <param name="namedByPlayer">The player named the file (<c>--settings</c>): it is never set aside or replaced.</param>
+    public SettingsFile(string path, Log log, bool namedByPlayer = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
+        NamedByPlayer = namedByPlayer;
     }
 
     /// <summary>Full path of the settings file.</summary>
     public string Path { get; }
 
+    /// <summary>The file was named on the command line.</summary>
+    public bool NamedByPlayer { get; }
+
     /// <summary>The registered settings in registration order.</summary>
     public IReadOnlyList<SettingDefinition> Definitions => order;
 
-    /// <summary>Registers a text setting.</summary>
-    public void Register(string name, string defaultValue, string description) => Add(name, SettingKind.String, defaultValue, description);
+    /// <summary>Registers a text setting of at most <paramref name="maxLength"/> characters.</summary>
+    public void Register(string name, string defaultValue, string description, int maxLength = DefaultMaxTextLength) =>
+        Add(new SettingDefinition(name, SettingKind.String, defaultValue, description) { MaxLength = maxLength });
 
-    /// <summary>Registers an integer setting.</summary>
-    public void Register(string name, int defaultValue, string description) => Add(name, SettingKind.Int, defaultValue, description);
+    /// <summary>Registers a text setting that takes one of <paramref name="choices"/> (letter case ignored).</summary>
+    public void RegisterChoice(string name, string defaultValue, IReadOnlyList<string> choices, string description) =>
+        Add(new SettingDefinition(name, SettingKind.String, defaultValue, description) { Choices = choices });
+
+    /// <summary>Registers an integer setting of any 32-bit value.</summary>
+    public void Register(string name, int defaultValue, string description) => Register(name, defaultValue, int.MinValue, int.MaxValue, description);
+
+    /// <summary>Registers an integer setting from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Register(string name, int defaultValue, int min, int max, string description) =>
+        Add(new SettingDefinition(name, SettingKind.Int, defaultValue, description) { Min = min, Max = max });
 
     /// <summary>Registers a true/false setting.</summary>
-    public void Register(string name, bool defaultValue, string description) => Add(name, SettingKind.Bool, defaultValue, description);
+    public void Register(string name, bool defaultValue, string description) => Add(new SettingDefinition(name, SettingKind.Bool, defaultValue, description));
 
-    /// <summary>Registers a number setting.</summary>
-    public void Register(string name, double defaultValue, string description) => Add(name, SettingKind.Double, defaultValue, description);
+    /// <summary>Registers a number setting that takes any finite value.</summary>
+    public void Register(string name, double defaultValue, string description) => Register(name, defaultValue, double.MinValue, double.MaxValue, description);
+
+    /// <summary>Registers a number setting from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Register(string name, double defaultValue, double min, double max, string description) =>
+        Add(new SettingDefinition(name, SettingKind.Double, defaultValue, description) { Min = min, Max = max });
 
     /// <summary>True if a setting of that name is registered.</summary>
     public bool IsRegistered(string name) => definitions.ContainsKey(name);
 
     /// <summary>
     /// Reads the file (creating it with the defaults if it does not exist) and writes it back when registered
-    /// settings are missing from it or it was damaged.
+    /// settings are missing from it or, for the game's own file, it was damaged.
     /// </summary>
+    /// <exception cref="SettingsFileRefusedException">The file was named by the player and is not a settings file.</exception>
     public void Load()
     {
         fileValues.Clear();
         fileRaw.Clear();
-        if (!File.Exists(Path))
+        var kind = FileCheck.KindOf(Path);
+        if (kind == FileKind.Missing)
         {
-            log.Info($"Created settings file '{Path}' with the defaults");
-            Write();
+            if (TryWrite())
+            {
+                log.Info($"Created settings file '{Path}' with the defaults");
+            }
+
             return;
         }
 
-        var problem = TryRead(File.ReadAllBytes(Path));
-        if (problem is not null)
+        if (NamedByPlayer)
         {
-            fileValues.Clear();
-            fileRaw.Clear();
-            var aside = AtomicFile.MoveAside(Path);
-            log.Error($"Settings file '{Path}' is damaged ({problem}); moved it to '{aside}' and wrote the defaults");
-            Write();
+            LoadNamedFile(kind);
+        }
+        else if (!LoadOwnFile(kind))
+        {
             return;
         }
 
         foreach (var name in fileRaw.Keys.Where(k => !definitions.ContainsKey(k)))
         {
-            log.Warn($"Settings file '{Path}' has unknown setting \"{name}\"; kept as it is");
+            log.Warn($"Settings file '{Path}' has unknown setting \"{Log.Escape(name)}\"; kept as it is");
         }
 
-        if (order.Any(d => !fileRaw.ContainsKey(d.Name)))
+        if (order.Any(d => !fileRaw.ContainsKey(d.Name)) && new FileInfo(Path).LinkTarget is null)
         {
-            Write();
+            TryWrite();
         }
+    }
+
+    private void LoadNamedFile(FileKind kind)
+    {
+        string? problem;
+        if (kind != FileKind.Regular)
+        {
+            problem = $"it is {FileCheck.Describe(kind)}";
+        }
+        else
+        {
+            var content = FileCheck.ReadCapped(Path, MaxFileBytes, out var readProblem);
+            problem = content is null ? readProblem : TryRead(content);
+            if (problem is null && fileRaw.Count > 0 && !fileRaw.Keys.Any(definitions.ContainsKey))
+            {
+                problem = "none of its keys is a setting of the game";
+            }
+        }
+
+        if (problem is not null)
+        {
+            fileValues.Clear();
+            fileRaw.Clear();
+            throw new SettingsFileRefusedException(
+                $"--settings '{Path}' is not a settings file ({problem}); it was left untouched. Name a settings file or a file that does not exist yet.");
+        }
+    }
+
+    // False when the file stays as it is and the defaults are used without writing.
+    private bool LoadOwnFile(FileKind kind)
+    {
+        if (kind == FileKind.Other)
+        {
+            log.Error($"Settings file '{Path}' is {FileCheck.Describe(kind)}, not a file; left it alone and using the defaults");
+            return false;
+        }
+
+        string? problem;
+        if (kind == FileKind.Directory)
+        {
+            problem = "a folder stands in its place";
+        }
+        else
+        {
+            var content = FileCheck.ReadCapped(Path, MaxFileBytes, out var readProblem);
+            problem = content is null ? readProblem : TryRead(content);
+        }
+
+        if (problem is null)
+        {
+            return true;
+        }
+
+        fileValues.Clear();
+        fileRaw.Clear();
+        string aside;
+        try
+        {
+            aside = AtomicFile.MoveAside(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Settings file '{Path}' is damaged ({problem}) and cannot be set aside ({e.Message}); using the defaults");
+            return false;
+        }
+
+        log.Error($"Settings file '{Path}' is damaged ({problem}); moved it to '{aside}' and wrote the defaults");
+        TryWrite();
+        return false;
     }
 
     /// <summary>
     /// Overrides a setting for this run from command-line text: <c>--set name=value</c> or a dedicated flag.
     /// Booleans accept true/false, 1/0, yes/no and on/off; numbers use a dot as the decimal separator.
     /// </summary>
-    /// <exception cref="ArgumentException">The setting is unknown or the value does not fit its type.</exception>
+    /// <exception cref="ArgumentException">The setting is unknown or the value does not fit its type or range.</exception>
     public void ApplyOverride(string name, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -106,8 +209,14 @@ public sealed class SettingsFile
                 $"Unknown setting \"{name}\". Known settings: {string.Join(", ", order.Select(d => d.Name))}.", nameof(name));
         }
 
-        overrides[name] = ParseText(definition, value) ?? throw new ArgumentException(
+        var parsed = ParseText(definition, value) ?? throw new ArgumentException(
             $"Setting \"{name}\" needs {Describe(definition.Kind)}, not \"{value}\".", nameof(value));
+        if (definition.Refusal(parsed) is { } allowed)
+        {
+            throw new ArgumentException($"Setting \"{name}\" needs {allowed}, not \"{value}\".", nameof(value));
+        }
+
+        overrides[name] = parsed;
     }
 
     /// <summary>The value of a text setting.</summary>
@@ -122,11 +231,16 @@ public sealed class SettingsFile
     /// <summary>The value of a number setting.</summary>
     public double GetDouble(string name) => (double)Get(name, SettingKind.Double);
 
-    private void Add(string name, SettingKind kind, object defaultValue, string description)
+    private void Add(SettingDefinition definition)
     {
+        var name = definition.Name;
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(defaultValue);
-        var definition = new SettingDefinition(name, kind, defaultValue, description ?? "");
+        ArgumentNullException.ThrowIfNull(definition.DefaultValue);
+        if (definition.Refusal(definition.DefaultValue) is { } allowed)
+        {
+            throw new InvalidOperationException($"Setting \"{name}\" has a default outside its range ({allowed}).");
+        }
+
         if (!definitions.TryAdd(name, definition))
         {
             throw new InvalidOperationException($"Setting \"{name}\" is registered twice.");
@@ -152,14 +266,10 @@ public sealed class SettingsFile
 
     private string? TryRead(byte[] content)
     {
-        JsonDocument document;
-        try
+        var document = FileCheck.ParseJson(content, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }, out var problem);
+        if (document is null)
         {
-            document = JsonDocument.Parse(content, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            return $"invalid JSON: {e.Message}";
+            return problem;
         }
 
         using (document)
@@ -178,13 +288,14 @@ public sealed class SettingsFile
                 }
 
                 var value = ParseJson(definition.Kind, property.Value);
-                if (value is null)
+                var allowed = value is null ? Describe(definition.Kind) : definition.Refusal(value);
+                if (allowed is not null)
                 {
-                    log.Warn($"Settings file '{Path}': \"{property.Name}\" needs {Describe(definition.Kind)}; using the default");
+                    log.Warn($"Settings file '{Path}': \"{property.Name}\" needs {allowed}, not {Shorten(property.Value.GetRawText())}; using the default {Format(definition.DefaultValue)}");
                     continue;
                 }
 
-                fileValues[property.Name] = value;
+                fileValues[property.Name] = value!;
             }
         }
 
@@ -196,7 +307,7 @@ public sealed class SettingsFile
         SettingKind.String when element.ValueKind == JsonValueKind.String => element.GetString(),
         SettingKind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i) => i,
         SettingKind.Bool when element.ValueKind is JsonValueKind.True or JsonValueKind.False => element.GetBoolean(),
-        SettingKind.Double when element.ValueKind == JsonValueKind.Number => element.GetDouble(),
+        SettingKind.Double when element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) => d,
         _ => null,
     };
 
@@ -222,10 +333,30 @@ public sealed class SettingsFile
         _ => "a number",
     };
 
-    private void Write()
+    private static string Shorten(string raw) => Log.Escape(raw.Length > 40 ? raw[..40] + "…" : raw);
+
+    private static string Format(object value) => value switch
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        AtomicFile.WriteAllText(Path, Serialize());
+        string s => $"\"{s}\"",
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+
+    // A settings file that cannot be written (a read-only config folder) is not worth stopping the game for.
+    private bool TryWrite()
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            AtomicFile.WriteAllText(Path, Serialize());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"Cannot write settings file '{Path}' ({e.Message}); the settings hold for this run only");
+            return false;
+        }
     }
 
     // Values already in the file are copied as they stand, even ones of the wrong type: the player's text is

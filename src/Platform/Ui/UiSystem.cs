@@ -22,6 +22,11 @@ public sealed class UiSystem
     /// <summary>The last pressed button's object (or toggle / field), or null.</summary>
     public SceneObject? SelectedObject { get; set; }
 
+    /// <summary>Raised when a button clicks, before its handlers run (the game plays its click here).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void NotifyClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Window size in pixels; set by the host (1280×720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -140,6 +145,45 @@ public sealed class UiSystem
             if (rect.BlocksPresses) return blockersCount ? rect : null;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Presses a shown button or toggle with this object name as a pointer would: at the centre of its rectangle, and
+    /// only when it is the topmost widget there (a button under an ad or a panel cannot be pressed). Among several of
+    /// that name the first that can be pressed is. Returns false with the reason when none can.
+    /// </summary>
+    public bool PressLikePointer(string objectName, out string problem)
+    {
+        Layout();
+        problem = $"no shown button or toggle named \"{objectName}\"";
+        bool found = false;
+        foreach (var b in _engine.FindAll<UiButton>())
+            if (b.Object.Name == objectName && b.IsActiveAndEnabled && TryPress(b, b.Interactable, ref found, ref problem)) return true;
+        foreach (var t in _engine.FindAll<UiToggle>())
+            if (t.Object.Name == objectName && t.IsActiveAndEnabled && TryPress(t, t.Interactable, ref found, ref problem)) return true;
+        return false;
+    }
+
+    bool TryPress(Component widget, bool interactable, ref bool found, ref string problem)
+    {
+        bool first = !found;
+        found = true;
+        string? why = null;
+        var rect = widget.Object.GetComponent<UiRect>();
+        if (!interactable) why = $"\"{widget.Object.Name}\" is not interactable";
+        else if (rect == null || !_drawList.Contains(rect)) why = $"\"{widget.Object.Name}\" is not on screen";
+        else
+        {
+            var r = rect.Screen;
+            var hit = HitTest(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), blockersCount: true);
+            if (hit != widget) why = hit == null ? $"nothing takes presses where \"{widget.Object.Name}\" is" : $"\"{widget.Object.Name}\" is covered by \"{hit.Object.Name}\"";
+        }
+        if (why != null)
+        {
+            if (first) problem = why;
+            return false;
+        }
+        return widget is UiButton b ? b.Press() : ((UiToggle)widget).Press();
     }
 
     /// <summary>The first shown button whose object has this name, or null.</summary>

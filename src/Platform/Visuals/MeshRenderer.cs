@@ -6,13 +6,16 @@ namespace ApexDrive.Platform.Visuals;
 public sealed class Material
 {
     public Color Color = Color.White;
-    /// <summary>Drawing order group: lower first. Opaque 2000, transparent 3000, overlays above.</summary>
+    /// <summary>
+    /// Drawing order group: lower first. Opaque geometry 2000; transparent 3000 to 3999 (blended, back to front);
+    /// from 4000 on, groups drawn after all of those, opaque unless their colour is see-through.
+    /// </summary>
     public int RenderQueue = 2000;
     /// <summary>Ignore lighting and fog (sky, glows, markers).</summary>
     public bool Unlit;
     /// <summary>Glow added on top of the lit colour.</summary>
     public Color Emission = Color.Black;
-    public bool Transparent => RenderQueue >= 3000 || Color.A < 0.999f;
+    public bool Transparent => RenderQueue is >= 3000 and < 4000 || Color.A < 0.999f;
 
     public Material() { }
     public Material(Color color) { Color = color; }

@@ -78,6 +78,10 @@ public class BannerLayoutTests
                     ads.Interstitials!.Showing?.Close();
                     Check(e, ["Canvas_Panels"], BannerSlot.Loading, "pause panel");
                     Check(e, ["Canvas_Panels"], BannerSlot.Top, "pause panel");
+                    panels.Settings!.Press(); // the settings card over the pause panel, both banners still up
+                    Check(e, ["GlobalGameManager"], BannerSlot.Loading, "settings card");
+                    Check(e, ["GlobalGameManager"], BannerSlot.Top, "settings card");
+                    GlobalGameManager.Instance!.CloseSettings();
                     panels.Resume!.Object.SetActive(false); // as at an outcome: the results card
                     stage = 3; frames = 0;
                     break;
@@ -96,7 +100,7 @@ public class BannerLayoutTests
         var run = game.Run(["--scene", RaceLevel.Scene, "--real-seconds", "120"], race.Attach);
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(4, stage);
-        Assert.Equal(6 * Sizes.Length, checkedSizes);
+        Assert.Equal(8 * Sizes.Length, checkedSizes);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

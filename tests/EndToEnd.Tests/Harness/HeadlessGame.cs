@@ -4,9 +4,12 @@ using ApexDrive.Platform.Core;
 
 namespace ApexDrive.EndToEnd.Tests.Harness;
 
-/// <summary>What a headless run of the whole game printed and returned.</summary>
+/// <summary>What a headless run of the whole game printed and returned, and what it wrote to its log file.</summary>
 public sealed record GameRunResult(int ExitCode, string Output, string Error)
 {
+    /// <summary>The lines this run added to the game's log file.</summary>
+    public string Log { get; init; } = "";
+
     /// <summary>The last line of standard output that starts with <paramref name="prefix"/>, or null.</summary>
     public string? LastLine(string prefix) =>
         Output.Split('\n').Select(l => l.TrimEnd('\r')).LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
@@ -14,11 +17,29 @@ public sealed record GameRunResult(int ExitCode, string Output, string Error)
 
 /// <summary>
 /// Runs the real game in this process, headless, on a data directory of its own (kept across runs of one instance, so a
-/// test can play a second start on the same preference store).
+/// test can play a second start on the same preference store). A run fails the test when the game logs an error
+/// (a component that threw, a file it could not use, ...), unless the test says it expects that one with
+/// <see cref="ExpectError"/>. The ad service's own report of a configuration it could not fetch, the line "Error",
+/// is the game's documented behaviour without an ad address and is allowed.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
+    /// <summary>The ad service's fallback report.</summary>
+    public const string AdFallbackLine = "Error";
+
+    readonly List<Func<string, bool>> _expected = new();
+
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "apexdrive-e2e-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The game's log file for this data directory.</summary>
+    public string LogFile => Path.Combine(Root, "state", "apexdrive.log");
+
+    /// <summary>Lets error lines that <paramref name="isExpected"/> accepts pass in this instance's runs.</summary>
+    public HeadlessGame ExpectError(Func<string, bool> isExpected)
+    {
+        _expected.Add(isExpected);
+        return this;
+    }
 
     /// <summary>Runs the game with <paramref name="args"/> (plus --headless and the data directory).</summary>
     /// <param name="onStarted">Called with the engine before the first frame: hook its events to watch the run.</param>
@@ -29,10 +50,37 @@ public sealed class HeadlessGame : IDisposable
         var options = CommandLine.Parse(all.ToArray());
         var output = new StringWriter();
         var error = new StringWriter();
+        long logStart = File.Exists(LogFile) ? new FileInfo(LogFile).Length : 0;
         var host = new GameHost(options, output, error) { Started = onStarted };
         int code = host.Run();
-        return new GameRunResult(code, output.ToString(), error.ToString());
+        var log = ReadLogFrom(logStart);
+        var unexpected = ErrorLines(log).Where(m => m != AdFallbackLine && !_expected.Any(e => e(m))).ToList();
+        if (unexpected.Count > 0)
+            Assert.Fail($"the game logged {unexpected.Count} error(s):\n" + string.Join("\n", unexpected.Take(5)) + "\n--- log ---\n" + Tail(log));
+        return new GameRunResult(code, output.ToString(), error.ToString()) { Log = log };
     }
+
+    /// <summary>The messages of the ERROR lines in <paramref name="log"/> (stack traces that follow them left out).</summary>
+    public static IEnumerable<string> ErrorLines(string log)
+    {
+        foreach (var line in log.Split('\n'))
+        {
+            // "2025-01-31T12:00:00.000Z ERROR message"
+            if (line.Length > 31 && line[4] == '-' && line[23] == 'Z' && string.CompareOrdinal(line, 25, "ERROR ", 0, 6) == 0)
+                yield return line[31..].TrimEnd('\r');
+        }
+    }
+
+    string ReadLogFrom(long start)
+    {
+        if (!File.Exists(LogFile)) return "";
+        using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length < start) start = 0;
+        stream.Seek(start, SeekOrigin.Begin);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    static string Tail(string log) => log.Length > 4000 ? log[^4000..] : log;
 
     public GameRunResult Run(params string[] args) => Run((IEnumerable<string>)args);
 

@@ -29,6 +29,32 @@ public class GarageTests
     }
 
     [Theory]
+    [InlineData(79999, 4, false, "Not enough money: 1$ more needed")]
+    [InlineData(80000, 4, true, "")]
+    [InlineData(200000, 2, false, "Not enough money: 100,000$ more needed")]
+    [InlineData(200000, 1, true, "")]
+    public void Buy_is_off_and_says_why_while_the_money_is_short(int money, int car, bool canBuy, string hint)
+    {
+        using var run = new MenuRun();
+        run.Ints["OOnce"] = 1;
+        run.Ints["Demo"] = 1;
+        run.Ints["Money"] = money;
+        bool? interactable = null;
+        string shownHint = "?";
+        var steps = new List<string> { "at 4.5 press PlayButton" };
+        for (int i = 0; i < car; i++) steps.Add($"at {4.6 + 0.1 * i:0.0} press RightButton");
+        run.Play(6, e =>
+        {
+            if (e.Time.Time < 5.9) return;
+            var menu = MenuOf(e)!;
+            interactable = menu.Buybtn!.GetComponent<ApexDrive.Platform.Ui.UiButton>()!.Interactable;
+            shownHint = menu.BuyHint!.Object.ActiveInHierarchy ? menu.BuyHint.Text : "";
+        }, null, steps.ToArray());
+        Assert.Equal(canBuy, interactable);
+        Assert.Equal(hint, shownHint);
+    }
+
+    [Theory]
     [InlineData(200000, 120000, true)]
     [InlineData(80000, 0, true)]
     [InlineData(79999, 79999, false)]
@@ -53,7 +79,7 @@ public class GarageTests
             "at 4.9 press RightButton", "at 5 press BuyButton");
         Assert.Equal(!bought, buyShown);
         Assert.Equal(bought, nextWorks);
-        Assert.Equal(moneyAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), label);
+        Assert.Equal(ApexDrive.Game.GameState.Money.Format(moneyAfter), label);
         if (!bought) Assert.Equal("80,000$", price);
 
         // The grant never runs again, even with the balance spent.
@@ -101,10 +127,9 @@ public class GarageTests
             label = MenuOf(e)!.Money!.Text;
             money = Prefs(e).GetInt("Money");
         }, null, "at 6 press PlayButton", "at 8 press WatchVideoButton");
-        // Without an ad service nothing is shown and nothing is paid.
-        int expected = service ? 220000 : 200000;
-        Assert.Equal(expected, money);
-        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), label);
+        Assert.True(service, "the ad service runs with ads on");
+        Assert.Equal(220000, money);
+        Assert.Equal(ApexDrive.Game.GameState.Money.Format(220000), label);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class JourneyTests
     [Fact]
     public void Name_buy_a_car_watch_a_video_pick_the_forest_race_and_come_home_to_the_money()
     {
-        using var run = new MenuRun { WithAds = true };
+        using var run = new MenuRun { WithAds = true, Name = null };
         bool service = false;
         int cno = -1, moneyAtLaunch = -1;
         double raceAt = -1, homeAt = -1, mainAgainAt = -1;
@@ -48,14 +48,14 @@ public class JourneyTests
             "at 23 press BuyButton", "at 25 press WatchVideoButton", "at 28 press NextButton", "at 28.5 press CareerButton",
             "at 29 press ForestButton", "at 29.5 press ForestRaceButton", "at 44 press PlayButton");
 
-        int video = service ? 20000 : 0;
+        Assert.True(service, "the ad service lives through the journey");
         Assert.Equal(4, cno);
-        Assert.Equal(200000 - 80000 + video, moneyAtLaunch);
+        Assert.Equal(200000 - 80000 + 20000, moneyAtLaunch);
         Assert.Equal((GameType.Career, LevelType.Forest, RaceType.Race), choices);
         Assert.InRange(raceAt, 34.59, 34.65);
         Assert.InRange(mainAgainAt - homeAt, 3.99, 4.1);
         Assert.Equal([4], carsAtHome);
         Assert.Equal("Alex", nameShown);
-        Assert.Equal((moneyAtLaunch + 15000).ToString(System.Globalization.CultureInfo.InvariantCulture), moneyShown);
+        Assert.Equal(ApexDrive.Game.GameState.Money.Format(moneyAtLaunch + 15000), moneyShown);
     }
 }

@@ -17,6 +17,12 @@ sealed class MenuRun : IDisposable
     /// <summary>Preference values written before the menu first runs.</summary>
     public Dictionary<string, int> Ints { get; } = new();
 
+    /// <summary>
+    /// The player's name already in the store before the first run (a returning player, so the name panel does not
+    /// cover the menu); null plays a first start, which asks for a name.
+    /// </summary>
+    public string? Name { get; set; } = "Driver";
+
     /// <summary>Extra command-line arguments.</summary>
     public List<string> Args { get; } = new();
 
@@ -32,6 +38,12 @@ sealed class MenuRun : IDisposable
         var args = new List<string> { "--game-seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (script.Length > 0) args.AddRange(["--script", _game.Script(script)]);
         args.AddRange(Args);
+        var store = Path.Combine(_game.Root, "data", PreferenceStore.FileName);
+        if (Name != null && !File.Exists(store))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+            File.WriteAllText(store, "{\"version\":1,\"ints\":{},\"strings\":{\"Name\":" + System.Text.Json.JsonSerializer.Serialize(Name) + "}}");
+        }
         var result = _game.Run(args, e =>
         {
             var prefs = e.Services.Get<PreferenceStore>();

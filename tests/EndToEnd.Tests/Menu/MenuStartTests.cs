@@ -11,7 +11,7 @@ public class MenuStartTests
     [Fact]
     public void First_start_loads_for_4_s_then_shows_the_main_panel_with_car_0_and_grants_200000()
     {
-        using var run = new MenuRun();
+        using var run = new MenuRun { Name = null };
         double loadingFrom = -1, mainFrom = -1;
         int[] cars = [];
         run.Play(4.5, e =>
@@ -23,7 +23,7 @@ public class MenuStartTests
             {
                 Assert.Equal(200000, Prefs(e).GetInt("Money"));
                 Assert.Equal(1, Prefs(e).GetInt("OOnce"));
-                Assert.Equal("200000", MenuOf(e)!.Money!.Text);
+                Assert.Equal("200,000$", MenuOf(e)!.Money!.Text);
                 Assert.True(Shown(e, "UserNamePanel"), "the first start asks for a name");
             }
         });
@@ -37,7 +37,7 @@ public class MenuStartTests
     [InlineData("hold Enter 0.1")]
     public void Name_typed_on_the_first_start_is_stored_shown_and_not_asked_again(string submit)
     {
-        using var run = new MenuRun();
+        using var run = new MenuRun { Name = null };
         run.Play(5, e =>
         {
             if (e.Time.Time < 4.9) return;

@@ -35,7 +35,7 @@ public class ReturnHomeTests
             "at 7 press ForestRaceButton");
         Assert.InRange(mainAt - homeAt, 3.99, 4.1);
         Assert.Equal([4], cars);
-        Assert.Equal("217500", money);
+        Assert.Equal("217,500$", money);
     }
 
     [Fact]

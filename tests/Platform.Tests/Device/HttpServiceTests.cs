@@ -66,6 +66,36 @@ public class HttpServiceTests : IDisposable
         Assert.Contains("only http and https", result.Error);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/config.json")]
+    [InlineData("gopher://127.0.0.1:70/1")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("data:application/json,{}")]
+    public async Task RedirectsToOtherSchemesAreRefused(string location)
+    {
+        var result = await http.Get(server.RedirectUrl(location));
+
+        Assert.False(result.Success);
+        Assert.Contains("Refused a redirect", result.Error);
+        Assert.Contains("only http and https", result.Error);
+    }
+
+    [Fact]
+    public async Task RedirectsWithinHttpAreFollowedUnderTheSameCaps()
+    {
+        var relative = await http.Get(server.RedirectUrl("/config.json"));
+        var chain = await http.Get(server.RedirectUrl(server.RedirectUrl(server.Url("/config.json"))));
+        var big = await http.Get(server.RedirectUrl("/big-streamed"));
+        var tooMany = server.Url("/config.json");
+        for (int i = 0; i <= HttpService.MaxRedirects; i++) tooMany = server.RedirectUrl(tooMany);
+        var endless = await http.Get(tooMany);
+
+        Assert.Equal(new HttpResult(true, 200, TinyHttpServer.Json, ""), relative);
+        Assert.Equal(new HttpResult(true, 200, TinyHttpServer.Json, ""), chain);
+        Assert.Contains("larger than the limit of 4096 bytes", big.Error);
+        Assert.Contains($"More than {HttpService.MaxRedirects} redirects", endless.Error);
+    }
+
     [Fact]
     public async Task AnUnreachableServerFails()
     {

@@ -25,6 +25,9 @@ public sealed class TinyHttpServer : IDisposable
 
     public int BigBodyBytes { get; }
 
+    /// <summary>An address on this server that redirects to <paramref name="location"/>.</summary>
+    public string RedirectUrl(string location) => Url("/redirect?to=" + Uri.EscapeDataString(location));
+
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
 
     public void Dispose()
@@ -75,6 +78,9 @@ public sealed class TinyHttpServer : IDisposable
                 case "/big-declared": await Reply(stream, "200 OK", big, withLength: true); break;
                 case "/big-streamed": await Reply(stream, "200 OK", big, withLength: false); break;
                 case "/silent": return; // keeps the connection open and never answers
+                case var p when p.StartsWith("/redirect?to=", StringComparison.Ordinal):
+                    await Redirect(stream, Uri.UnescapeDataString(p["/redirect?to=".Length..]));
+                    break;
             }
 
             client.Dispose();
@@ -94,6 +100,12 @@ public sealed class TinyHttpServer : IDisposable
         }
 
         return head.ToString();
+    }
+
+    private static async Task Redirect(NetworkStream stream, string location)
+    {
+        var head = $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
     }
 
     private static async Task Reply(NetworkStream stream, string status, string body, bool withLength)

@@ -61,4 +61,52 @@ public class LogTests
     }
 
     private static string Prefix(string level) => @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z " + level + " ";
+
+    [Theory]
+    [InlineData("id\n2025-01-01T00:00:00.000Z ERROR forged", "id\\n2025-01-01T00:00:00.000Z ERROR forged")]
+    [InlineData("\u001b[2J\u001b]0;title\u0007", "\\u001b[2J\\u001b]0;title\\u0007")]
+    [InlineData("cr\rtab\tnul\u0000del\u007fc1\u009b", "cr\\rtab\\tnul\\u0000del\\u007fc1\\u009b")]
+    [InlineData("sep\u2028para\u2029", "sep\\u2028para\\u2029")]
+    [InlineData("Zo\u00eb \ud83d\ude97 C:\\path <color=#00FF00>", "Zo\u00eb \ud83d\ude97 C:\\path <color=#00FF00>")]
+    public void ControlCharactersFromOutsideAreWrittenEscapedOnOneLine(string message, string written)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("apexdrive.log");
+        var echo = new StringWriter();
+        using (var log = new Log(path, echo))
+        {
+            log.Warn("ad id: " + message);
+            Assert.Equal("ad id: " + message, log.Messages.Single());
+        }
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.EndsWith("WARN  ad id: " + written, line);
+        Assert.Equal(line + "\n", echo.ToString());
+    }
+
+    [Fact]
+    public void LoneSurrogatesAreEscaped()
+    {
+        Assert.Equal("a\\ud800b\\udc00", Log.Escape("a\ud800b\udc00"));
+    }
+
+    [Fact]
+    public void TheFileIsRotatedAtItsSizeKeepingOnePreviousFile()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("apexdrive.log");
+        using (var log = new Log(path, maxFileBytes: 4096))
+        {
+            for (int i = 0; i < 400; i++) log.Info($"line {i:D4} " + new string('x', 40));
+        }
+
+        var current = File.ReadAllLines(path);
+        var previous = File.ReadAllLines(Log.PreviousFile(path));
+        Assert.InRange(new FileInfo(path).Length, 1, 4096);
+        Assert.InRange(new FileInfo(Log.PreviousFile(path)).Length, 1, 4096);
+        Assert.EndsWith("line 0399 " + new string('x', 40), current[^1]);
+        var all = previous.Concat(current).Select(l => int.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3])).ToArray();
+        Assert.Equal(Enumerable.Range(400 - all.Length, all.Length), all);
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+    }
 }

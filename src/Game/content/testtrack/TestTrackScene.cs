@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Game.GameState;
 using ApexDrive.Game.Content.Tracks;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Ui;
@@ -75,7 +76,7 @@ public static class TestTrackScene
         });
         var autodrive = engine.Services.Find<GameLaunch>()?.Autodrive ?? false;
         director.Autodrive = autodrive;
-        director.SpawnPlayer(engine.Services.Find<Platform.Storage.PreferenceStore>()?.GetInt("Cno") ?? 0);
+        director.SpawnPlayer(engine.Services.Find<Platform.Storage.PreferenceStore>()?.GetInt(PrefKeys.ChosenCar) ?? 0);
         _ = manager;
         // Make the track's physics shapes and the wheels' triangle grid now, while loading, not in the first frame.
         engine.Physics.Sync();
