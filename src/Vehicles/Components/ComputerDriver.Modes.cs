@@ -11,8 +11,6 @@ public sealed partial class ComputerDriver
     const float RamReach = 120f;
     /// <summary>Distance within which the driver steers at the ram target instead of along the route, metres.</summary>
     const float RamAim = 45f;
-    /// <summary>Distance within which the driver waits for a ram target coming up behind, metres.</summary>
-    const float RamWait = 400f;
 
     /// <summary>
     /// Chases <paramref name="target"/> when it is ahead within reach, or swipes it when it draws alongside: no braking
@@ -31,16 +29,16 @@ public sealed partial class ComputerDriver
         float along = Vector3.Dot(to, flat), across = Vector3.Dot(to, right);
         float speed = car.CurrentSpeedKmh;
         // Alongside at speed: lean into it.
-        if (MathF.Abs(along) < 5f && MathF.Abs(across) < 6f)
-            return speed >= RamSpeedKmh - 15f ? new DriveInput(1f, 0f, Math.Clamp(MathF.Sign(across) * 0.35f, -1f, 1f)) : route;
-        // Coming up from behind: ease off to a little over the ram speed and move into its lane, so that it runs into the car.
-        if (along < 0f && distance < RamWait)
+        if (MathF.Abs(along) < 7f && MathF.Abs(across) < 7f)
+            return speed >= RamSpeedKmh - 25f ? new DriveInput(1f, 0f, Math.Clamp(MathF.Sign(across) * 0.45f, -1f, 1f)) : route;
+        // Behind, however far: ease off to a little over the ram speed and move into its lane, so that it comes up and
+        // runs into the car.
+        if (along < 0f)
         {
             // Square in its lane: a push from straight behind does not spin the car.
             float lane = Math.Clamp(across * 0.02f, -0.05f, 0.05f);
-            // Near, speed up so that it closes in slowly.
-            if (along > -30f) return new DriveInput(1f, 0f, route.Steer + lane);
-            float cap = RamSpeedKmh + 40f;
+            // A steady speed a little over the ram speed, lower the farther back it is, so that it makes up the gap.
+            float cap = distance > RamAim * 2f ? RamSpeedKmh - 20f : distance > 30f ? RamSpeedKmh : RamSpeedKmh + 20f;
             if (speed > cap + 20f) return new DriveInput(0f, 0.3f, route.Steer + lane);
             if (speed > cap) return new DriveInput(0f, route.Brake, route.Steer + lane);
             return route with { Steer = route.Steer + lane };
@@ -63,6 +61,25 @@ public sealed partial class ComputerDriver
         }
         if (speed < want) return new DriveInput(1f, 0f, steer);
         return route;
+    }
+
+    /// <summary>Steers round <paramref name="obstacle"/> when it lies in the car's path close ahead, braking when it is very close.</summary>
+    DriveInput Avoid(DrivenCar car, SceneObject obstacle, DriveInput input)
+    {
+        var to = obstacle.Transform.Position - car.Transform.Position;
+        to.Y = 0;
+        var fwd = car.Forward;
+        var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
+        var right = Vector3.Cross(Axes.Up, flat);
+        float along = Vector3.Dot(to, flat), across = Vector3.Dot(to, right);
+        float reach = 10f + MathF.Max(car.ForwardSpeed, 0f) * 0.8f;
+        if (along < 1f || along > reach || MathF.Abs(across) > 3.2f) return input;
+        // Away from the side it is on, harder the nearer it is.
+        float away = -MathF.Sign(across + 1e-3f) * Math.Clamp(0.25f * (1f - along / reach) + 0.05f, 0f, 0.3f);
+        // Slowly, it can be driven round at lock; fast and near, it needs the brakes too.
+        if (car.CurrentSpeedKmh < 50f) away = -MathF.Sign(across + 1e-3f) * 0.8f;
+        float brake = along < 12f && car.CurrentSpeedKmh > 70f ? 0.6f : input.Brake;
+        return new DriveInput(brake > 0.5f ? 0f : input.Throttle, brake, Math.Clamp(input.Steer + away, -1f, 1f));
     }
 
     // Drift hold: the slip angle the driver aims for, and how it steers and flicks the car into a slide.
@@ -131,9 +148,11 @@ public sealed partial class ComputerDriver
     /// </summary>
     void Recover(DrivenCar car, IReadOnlyList<Vector3> route, DriveInput input, float dt)
     {
-        bool upsideDown = Vector3.Dot(car.Transform.Up, Axes.Up) < 0.4f;
+        bool upsideDown = Vector3.Dot(car.Transform.Up, Axes.Up) < 0.4f && car.CarBody is { IsKinematic: false };
         overturned = upsideDown ? overturned + dt : 0f;
-        bool held = MathF.Abs(car.ForwardSpeed) < 0.5f && (input.Throttle > 0.3f || input.Brake > 0.9f);
+        // Only a car that may drive can be stuck: one held on the grid is waiting.
+        bool mayDrive = car is not VehicleController c || (c.InputAllowed && c.ControlEnabled);
+        bool held = mayDrive && MathF.Abs(car.ForwardSpeed) < 0.5f && (input.Throttle > 0.3f || driver is { Reversing: true });
         stuckFast = held ? stuckFast + dt : 0f;
         if (overturned < OverturnedSeconds && stuckFast < StuckFastSeconds) return;
         overturned = stuckFast = 0f;
