@@ -54,6 +54,10 @@ public sealed class Camera : Component
     public float Near = 0.3f;
     public float Far = 1500f;
     public int Depth;
+
+    // The audio listener stands at the drawing camera; it looks for it again only when cameras come and go.
+    protected internal override void OnEnabled() => Engine.Audio.CamerasChanged();
+    protected internal override void OnDisabled() => Engine.Audio.CamerasChanged();
 }
 
 /// <summary>The sun: a directional light along the object's forward axis.</summary>
