@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Game;
 using ApexDrive.Game.Effects;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
@@ -10,9 +11,9 @@ using BenchmarkDotNet.Attributes;
 namespace ApexDrive.Bench;
 
 /// <summary>
-/// A frame of four cars circling on full lock on a flat ground (sliding, so they smoke and mark the ground), in an
-/// engine that draws (so the effects run) and mixes its sound to a file, with and without the cars' sounds and
-/// effects: the difference is what sound and effects cost a frame. Allocated bytes per operation should be 0.
+/// A frame of the test track (the player's car circling on full lock, so it slides, smokes and marks the road, and
+/// four computer-driven cars) in an engine that draws (so the effects run) and mixes its sound to a file, with and
+/// without the cars' sounds and effects: the difference is what sound and effects cost a frame. Allocated bytes per operation should be 0.
 /// </summary>
 [MemoryDiagnoser]
 public class CarSoundsBench
@@ -37,17 +38,21 @@ public class CarSoundsBench
     public void Setup()
     {
         _engine = new Engine(new EngineOptions { Headless = false });
-        if (Fitted) CarFittings.Register(_engine);
-        CarTemplates.Register(_engine);
+        GameBoot.Start(_engine, new GameLaunch { StartScene = "TestTrack", Output = TextWriter.Null });
         _wav = Path.Combine(Path.GetTempPath(), "apexdrive-bench-" + Guid.NewGuid().ToString("N") + ".wav");
         _engine.Audio.RecordTo(_wav);
-        _engine.CreateObject("Ground").AddComponent(new BoxCollider { Size = new Vector3(2000, 1, 2000), Center = new Vector3(0, -0.5f, 0) });
-        _engine.CreateObject("Camera", new Vector3(0, 15, -30)).AddComponent(new Platform.Visuals.Camera());
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 60; i++) _engine.Step(1 / 60.0);
+        var player = _engine.FindFirst<VehicleController>()!;
+        player.InputAllowed = true;
+        player.Object.AddComponent<Circle>();
+        if (!Fitted)
         {
-            var car = _engine.Spawn(CarTemplates.Player(_engine, i + 1)!, new Vector3(i * 40f - 60f, 0.8f, 0), Quaternion.Identity);
-            car.GetComponent<VehicleController>()!.InputAllowed = true;
-            car.AddComponent<Circle>();
+            foreach (var s in _engine.FindAll<CarSounds>()) { s.Enabled = false; s.Object.FindChild("CarSounds")!.SetActive(false); }
+            foreach (var e in _engine.FindAll<CarEffects>())
+            {
+                e.Enabled = false;
+                foreach (var name in new[] { "TyreSmoke", "Sparks", "SkidMarks", "Dust", "SnowSpray" }) e.Object.FindChild(name)?.SetActive(false);
+            }
         }
         for (int i = 0; i < 600; i++) _engine.Step(1 / 60.0);
     }
