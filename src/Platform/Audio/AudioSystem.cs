@@ -83,7 +83,7 @@ public sealed class AudioSystem : IDisposable
         _cameras.Clear();
         _engine.FindAll(_cameras);
         foreach (var c in _cameras)
-            if (c.IsActiveAndEnabled && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
+            if (c.IsActiveAndEnabled && c.Inset == null && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
         _cameras.Clear();
     }
 

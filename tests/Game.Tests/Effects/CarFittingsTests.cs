@@ -73,6 +73,17 @@ public class CarFittingsTests
     }
 
     [Fact]
+    public void The_chase_helicopter_thuds_overhead()
+    {
+        using var e = Fitted();
+        var heli = ChaseHelicopter.Build(e, Content.Tracks.TrackLayouts.Of(Game.GameState.LevelType.Forest));
+        e.Step(1.0 / 60);
+        var rotor = heli.Object.GetComponent<LoopedSound>()!.Source!;
+        Assert.True(rotor.IsPlaying);
+        Assert.Equal("rotor", rotor.Clip!.Name);
+    }
+
+    [Fact]
     public void A_wreck_booms()
     {
         using var e = Fitted();
