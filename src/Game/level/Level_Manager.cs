@@ -88,7 +88,8 @@ public sealed partial class Level_Manager : Component
     {
         if (Outcome.HasValue) return false;
         Outcome = won;
-        Engine.Log.Info(won ? "level outcome: completed" : "level outcome: failed");
+        if (won) Engine.Log.Info("level outcome: completed");
+        else Engine.Log.Info("level outcome: failed (" + FailureReason + ")");
         return true;
     }
 
