@@ -209,7 +209,8 @@ public static class MenuScene
     {
         var demo = Screen(canvas, "NewCarDemoPanel", Color.Clear);
         menu.NewCarDemoPanel = demo;
-        var banner = UiFactory.Box(demo, "NewCarBanner", V(0.5f, 0), V(760, 150), V(0, 120), Dark, 20);
+        // Below the top banner, which Play brings up with the demo.
+        var banner = UiFactory.Box(demo, "NewCarBanner", V(0.5f, 0), V(760, 150), V(0, MenuStyle.BannerSpace + 16 + 75), Dark, 20);
         banner.GetComponent<UiImage>()!.Outline = Accent;
         UiFactory.Label(banner, "NewCarTitle", "NEW CAR ADDED!", V(0.5f, 0), V(700, 60), V(0, 46), 48, Accent, FontStyle.BoldItalic);
         menu.DemoCarName = UiFactory.Label(banner, "NewCarName", "", V(0.5f, 0), V(700, 50), V(0, 104), 34, Color.White, FontStyle.Bold);
