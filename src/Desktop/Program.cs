@@ -26,12 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.RoomServer) return RoomHosting.RunServer(options, Console.Error);
         GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions);
         GameHost.AudioFactory = () => new RaylibAudioBackend();
         try
         {
-            return new GameHost(options).Run();
+            return options.RoomServer ? RoomHosting.RunServer(options, Console.Error) : new GameHost(options).Run();
         }
         catch (NoDisplayException e)
         {

@@ -9,6 +9,8 @@ public sealed record GameLaunch
     public bool ExitOnOutcome { get; init; }
     /// <summary>Scene to load first (name or build index); null for the menu.</summary>
     public string? StartScene { get; init; }
+    /// <summary>Start as if the player had chosen Multiplayer and this environment's room ("Forest", "Desert" or "Snow") in the menu; null for none.</summary>
+    public string? Multiplayer { get; init; }
     /// <summary>Where the outcome line and other run results go (standard output).</summary>
     public TextWriter Output { get; init; } = Console.Out;
 }

@@ -16,6 +16,8 @@ public static class GameSettings
     public const string RoomApplicationId = "room-application-id";
     /// <summary>The game version players meet with: a server of another version refuses the connection.</summary>
     public const string RoomGameVersion = "room-game-version";
+    /// <summary>Seconds of frames a headless game runs per real second while connected to the room service (1 = real time).</summary>
+    public const string RoomHeadlessPace = "room-headless-pace";
     /// <summary>Seconds a house ad stays up in headless runs before it closes by itself.</summary>
     public const string HeadlessAdSeconds = "headless-ad-seconds";
     /// <summary>Ad unit ids used when the remote ad configuration cannot be fetched, and the app-open ad's own unit id.</summary>
@@ -42,6 +44,7 @@ public static class GameSettings
         s.Register(RoomServerPort, 27960, 1, 65535, "UDP port of the room service");
         s.Register(RoomApplicationId, "apexdrive", "application id on the room service (players meet only with the same id)", maxLength: IdLength);
         s.Register(RoomGameVersion, "1", "game version on the room service (players meet only with the same version)", maxLength: 64);
+        s.Register(RoomHeadlessPace, 1.0, 0.1, 100.0, "seconds of frames a headless game runs per real second while in the room service (1 = real time)");
         s.Register(HeadlessAdSeconds, 1.0, 0.0, 600.0, "seconds a house ad stays up without a window");
         s.Register(AdsRewardedId, "house-rewarded", "rewarded video ad unit id used without the remote configuration", maxLength: IdLength);
         s.Register(AdsInterstitialId, "house-interstitial", "interstitial ad unit id used without the remote configuration", maxLength: IdLength);
@@ -50,6 +53,7 @@ public static class GameSettings
         s.Register(AdsAppOpenId, "house-app-open", "app-open ad unit id", maxLength: IdLength);
         s.Register(AdsRewardedSeconds, 5.0, 0.0, 600.0, "length of a rewarded video in seconds (window runs)");
         s.Register(SandboxBoxes, 60, 0, 5000, "falling boxes in the engine sandbox");
+        Effects.AudioSettings.Register(s);
         Registering?.Invoke(s);
     }
 }

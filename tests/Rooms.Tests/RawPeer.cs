@@ -13,13 +13,19 @@ public sealed class RawPeer : IDisposable
     public readonly NetPeer Peer;
     public readonly List<byte[]> Received = new();
     public bool Disconnected;
-    public DisconnectInfo DisconnectInfo;
+    public DisconnectReason DisconnectReason;
+    public byte[] DisconnectData = Array.Empty<byte>();
 
     public RawPeer(int port, string app = Loopback.App, string version = Loopback.Version)
     {
         net = new NetManager(listener) { ChannelsCount = Wire.ChannelCount, AutoRecycle = false };
         listener.NetworkReceiveEvent += (_, r, _, _) => { lock (Received) Received.Add(r.GetRemainingBytes()); r.Recycle(); };
-        listener.PeerDisconnectedEvent += (_, info) => { Disconnected = true; DisconnectInfo = info; };
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            Disconnected = true;
+            DisconnectReason = info.Reason;
+            DisconnectData = info.AdditionalData?.GetRemainingBytes() ?? Array.Empty<byte>();
+        };
         net.Start();
         var w = new WireWriter();
         new ConnectRequest(Wire.ProtocolVersion, app, version, "raw").Write(w);
@@ -38,6 +44,9 @@ public sealed class RawPeer : IDisposable
         Peer.Send(message, method == DeliveryMethod.Unreliable ? Wire.StateChannel : Wire.ReliableChannel, method);
 
     public void Poll() => net.PollEvents();
+
+    /// <summary>Goes silent without saying goodbye, like a device that lost its network.</summary>
+    public void Vanish() => net.Stop(false);
 
     public void Dispose() => net.Stop();
 }

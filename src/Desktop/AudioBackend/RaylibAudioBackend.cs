@@ -49,8 +49,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!IsAudible || source.Clip == null) return;
         var voice = VoiceOf(source);
         if (!voice.HasSound) return;
-        float master = source.Engine.Audio.MasterVolume;
-        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(source.Volume * master, 0f, 1f));
+        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(source.EffectiveVolume, 0f, 1f));
         Raylib.SetSoundPitch(voice.Sound, Math.Clamp(source.Pitch, 0.05f, 8f));
         Raylib.PlaySound(voice.Sound);
         voice.Playing = true;
@@ -65,7 +64,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!source.IsAlive) Release(voice);
     }
 
-    /// <summary>Sets volume (master already applied) and pitch while the source plays.</summary>
+    /// <summary>Sets the volume heard (groups, distance and pause applied) and the pitch while the source plays.</summary>
     public void SetVolume(AudioSource source, float volume, float pitch)
     {
         if (source.BackendState is not Voice { HasSound: true } voice) return;

@@ -23,8 +23,10 @@ public static class CommandLine
           --autodrive           the computer driver drives the player's car
           --exit-on-outcome     exit once a level is completed or failed, printing the outcome line
           --ads-config URL      fetch the ad configuration from URL
+          --audio-out FILE.wav  write the game's mixed sound to a 16-bit PCM WAV file (window or headless)
           --room-server         run the room server only (no window, no game) until Ctrl-C or SIGTERM
           --port N              UDP port of the room server (with --room-server; 0 picks a free one)
+          --multiplayer ENV     start as if Multiplayer and the room ENV (Forest, Desert or Snow) were chosen in the menu
           --help                show this text
         """;
 
@@ -57,7 +59,12 @@ public static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--autodrive": o = o with { Autodrive = true }; break;
                 case "--exit-on-outcome": o = o with { ExitOnOutcome = true }; break;
+                case "--multiplayer":
+                    var room = Value();
+                    o = o with { Multiplayer = room is "Forest" or "Desert" or "Snow" ? room : throw new UsageException($"--multiplayer expects Forest, Desert or Snow, got \"{room}\"") };
+                    break;
                 case "--ads-config": o = o with { AdsConfigUrl = NonEmpty(a, Value()) }; break;
+                case "--audio-out": o = o with { AudioOut = NonEmpty(a, Value()) }; break;
                 case "--set":
                     var kv = Value();
                     int eq = kv.IndexOf('=');
@@ -74,6 +81,7 @@ public static class CommandLine
             }
         }
         if (o.RoomServerPort != null && !o.RoomServer) throw new UsageException("--port goes with --room-server");
+        if (o.Multiplayer != null && o.Scene != null) throw new UsageException("--multiplayer starts in its own scene; leave out --scene");
         return o with { Screenshots = shots, SettingOverrides = sets };
     }
 

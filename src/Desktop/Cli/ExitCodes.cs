@@ -15,4 +15,6 @@ public static class ExitCodes
     public const int AlreadyRunning = 4;
     /// <summary>The data folder cannot be created or written (or a folder or device stands where the game's file must be).</summary>
     public const int DataFolderUnwritable = 5;
+    /// <summary>The room server's UDP port is taken (another room server, or a game running one).</summary>
+    public const int PortTaken = 6;
 }

@@ -24,10 +24,14 @@ public sealed record LaunchOptions
     public bool Autodrive { get; init; }
     public bool ExitOnOutcome { get; init; }
     public string? AdsConfigUrl { get; init; }
+    /// <summary>WAV file the game's mixed sound is written to.</summary>
+    public string? AudioOut { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public bool ShowHelp { get; init; }
     /// <summary>Run the standalone room server instead of the game.</summary>
     public bool RoomServer { get; init; }
     /// <summary>The room server's UDP port (--port), over the settings file's.</summary>
     public int? RoomServerPort { get; init; }
+    /// <summary>Start in the multiplayer room of this environment (Forest, Desert or Snow), as if chosen in the menu.</summary>
+    public string? Multiplayer { get; init; }
 }

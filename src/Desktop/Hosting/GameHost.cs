@@ -160,6 +160,18 @@ public sealed class GameHost
         var audio = window != null ? AudioFactory?.Invoke() : null;
         using var engine = new Engine(new EngineOptions { Seed = _options.Seed, Log = log, Headless = _options.Headless, AudioBackend = audio });
         Engine = engine;
+        if (_options.AudioOut != null)
+        {
+            try
+            {
+                engine.Audio.RecordTo(_options.AudioOut);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"ApexDrive: --audio-out {_options.AudioOut}: {e.Message}");
+                return 2;
+            }
+        }
         engine.Services.Add(paths);
         engine.Services.Add(settings);
         engine.Services.Add(prefs);
@@ -174,7 +186,8 @@ public sealed class GameHost
         {
             Autodrive = _options.Autodrive,
             ExitOnOutcome = _options.ExitOnOutcome,
-            StartScene = _options.Scene,
+            StartScene = _options.Scene ?? (_options.Multiplayer != null ? "4" : null),
+            Multiplayer = _options.Multiplayer,
             Output = _out,
         });
         Started?.Invoke(engine);
@@ -184,6 +197,7 @@ public sealed class GameHost
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
+        var pacing = engine.Services.Find<ApexDrive.Game.Multiplayer.RoomPacing>();
         while (!engine.QuitRequested)
         {
             if (_options.Frames is { } f && engine.Time.FrameCount >= f) break;
@@ -213,6 +227,7 @@ public sealed class GameHost
                 engine.Input.SetPointer(engine.Input.PointerPosition, false);
                 script?.Apply(engine);
                 engine.Step(1.0 / 60.0);
+                pacing?.AfterFrame(engine);
             }
         }
         if (_options.Stats)

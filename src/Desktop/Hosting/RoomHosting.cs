@@ -34,9 +34,17 @@ public static class RoomHosting
         var paths = DataPaths.FromEnvironment(options.DataDir);
         paths.EnsureCreated();
         using var log = new Log(Path.Combine(paths.StateDir, "room-server.log"), error);
-        var settings = new SettingsFile(options.SettingsFile ?? paths.DefaultSettingsFile, log);
+        var settings = new SettingsFile(options.SettingsFile ?? paths.DefaultSettingsFile, log, namedByPlayer: options.SettingsFile != null);
         GameSettings.Register(settings);
-        settings.Load();
+        try
+        {
+            settings.Load();
+        }
+        catch (SettingsFileRefusedException e)
+        {
+            log.Error(e.Message);
+            return ExitCodes.Usage;
+        }
         foreach (var (name, value) in options.SettingOverrides) settings.ApplyOverride(name, value);
         var client = ClientSettings(settings);
         int port = options.RoomServerPort ?? client.Port;
@@ -49,7 +57,7 @@ public static class RoomHosting
         if (!server.Start())
         {
             log.Error($"room server: UDP port {port} is taken (another room server, or a game running one)");
-            return 1;
+            return ExitCodes.PortTaken;
         }
         using var stopped = CancellationTokenSource.CreateLinkedTokenSource(stop);
         if (options.RealSeconds is { } seconds) stopped.CancelAfter(TimeSpan.FromSeconds(seconds));
@@ -66,6 +74,6 @@ public static class RoomHosting
         }
         var s = server.Stats;
         log.Info($"room server: stopping; {s.MessagesReceived} messages received, {s.Malformed} malformed, {s.Throttled} throttled, {s.ConnectionsDropped} connections dropped");
-        return 0;
+        return ExitCodes.Ok;
     }
 }

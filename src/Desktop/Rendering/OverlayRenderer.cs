@@ -34,14 +34,22 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         return drawn;
     }
 
+    /// <summary>Up to this distance a flare shows at its full size.</summary>
+    const float FlareNearDistance = 10f;
+
     bool DrawFlare(LensFlare flare, in CameraView view, Vector2 screen)
     {
         var pos = flare.Transform.Position;
-        if (Vector3.Distance(pos, view.Eye) > view.Far) return false;
+        float dist = Vector3.Distance(pos, view.Eye);
+        if (dist > view.Far) return false;
+        // A flare shines along its object's forward axis (out of an exhaust): seen from behind its object, it fades
+        // out rather than shining through the car; far away it shrinks, so a distant car's backfire stays small.
+        float facing = Math.Clamp(Vector3.Dot(flare.Transform.Forward, (view.Eye - pos) / MathF.Max(dist, 1e-3f)) * 2f + 0.6f, 0f, 1f);
+        if (facing <= 0f) return false;
         if (!ViewMath.WorldToScreen(pos, view.ViewProjection, screen, out var px, out _)) return false;
-        float radius = flare.Size * flare.Brightness * (screen.Y / 720f);
+        float radius = flare.Size * flare.Brightness * (screen.Y / 720f) * Math.Clamp(FlareNearDistance / MathF.Max(dist, 0.1f), 0.12f, 1f);
         if (radius < 0.5f || px.X < -radius * 3 || px.Y < -radius * 3 || px.X > screen.X + radius * 3 || px.Y > screen.Y + radius * 3) return false;
-        float intensity = Math.Clamp(flare.Brightness, 0f, 1f);
+        float intensity = Math.Clamp(flare.Brightness, 0f, 1f) * facing;
         var c = flare.Color;
         Sprite(px, radius * 2.4f, radius * 2.4f, Colors.ToNative(c, 0.35f * intensity));
         Sprite(px, radius, radius, Colors.ToNative(c, intensity));

@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly SkyDome _sky = new();
     readonly List<Component> _components = new();
     readonly List<ParticleSystem> _systems = new();
+    readonly List<SkidMarks> _skids = new();
 
     MeshRenderer[] _renderers = new MeshRenderer[64];
     int _rendererCount;
@@ -109,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _rendererCount = 0;
         _static.BeginFrame();
         _systems.Clear();
+        _skids.Clear();
         Flares.Clear();
         Labels.Clear();
         _camera = null;
@@ -130,6 +132,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case ParticleSystem ps:
                     if (ps.AliveCount > 0) _systems.Add(ps);
+                    break;
+                case SkidMarks skid:
+                    if (skid.Count > 0) _skids.Add(skid);
                     break;
                 case LensFlare flare:
                     if (flare.Brightness > 0) Flares.Add(flare);
@@ -308,6 +313,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!depthWrites) Rlgl.EnableDepthMask();
 
         Rlgl.DisableBackfaceCulling();
+        int marks = SkidMarkBatch.Draw(_skids, View, render, _drawDistance);
+        if (marks > 0) { DrawCalls++; Triangles += marks * 2; }
         int quads = _particles.Draw(_systems, View, render);
         if (quads > 0) { DrawCalls += 2; Triangles += quads * 2; }
         Rlgl.EnableBackfaceCulling();

@@ -16,6 +16,7 @@ public static class GameCatalogue
 {
     public static void Register(Engine engine)
     {
+        Effects.GameSounds.Register(engine);
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
         engine.Scenes.Add(-1, RenderBenchScene.Name, RenderBenchScene.Build);
         engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
@@ -25,6 +26,7 @@ public static class GameCatalogue
         PlaceholderScene.RegisterAll(engine);
         engine.Scenes.Add(-1, Proving.TestTrackScene.Name, Proving.TestTrackScene.Build);
         RegisterCareerLevels(engine);
+        Multiplayer.MultiplayerScenes.Register(engine);
     }
 
     /// <summary>The 21 career levels: every mission kind in every environment, at its build index, named after both ("ForestRace" …).</summary>

@@ -56,7 +56,7 @@ public static class CareerLevelScene
         cinematicObject.SetActive(false);
 
         var cuesObject = engine.CreateObject("Audio_Manager");
-        cuesObject.AddComponent<AudioSource>();
+        cuesObject.AddComponent(new AudioSource { Group = AudioGroup.Voice, IgnoresPause = true });
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         GameState.Canvas_Panels.Build(engine);
@@ -77,6 +77,7 @@ public static class CareerLevelScene
             lastValidWaypointIndex = track.Waypoints.Count - 1,
         });
         RaceHud.Build(canvas, manager, positions, layout.Definition.Name);
+        engine.CreateObject("CountdownClick").AddComponent(new Effects.CountdownClick { Label = manager.Go });
         return new CareerLevelObjects(track, manager, positions, cues);
     }
 }

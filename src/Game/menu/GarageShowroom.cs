@@ -29,6 +29,7 @@ public static class GarageShowroom
         model.Transform.SetParent(parent.Transform);
         model.Transform.LocalPosition = new Vector3(0, design.WheelRadius - CarModels.RestHub(design, 0).Y, 0);
         model.Transform.LocalRotation = Quaternion.Identity;
+        Effects.CarFittings.FitShowroomModel(model, index);
         return model;
     }
 }

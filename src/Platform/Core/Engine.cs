@@ -37,7 +37,7 @@ public sealed partial class Engine : IDisposable
         Random = new Random(Options.Seed);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(Options.AudioBackend ?? new SilentAudioBackend());
+        Audio = new AudioSystem(this, Options.AudioBackend ?? new SilentAudioBackend());
         Quality = new QualitySettings();
         Scenes = new SceneCatalogue();
     }

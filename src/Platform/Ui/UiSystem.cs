@@ -22,6 +22,11 @@ public sealed class UiSystem
     /// <summary>The last pressed button's object (or toggle / field), or null.</summary>
     public SceneObject? SelectedObject { get; set; }
 
+    /// <summary>Raised when a button clicks, before its handlers run (the game plays its click here).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void NotifyClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Window size in pixels; set by the host (1280×720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

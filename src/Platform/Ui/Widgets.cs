@@ -52,6 +52,7 @@ public sealed class UiButton : Component
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         Engine.Ui.SelectedObject = Object;
+        Engine.Ui.NotifyClicked(this);
         OnClick.Invoke();
         return true;
     }

@@ -26,6 +26,12 @@ public sealed class ParticleSystem : Component
     public bool Additive;
     /// <summary>Stop emitting after this many seconds of play (0 = loop forever).</summary>
     public float Duration;
+    /// <summary>
+    /// Particles live in the object's own frame and move with it (a flame out of a moving car's exhaust) rather
+    /// than staying where they were emitted (smoke, dust). Gravity still pulls along the world's down;
+    /// <see cref="EmitAt"/> is for systems in the world's frame.
+    /// </summary>
+    public bool LocalSpace;
 
     Vector3[] _pos = Array.Empty<Vector3>();
     Vector3[] _vel = Array.Empty<Vector3>();
@@ -55,6 +61,24 @@ public sealed class ParticleSystem : Component
     public void Stop() => Emitting = false;
     public void Clear() => _alive = 0;
 
+    /// <summary>
+    /// Emits one particle at a world position with a velocity (spread by <see cref="Spread"/> times its speed), for
+    /// systems that emit where something happens (a sliding tyre, a scraped rail). A full pool emits nothing.
+    /// </summary>
+    public void EmitAt(Vector3 position, Vector3 velocity)
+    {
+        if (_alive >= _pos.Length || _random == null) return;
+        var rnd = new Vector3(_random.NextSingle() * 2 - 1, _random.NextSingle() * 2 - 1, _random.NextSingle() * 2 - 1);
+        int i = _alive++;
+        _pos[i] = position;
+        _vel[i] = velocity + rnd * (Spread * (velocity.Length() + StartSpeed));
+        _age[i] = 0;
+        _life[i] = Lifetime * (0.7f + 0.6f * _random.NextSingle());
+    }
+
+    /// <summary>A number between 0 and 1 from the system's own random sequence.</summary>
+    public float NextRandom() => _random?.NextSingle() ?? 0.5f;
+
     /// <summary>Emits <paramref name="count"/> particles at once.</summary>
     public void Burst(int count)
     {
@@ -72,6 +96,7 @@ public sealed class ParticleSystem : Component
             _emitDebt += Rate * Engine.Quality.Current.ParticleDensity * dt;
             while (_emitDebt >= 1f) { Emit(); _emitDebt -= 1f; }
         }
+        var gravity = LocalSpace ? Vector3.Transform(Gravity, Quaternion.Conjugate(Transform.Rotation)) : Gravity;
         for (int i = 0; i < _alive; i++)
         {
             _age[i] += dt;
@@ -82,7 +107,7 @@ public sealed class ParticleSystem : Component
                 i--;
                 continue;
             }
-            _vel[i] += Gravity * dt;
+            _vel[i] += gravity * dt;
             _pos[i] += _vel[i] * dt;
         }
     }
@@ -90,11 +115,11 @@ public sealed class ParticleSystem : Component
     void Emit()
     {
         if (_alive >= _pos.Length || _random == null) return;
-        var fwd = Transform.Forward;
+        var fwd = LocalSpace ? Vector3.UnitZ : Transform.Forward;
         var rnd = new Vector3(_random.NextSingle() * 2 - 1, _random.NextSingle() * 2 - 1, _random.NextSingle() * 2 - 1);
         var dir = Vector3.Normalize(fwd * (1 - Spread) + rnd * Spread + new Vector3(0, 1e-4f, 0));
         int i = _alive++;
-        _pos[i] = Transform.Position;
+        _pos[i] = LocalSpace ? Vector3.Zero : Transform.Position;
         _vel[i] = dir * StartSpeed * (0.7f + 0.6f * _random.NextSingle());
         _age[i] = 0;
         _life[i] = Lifetime * (0.7f + 0.6f * _random.NextSingle());
@@ -104,7 +129,7 @@ public sealed class ParticleSystem : Component
     public void GetParticle(int index, out Vector3 position, out float size, out Color color)
     {
         float t = _age[index] / _life[index];
-        position = _pos[index];
+        position = LocalSpace ? Transform.Position + Vector3.Transform(_pos[index], Transform.Rotation) : _pos[index];
         size = StartSize + (EndSize - StartSize) * t;
         color = Color.Lerp(StartColor, EndColor, t);
     }

@@ -39,6 +39,7 @@ public sealed class RoomClient : IRoomClient
     {
         this.settings = settings;
         this.log = log;
+        QuietTransportLog.Install();
         net = new NetManager(listener)
         {
             ChannelsCount = Wire.ChannelCount,
@@ -48,6 +49,7 @@ public sealed class RoomClient : IRoomClient
             // Ten tries 0.3 s apart: a server that is there answers the first; nothing answering is told in 3 s.
             ReconnectDelay = 300,
             MaxConnectAttempts = 10,
+            EnableStatistics = true,
         };
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;

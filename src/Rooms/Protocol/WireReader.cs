@@ -80,13 +80,13 @@ public ref struct WireReader
 
     public Vector3 Vector(float limit = 1e6f) => new(Float(limit), Float(limit), Float(limit));
 
-    /// <summary>A rotation whose length is near one (it is normalised).</summary>
+    /// <summary>A rotation whose length is near one (normalised when it is off by more than rounding).</summary>
     public Quaternion Rotation()
     {
         var q = new Quaternion(Float(2f), Float(2f), Float(2f), Float(2f));
         float len = q.Length();
         if (Failed || len < 0.5f || len > 1.5f) { Failed = true; return Quaternion.Identity; }
-        return Quaternion.Normalize(q);
+        return MathF.Abs(len - 1f) > 1e-4f ? Quaternion.Normalize(q) : q;
     }
 
     /// <summary>A string of at most <paramref name="maxBytes"/> bytes of valid UTF-8.</summary>

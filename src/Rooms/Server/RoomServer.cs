@@ -34,6 +34,7 @@ public sealed partial class RoomServer : IDisposable
         this.options = options;
         this.log = log;
         this.rooms = rooms ?? new LocalRoomTable();
+        QuietTransportLog.Install();
         net = new NetManager(listener)
         {
             ChannelsCount = Wire.ChannelCount,

@@ -7,6 +7,16 @@ using ApexDrive.Vehicles.Data;
 
 namespace ApexDrive.Vehicles.Cars;
 
+/// <summary>What a template builds a car as.</summary>
+public enum CarRole { Player, Networked, Opponent, Police }
+
+/// <summary>Adds a game's own parts (sounds, effects) to every car a template builds; found among the engine's services.</summary>
+public interface ICarFitter
+{
+    /// <summary>Called once the car is built; <paramref name="index"/> is its garage or opponent index (−1 for the police car).</summary>
+    void Fit(SceneObject car, CarRole role, int index);
+}
+
 /// <summary>
 /// The car templates of the game, registered by resource path:
 /// "Cars/Car0" … "Cars/Car8" the garage cars (player cars), "MPCars/Car0" … "MPCars/Car8" their networked twins
@@ -74,6 +84,7 @@ public static class CarTemplates
         car.AddComponent<WheelVisuals>();
         AddBomb(car, garage.Design);
         if (look.Exhaust) AddExhaust(car, garage.Design);
+        engine.Services.Find<ICarFitter>()?.Fit(car, networked ? CarRole.Networked : CarRole.Player, garage.Index);
         return car;
     }
 
@@ -91,6 +102,7 @@ public static class CarTemplates
         car.AddComponent<WheelVisuals>();
         var label = car.CreateChild(NameLabelName, new Vector3(0, 2.2f, 0));
         label.AddComponent(new TextLabel3D { Text = OpponentNames[look], Size = 0.7f, Color = new Color(1f, 0.95f, 0.4f) });
+        engine.Services.Find<ICarFitter>()?.Fit(car, CarRole.Opponent, index);
         return car;
     }
 
@@ -105,6 +117,7 @@ public static class CarTemplates
         car.AddComponent<PoliceChaseDriver>();
         CarModels.AddModel(car, design, CarModels.PoliceLook, police: true);
         car.AddComponent<WheelVisuals>();
+        engine.Services.Find<ICarFitter>()?.Fit(car, CarRole.Police, -1);
         return car;
     }
 
@@ -155,7 +168,8 @@ public static class CarTemplates
     /// <summary>Name of the exhaust child (particles and lens flare) of the two cars that have one.</summary>
     public const string ExhaustName = "Exhaust";
 
-    private static void AddExhaust(SceneObject car, CarDesign design)
+    /// <summary>Adds the exhaust child (pipe, particles switched off, dark flare) at the back of a car or a car model.</summary>
+    public static SceneObject AddExhaust(SceneObject car, CarDesign design)
     {
         var c = CarModels.BoxCentre(design);
         var exhaust = car.CreateChild(ExhaustName, new Vector3(0.45f, c.Y - design.BodySize.Y * 0.5f + 0.2f, c.Z - design.BodySize.Z * 0.5f - 0.05f));
@@ -163,9 +177,10 @@ public static class CarTemplates
         exhaust.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.14f, 0.14f, 0.12f), new Color(0.3f, 0.3f, 0.32f)) });
         exhaust.AddComponent(new ParticleSystem
         {
-            PlayOnCreate = false, Rate = 80, Lifetime = 0.35f, StartSpeed = 5f, Spread = 0.25f, StartSize = 0.18f, EndSize = 0.6f,
-            StartColor = new Color(1f, 0.7f, 0.2f, 1f), EndColor = new Color(0.25f, 0.25f, 0.25f, 0f), Additive = true, Gravity = new Vector3(0, 0.5f, 0),
+            PlayOnCreate = false, Rate = 90, Lifetime = 0.2f, StartSpeed = 6f, Spread = 0.18f, StartSize = 0.25f, EndSize = 0.8f, LocalSpace = true,
+            StartColor = new Color(1f, 0.78f, 0.35f, 1f), EndColor = new Color(1f, 0.25f, 0.05f, 0f), Additive = true, Gravity = new Vector3(0, 0.5f, 0),
         });
         exhaust.AddComponent(new LensFlare { Brightness = 0f, Color = new Color(1f, 0.55f, 0.15f), Size = 60f });
+        return exhaust;
     }
 }

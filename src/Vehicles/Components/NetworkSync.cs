@@ -7,7 +7,14 @@ namespace ApexDrive.Vehicles.Components;
 
 /// <summary>One snapshot of a networked car, as the owner sends it.</summary>
 /// <param name="Time">The owner's game time of the snapshot, seconds.</param>
-public readonly record struct CarState(double Time, Vector3 Position, Quaternion Rotation, Vector3 Velocity, float SpeedKmh, float Steer);
+public readonly record struct CarState(double Time, Vector3 Position, Quaternion Rotation, Vector3 Velocity, float SpeedKmh, float Steer)
+{
+    /// <summary>Wheel spin, radians per second.</summary>
+    public float WheelSpin { get; init; }
+
+    /// <summary>The car jumped here (a reset or respawn): the others show it here at once instead of blending.</summary>
+    public bool Teleported { get; init; }
+}
 
 /// <summary>
 /// Snapshots of a remote car in time order, read back a little in the past so that there are always two to blend
@@ -15,16 +22,26 @@ public readonly record struct CarState(double Time, Vector3 Position, Quaternion
 /// </summary>
 public sealed class CarStateBuffer
 {
-    private readonly List<CarState> states = new();
+    private const int Capacity = 32;
+    private readonly List<CarState> states = new(Capacity + 1);
 
-    /// <summary>How far behind the newest snapshot the car is shown, seconds.</summary>
-    public double Delay = 0.12;
+    /// <summary>How far behind the owner's clock the car is shown, seconds: a little over two snapshots at 30 Hz, so one lost snapshot is blended over rather than guessed.</summary>
+    public double Delay = 0.08;
+
+    /// <summary>Longest stretch past the newest snapshot that the car keeps moving on its last velocity, seconds.</summary>
+    public double MaxExtrapolation = 0.25;
 
     /// <summary>Snapshots kept.</summary>
     public int Count => states.Count;
 
     /// <summary>The newest snapshot's time, or −∞ when empty.</summary>
     public double NewestTime => states.Count > 0 ? states[^1].Time : double.NegativeInfinity;
+
+    /// <summary>The newest snapshot (default when empty).</summary>
+    public CarState Newest => states.Count > 0 ? states[^1] : default;
+
+    /// <summary>Forgets every snapshot (after a teleport).</summary>
+    public void Clear() => states.Clear();
 
     /// <summary>Adds a snapshot; one older than what is already being shown is dropped.</summary>
     public void Add(CarState s, double shownTime = double.NegativeInfinity)
@@ -34,15 +51,18 @@ public sealed class CarStateBuffer
         while (i > 0 && states[i - 1].Time > s.Time) i--;
         if (i > 0 && states[i - 1].Time == s.Time) return;
         states.Insert(i, s);
-        while (states.Count > 32) states.RemoveAt(0);
+        while (states.Count > Capacity) states.RemoveAt(0);
     }
 
     /// <summary>The car's pose at <paramref name="time"/>: blended between the snapshots around it, extrapolated briefly past the newest.</summary>
-    public bool Sample(double time, out Vector3 position, out Quaternion rotation)
+    public bool Sample(double time, out Vector3 position, out Quaternion rotation) => Sample(time, out position, out rotation, out _);
+
+    /// <summary>The car's pose and velocity at <paramref name="time"/>.</summary>
+    public bool Sample(double time, out Vector3 position, out Quaternion rotation, out Vector3 velocity)
     {
-        position = default; rotation = Quaternion.Identity;
+        position = default; rotation = Quaternion.Identity; velocity = default;
         if (states.Count == 0) return false;
-        if (time <= states[0].Time) { position = states[0].Position; rotation = states[0].Rotation; return true; }
+        if (time <= states[0].Time) { position = states[0].Position; rotation = states[0].Rotation; velocity = states[0].Velocity; return true; }
         for (int i = 1; i < states.Count; i++)
         {
             if (states[i].Time < time) continue;
@@ -51,13 +71,15 @@ public sealed class CarStateBuffer
             float t = (float)((time - a.Time) / Math.Max(b.Time - a.Time, 1e-6));
             position = Hermite(a, b, t);
             rotation = Quaternion.Slerp(a.Rotation, b.Rotation, t);
+            velocity = Vector3.Lerp(a.Velocity, b.Velocity, t);
             while (i > 2) { states.RemoveAt(0); i--; }
             return true;
         }
         var last = states[^1];
-        float ahead = (float)Math.Min(time - last.Time, 0.25);
+        float ahead = (float)Math.Min(time - last.Time, MaxExtrapolation);
         position = last.Position + last.Velocity * ahead;
         rotation = last.Rotation;
+        velocity = time - last.Time <= MaxExtrapolation ? last.Velocity : Vector3.Zero;
         return true;
     }
 
@@ -71,36 +93,129 @@ public sealed class CarStateBuffer
 }
 
 /// <summary>
-/// The network-sync component of a networked car: the owner's car state goes out, a remote car is shown smoothly
-/// (interpolated, never teleporting on a late packet). The room service reads <see cref="Capture"/> on the owner's
-/// device and hands what arrives to <see cref="Receive"/> on the others.
+/// How a remote car is shown on this device, apart from the engine: the owner's clock is mapped onto this device's
+/// (from the quickest snapshots seen, so a slow one does not push the car further back), the car is shown
+/// <see cref="CarStateBuffer.Delay"/> behind it, and a snapshot marked as a teleport, or one far from where the car
+/// was heading, starts the buffer afresh so the car appears at its new place at once.
+/// </summary>
+public sealed class RemoteCarView
+{
+    private double offset = double.NaN;
+
+    /// <summary>The snapshots.</summary>
+    public CarStateBuffer Buffer { get; } = new();
+
+    /// <summary>A snapshot this far (metres) from where the newest one was heading counts as a teleport.</summary>
+    public float SnapDistance = 8f;
+
+    /// <summary>Teleports seen.</summary>
+    public int Snaps { get; private set; }
+
+    /// <summary>The owner's time last shown.</summary>
+    public double ShownTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>This device's clock minus the owner's, as estimated (NaN before the first snapshot).</summary>
+    public double ClockOffset => offset;
+
+    /// <summary>Takes a snapshot that arrived at this device's time <paramref name="localTime"/>.</summary>
+    public void Receive(CarState s, double localTime)
+    {
+        double sample = localTime - s.Time;
+        if (double.IsNaN(offset) || sample < offset) offset = sample;
+        else offset += (sample - offset) * 0.02; // follows a clock that drifts later, slowly
+        if (Buffer.Count > 0 && s.Time > Buffer.NewestTime)
+        {
+            var n = Buffer.Newest;
+            var expected = n.Position + n.Velocity * (float)(s.Time - n.Time);
+            if (s.Teleported || Vector3.Distance(expected, s.Position) > SnapDistance)
+            {
+                Buffer.Clear();
+                ShownTime = double.NegativeInfinity;
+                Snaps++;
+            }
+        }
+        Buffer.Add(s, ShownTime);
+    }
+
+    /// <summary>The pose to show at this device's time <paramref name="localTime"/>.</summary>
+    public bool Sample(double localTime, out Vector3 position, out Quaternion rotation, out Vector3 velocity)
+    {
+        if (double.IsNaN(offset)) { position = default; rotation = Quaternion.Identity; velocity = default; return false; }
+        ShownTime = Math.Max(ShownTime, localTime - offset - Buffer.Delay);
+        return Buffer.Sample(ShownTime, out position, out rotation, out velocity);
+    }
+}
+
+/// <summary>
+/// The network-sync component of a networked car. On the owner's device <see cref="TryCapture"/> yields the car's
+/// state 30 times a second for the room service to send; on the others the room service hands what arrives to
+/// <see cref="Receive"/>, and the car is shown smoothly through a <see cref="RemoteCarView"/>, its body kinematic so
+/// it still collides (and pushes the local car with its real velocity) but is moved only by what the owner sends.
 /// </summary>
 public sealed partial class NetworkSync : Component, IDriveSource
 {
     /// <summary>True when this device owns (drives) the car.</summary>
     public bool IsMine;
 
+    /// <summary>Snapshots sent per second by the owner.</summary>
+    public float SendRate = 30f;
+
+    private double nextSend = double.NegativeInfinity;
+    private CarState lastSent;
+    private bool sentOnce;
+    private bool teleportPending;
+
+    /// <summary>How the remote car is shown.</summary>
+    public RemoteCarView View { get; } = new();
+
     /// <summary>The remote car's snapshots.</summary>
-    public CarStateBuffer Buffer { get; } = new();
+    public CarStateBuffer Buffer => View.Buffer;
 
-    private double clockOffset = double.NaN;
-    private double shownTime = double.NegativeInfinity;
+    /// <summary>The steering shown on a remote car (from the owner's snapshots).</summary>
+    public float ShownSteer { get; private set; }
 
-    /// <summary>The owner's current state to send.</summary>
+    /// <summary>The wheel spin shown on a remote car, radians per second.</summary>
+    public float ShownWheelSpin { get; private set; }
+
+    /// <summary>The owner's current state.</summary>
     public CarState Capture()
     {
         var body = Object.GetComponent<Body>();
         var car = Object.GetComponent<DrivenCar>();
+        float radius = car?.ResolvedDesign.WheelRadius ?? 0.34f;
         return new CarState(Time.Time, Transform.Position, Transform.Rotation, body?.Velocity ?? Vector3.Zero,
-            car?.CurrentSpeedKmh ?? 0f, car?.AppliedInput.Steer ?? 0f);
+            car?.CurrentSpeedKmh ?? 0f, car?.AppliedInput.Steer ?? 0f)
+        {
+            WheelSpin = (car?.ForwardSpeed ?? 0f) / MathF.Max(radius, 0.05f),
+        };
     }
+
+    /// <summary>The next state to send, when one is due at <see cref="SendRate"/>; marked as a teleport when the car jumped since the last one.</summary>
+    public bool TryCapture(out CarState state)
+    {
+        state = default;
+        if (!IsMine || Time.Time < nextSend) return false;
+        nextSend = Math.Max(nextSend + 1.0 / SendRate, Time.Time);
+        state = Capture();
+        if (sentOnce)
+        {
+            var expected = lastSent.Position + lastSent.Velocity * (float)(state.Time - lastSent.Time);
+            if (teleportPending || Vector3.Distance(expected, state.Position) > View.SnapDistance) state = state with { Teleported = true };
+        }
+        teleportPending = false;
+        sentOnce = true;
+        lastSent = state;
+        return true;
+    }
+
+    /// <summary>The owner moved the car by hand (a reset): the next state sent says so.</summary>
+    public void MarkTeleported() => teleportPending = true;
 
     /// <summary>Takes a state that arrived for a car owned elsewhere.</summary>
     public void Receive(CarState state)
     {
         if (IsMine) return;
-        if (double.IsNaN(clockOffset)) clockOffset = Time.Time - state.Time;
-        Buffer.Add(state, shownTime);
+        View.Receive(state, Time.Time);
     }
 
     protected override void OnFrame()
@@ -108,17 +223,23 @@ public sealed partial class NetworkSync : Component, IDriveSource
         if (IsMine || Buffer.Count == 0) return;
         var body = Object.GetComponent<Body>();
         if (body != null && !body.IsKinematic) body.IsKinematic = true;
-        shownTime = Time.Time - clockOffset - Buffer.Delay;
-        if (Buffer.Sample(shownTime, out var p, out var r))
+        if (!View.Sample(Time.Time, out var p, out var r, out var v)) return;
+        var shown = Buffer.Newest;
+        ShownSteer = shown.Steer;
+        ShownWheelSpin = shown.WheelSpin;
+        if (body != null)
         {
-            if (body != null) body.Teleport(p, r, clearVelocity: true);
-            else Transform.SetPose(p, r);
+            body.Teleport(p, r, clearVelocity: false);
+            body.Velocity = v;
+            body.AngularVelocity = Vector3.Zero;
         }
+        else Transform.SetPose(p, r);
     }
 
     bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
     {
-        input = default;
+        // A remote car's wheels turn with the owner's steering; its engine never pushes it.
+        input = IsMine ? default : new DriveInput(0f, 0f, ShownSteer);
         return !IsMine;
     }
 }

@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData("--set novalue", "--set")]
     [InlineData("--screenshot shot.png", "--screenshot")]
     [InlineData("--screenshot shot.png@real:x", "--screenshot")]
+    [InlineData("--multiplayer forest", "--multiplayer")]
+    [InlineData("--multiplayer Snow --scene 5", "--multiplayer")]
     public void Malformed_arguments_exit_2_naming_the_argument(string line, string named)
     {
         var error = new StringWriter();

@@ -80,7 +80,7 @@ public class LaunchTests
     }
 
     [Fact]
-    public void About_scene_and_stand_in_scenes_lead_back_to_the_menu()
+    public void About_scene_and_the_free_drive_map_lead_back_to_the_menu()
     {
         using var run = new MenuRun();
         var scenes = new List<int>();
@@ -88,10 +88,10 @@ public class LaunchTests
             "at 4.5 press AboutButton", "at 5 press HomeButton");
         Assert.Equal([0, 1, 0], scenes);
 
-        // A race map still stands in.
-        run.Args.AddRange(["--scene", "3"]);
+        // The free-drive map (scene 4) leads back through its pause panel's Home.
+        run.Args.AddRange(["--scene", "4"]);
         scenes.Clear();
-        run.Play(1, e => { if (scenes.Count == 0 || scenes[^1] != e.ActiveSceneIndex) scenes.Add(e.ActiveSceneIndex); }, null, "at 0.5 press HomeButton");
-        Assert.Equal([3, 0], scenes);
+        run.Play(3, e => { if (scenes.Count == 0 || scenes[^1] != e.ActiveSceneIndex) scenes.Add(e.ActiveSceneIndex); }, null, "at 0.5 press Pause", "at 1 real press Home");
+        Assert.Equal([4, 0], scenes);
     }
 }

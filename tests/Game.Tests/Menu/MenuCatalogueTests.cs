@@ -16,7 +16,7 @@ public class MenuCatalogueTests
         for (int i = SceneIndex.Menu; i <= SceneIndex.LastCareerLevel; i++) Assert.Equal(i, e.Scenes.Get(i).BuildIndex);
         Assert.Equal(MenuScene.Name, e.Scenes.Get(0).Name);
         Assert.Equal(AboutScene.Name, e.Scenes.Get(1).Name);
-        // Every career level is built, named after its environment and mission kind; the race maps still stand in.
+        // Every career level is built, named after its environment and mission kind, and so are the three maps.
         string[] kinds = ["Race", "Bomb", "Drift", "Police", "TopSpeed", "DestroyCars", "TimeRace"];
         string[] environments = ["Forest", "Desert", "Snow"];
         for (int i = SceneIndex.FirstCareerLevel; i <= SceneIndex.LastCareerLevel; i++)
@@ -26,7 +26,7 @@ public class MenuCatalogueTests
             Assert.Equal(environments[k / 7] + kinds[k % 7], e.Scenes.Get(i).Name);
         }
         Assert.Equal(ApexDrive.Game.Content.Forest.ForestRaceScene.Name, e.Scenes.Get(5).Name);
-        Assert.True(e.Scenes.Get(SceneIndex.DesertMap).IsPlaceholder);
+        for (int i = SceneIndex.ForestMap; i <= SceneIndex.SnowMap; i++) Assert.False(e.Scenes.Get(i).IsPlaceholder);
 
         // A real scene replaces its placeholder whichever is registered first.
         using var f = new Engine();

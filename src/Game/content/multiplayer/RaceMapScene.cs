@@ -1,0 +1,146 @@
+using System.Numerics;
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.GameState;
+using ApexDrive.Game.Level;
+using ApexDrive.Game.Multiplayer;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
+using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Cars;
+using ApexDrive.Vehicles.Components;
+using ApexDrive.Vehicles.Data;
+using static ApexDrive.Game.Menu.MenuStyle;
+
+namespace ApexDrive.Game.Content.Multiplayer;
+
+/// <summary>What a race map is made of, for tests.</summary>
+public sealed record RaceMapObjects(TrackObjects Track, Multi_Manager Manager, RoomManager Rooms, Camera DemoCam);
+
+/// <summary>
+/// A two-player race map on an environment's track: the track with its markers, the room connection and the race
+/// manager with its eight panels, the countdown label, the demo camera "MPcam" over the grid, the follow camera and
+/// the networked car templates, which carry the level's car script, the multiplayer trigger rules and a name label
+/// showing the owner's nick name.
+/// </summary>
+public static class RaceMapScene
+{
+    /// <summary>Names of the networked car templates, one per garage car, under "MPCars/".</summary>
+    public static string[] MultiCars()
+    {
+        var names = new string[CarCatalogue.GarageCount];
+        for (int i = 0; i < names.Length; i++) names[i] = CarTemplates.NetworkedPrefix["MPCars/".Length..] + i;
+        return names;
+    }
+
+    public static RaceMapObjects Build(Engine engine, LevelType environment)
+    {
+        var layout = TrackLayouts.Of(environment);
+        var track = TrackScene.Build(engine, layout);
+        var route = engine.CreateObject("Route").AddComponent<WaypointRoute>();
+        route.Points.AddRange(layout.Waypoints);
+        RegisterNetworkedCars(engine);
+
+        var grid = layout.Spawn(TrackTags.Opponent1);
+        var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Axes.Up, grid.Yaw));
+        var follow = FollowCamera.Create(engine, null, FollowCameraMode.ThirdPerson);
+        follow.Transform.Position = grid.Position - forward * 8f + new Vector3(0, 3f, 0);
+        var demo = engine.CreateObject("MPcam");
+        demo.Tag = "MPcam";
+        var eye = grid.Position + forward * 22f + new Vector3(-10f, 6f, 0);
+        demo.Transform.SetPose(eye, Transform.LookRotation(grid.Position - forward * 4f - eye, Axes.Up));
+        var demoCam = demo.AddComponent(new Camera { FieldOfView = 55, Far = 1500, Depth = 2 });
+
+        var canvas = UiFactory.Canvas(engine, "MultiCanvas", 100);
+        var manager = new Multi_Manager { MultiCars = MultiCars() };
+        manager.GuiPanels = BuildPanels(canvas, manager, layout.Definition.Name, environment);
+        manager.Readygo = UiFactory.Label(canvas, "Readygo", "", V(0.5f, 0.3f), V(1000, 110), Vector2.Zero, 72, new Color(1f, 0.85f, 0.2f), FontStyle.BoldItalic);
+        manager.Readygo.Enabled = false;
+        engine.CreateObject("Multi_Manager").AddComponent(manager);
+        var rooms = engine.CreateObject("RoomManager").AddComponent<RoomManager>();
+        engine.Physics.Sync();
+        return new RaceMapObjects(track, manager, rooms, demoCam);
+    }
+
+    /// <summary>The networked twins of the garage cars, with what a race map's car carries.</summary>
+    static void RegisterNetworkedCars(Engine engine)
+    {
+        if (engine.Templates.Find(CarTemplates.PlayerPrefix + "0") == null) CarTemplates.Register(engine);
+        for (int i = 0; i < CarCatalogue.GarageCount; i++)
+        {
+            int index = i;
+            string path = CarTemplates.NetworkedPrefix + i;
+            engine.Templates.Register(path, new Template(path, e =>
+            {
+                var car = CarTemplates.BuildPlayerCar(e, index, networked: true);
+                car.AddComponent<Player_Car>();
+                car.AddComponent<RoomRaceCar>();
+                var label = car.CreateChild(CarTemplates.NameLabelName, new Vector3(0, 2.3f, 0));
+                label.AddComponent(new TextLabel3D { Size = 0.7f, Color = new Color(1f, 0.95f, 0.4f) });
+                label.AddComponent<MPName>();
+                label.AddComponent(new PlayerNameTag { Car = car });
+                return car;
+            }));
+        }
+    }
+
+    static readonly Color PanelDim = new(0.02f, 0.03f, 0.06f, 0.62f);
+    static readonly Color Card = new(0.09f, 0.12f, 0.2f, 0.96f);
+
+    /// <summary>The eight panels: 0 driving HUD, 1 initial view, 2 pause, 3 failed, 4 completed, 5 waiting, 6 no internet, 7 controls.</summary>
+    static SceneObject?[] BuildPanels(SceneObject canvas, Multi_Manager manager, string trackName, LevelType environment)
+    {
+        Action press = manager.Panel_Buttons;
+        UiButton Btn(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color color) =>
+            Button(parent, name, caption, anchor, size, offset, press, color, 28);
+
+        var hud = Layer(canvas, "DrivingHud");
+        Btn(hud, "Pause", "II", V(1, 0), V(72, 72), V(-56, 120), new Color(0.08f, 0.1f, 0.16f, 0.8f));
+        DrivingControls.AddTo(hud);
+        hud.AddComponent(new CheckpointReadout { Label = UiFactory.Label(hud, "Checkpoints", "", V(0, 0), V(300, 40), V(170, 110), 28, Color.White, FontStyle.Bold) });
+
+        var first = Layer(canvas, "InitialView", shown: true);
+        UiFactory.Label(first, "RoomTitle", RoomManager.RoomName(environment) + " room - " + trackName, V(0.5f, 1), V(1000, 60), V(0, -80), 40, Color.White, FontStyle.BoldItalic);
+        UiFactory.Label(first, "Connecting", "Connecting to the room service...", V(0.5f, 1), V(1000, 40), V(0, -36), 26, Muted);
+
+        var pause = CardPanel(canvas, "PausePanel", "Game Paused", out var pauseCard);
+        Btn(pauseCard, "Resume", "Resume", V(0.5f, 0), V(320, 62), V(0, 150), Green);
+        Btn(pauseCard, "Home", "Home", V(0.5f, 0), V(320, 62), V(0, 226), new Color(0.35f, 0.38f, 0.48f));
+        Btn(pauseCard, "Setting", "Controls", V(0.5f, 0), V(320, 62), V(0, 302), new Color(0.55f, 0.3f, 0.8f));
+
+        var failed = CardPanel(canvas, "FailedPanel", GlobalGameManager.FailedTitle, out var failedCard);
+        UiFactory.Label(failedCard, "FailedText", "Your opponent crossed the line first", V(0.5f, 0), V(480, 40), V(0, 150), 24, Muted);
+        Btn(failedCard, "Home", "Home", V(0.5f, 0), V(320, 62), V(0, 240), new Color(0.35f, 0.38f, 0.48f));
+
+        var won = CardPanel(canvas, "CompletePanel", GlobalGameManager.CompletedTitle, out var wonCard);
+        UiFactory.Label(wonCard, "CompleteText", "You crossed the line first", V(0.5f, 0), V(480, 40), V(0, 150), 24, Muted);
+        Btn(wonCard, "Home", "Home", V(0.5f, 0), V(320, 62), V(0, 240), new Color(0.35f, 0.38f, 0.48f));
+
+        var waiting = Layer(canvas, "WaitingPanel");
+        var waitBox = UiFactory.Box(waiting, "WaitingBox", V(0.5f, 0.5f), V(640, 170), V(0, -120), Dark, 18);
+        UiFactory.Label(waitBox, "WaitingText", Multi_Manager.WaitingText + "90", V(0.5f, 0.5f), V(600, 120), V(0, 0), 34, Color.White, FontStyle.Bold);
+        Btn(waiting, "Home", "Home", V(0.5f, 0.5f), V(220, 56), V(0, 10), new Color(0.35f, 0.38f, 0.48f));
+
+        var offline = UiFactory.Panel(canvas, "NoInternetPanel", new Color(0.02f, 0.02f, 0.04f, 0.8f));
+        var offBox = UiFactory.Box(offline, "NoInternetBox", V(0.5f, 0.5f), V(640, 160), V(0, 0), new Color(0.5f, 0.1f, 0.08f, 0.95f), 18);
+        UiFactory.Label(offBox, "NoInternetTitle", "Internet connection lost", V(0.5f, 0.5f), V(600, 50), V(0, -24), 34, Color.White, FontStyle.Bold);
+        UiFactory.Label(offBox, "NoInternetText", "Back to the menu...", V(0.5f, 0.5f), V(600, 30), V(0, 26), 22, new Color(1f, 0.88f, 0.85f));
+        offline.SetActive(false);
+
+        var controls = CardPanel(canvas, "ControlsPanel", "Controls", out var controlsCard);
+        Btn(controlsCard, "Steering", "Steering wheel", V(0.5f, 0), V(320, 62), V(0, 150), Blue);
+        Btn(controlsCard, "Buttons", "Buttons", V(0.5f, 0), V(320, 62), V(0, 226), Blue);
+        Btn(controlsCard, "Tilt", "Tilt", V(0.5f, 0), V(320, 62), V(0, 302), Blue);
+
+        return [hud, first, pause, failed, won, waiting, offline, controls];
+    }
+
+    static SceneObject CardPanel(SceneObject canvas, string name, string title, out SceneObject card)
+    {
+        var panel = UiFactory.Panel(canvas, name, PanelDim);
+        card = UiFactory.Box(panel, name + "Card", V(0.5f, 0.5f), V(520, 400), V(0, 10), Card, 24);
+        card.GetComponent<UiImage>()!.Outline = Accent;
+        UiFactory.Label(card, name + "Title", title, V(0.5f, 0), V(480, 70), V(0, 58), 46, Color.White, FontStyle.BoldItalic);
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,62 @@
+using ApexDrive.Platform.Audio;
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Game.Effects;
+
+/// <summary>
+/// A sound that loops from its object while the object is active: a police siren, a helicopter's rotor, a bomb's fuse.
+/// Heard by distance from the listener. Attach it with <see cref="Attach"/>.
+/// </summary>
+public sealed class LoopedSound : Component
+{
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public AudioGroup Group = AudioGroup.Effects;
+    public float MinDistance = 10f;
+    public float MaxDistance = 300f;
+
+    /// <summary>The audio source it plays through (on a child of its own).</summary>
+    public AudioSource? Source { get; private set; }
+
+    /// <summary>Adds a looping <paramref name="clip"/> to <paramref name="target"/>.</summary>
+    public static LoopedSound Attach(SceneObject target, AudioClip clip, float volume = 1f, float minDistance = 10f, float maxDistance = 300f) =>
+        target.AddComponent(new LoopedSound { Clip = clip, Volume = volume, MinDistance = minDistance, MaxDistance = maxDistance });
+
+    protected override void OnCreated()
+    {
+        Source = Object.CreateChild("LoopedSound").AddComponent(new AudioSource
+        {
+            Clip = Clip, Loop = true, Volume = Volume, Pitch = Pitch, Group = Group, Spatial = true, MinDistance = MinDistance, MaxDistance = MaxDistance,
+        });
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Source is { IsPlaying: false } s) s.Play();
+    }
+}
+
+/// <summary>One-shot sounds at a place in the world: an explosion's boom, a thump.</summary>
+public static class SoundShots
+{
+    /// <summary>Plays <paramref name="clip"/> once from a new object at <paramref name="position"/>, removed when it ends.</summary>
+    public static AudioSource PlayAt(Engine engine, AudioClip clip, System.Numerics.Vector3 position, float volume = 1f, float minDistance = 25f, float maxDistance = 600f)
+    {
+        var o = engine.CreateObject("Sound:" + clip.Name, position);
+        var s = o.AddComponent(new AudioSource { Clip = clip, Volume = volume, Spatial = true, MinDistance = minDistance, MaxDistance = maxDistance });
+        o.AddComponent(new RemoveWhenSilent());
+        s.Play();
+        return s;
+    }
+
+    sealed class RemoveWhenSilent : Component
+    {
+        AudioSource? _source;
+        protected override void OnFirstRun() => _source = Object.GetComponent<AudioSource>();
+        protected override void OnFrame()
+        {
+            if (_source is { IsPlaying: false }) Engine.Destroy(Object);
+        }
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using ApexDrive.Game.Ads;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Device;
+using ApexDrive.Platform.Storage;
+using ApexDrive.Platform.Ui;
+using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Components;
+
+namespace ApexDrive.Game.Multiplayer;
+
+/// <summary>
+/// The two-player race manager of a multiplayer race map: spawns this device's car over the room service at "E1P"
+/// (the room's master client) or "E2P", holds it while the waiting panel counts down 90 s, closes the room and counts
+/// down once a second player is in it, and releases every car at "GO!". The first car over the line after seven
+/// checkpoints wins: its device reports the finish as a room event, and the first such event, in the one order the
+/// room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
+/// the ways back to the menu (nobody came, the internet is gone, "Home").
+/// </summary>
+public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
+{
+    public const string WaitingText = "Waiting for Players......  \n";
+    public const string NoPlayersText = "There are no other Players Online";
+
+    /// <summary>Room event: the sender's car crossed the line after seven checkpoints.</summary>
+    public const byte FinishedEvent = 1;
+
+    /// <summary>Checkpoints a car must pass before the line counts.</summary>
+    public const int CheckpointsToFinish = 7;
+
+    public string[] MultiCars = [];
+    public SceneObject?[] GuiPanels = new SceneObject?[8];
+    public Transform?[] SpawnPositions = new Transform?[3];
+    public Camera? DemoCam { get; private set; }
+
+    static Multi_Manager? _instance;
+
+    /// <summary>The scene's race manager (a destroyed one counts as none).</summary>
+    public static Multi_Manager? instance
+    {
+        get => _instance is { IsAlive: true } m ? m : null;
+        private set => _instance = value;
+    }
+
+    bool waitforracestart;
+    public bool PlayerCreated;
+    float MTimer = 90f;
+    bool once;
+    public UiText? Readygo;
+    public bool changeCam;
+    bool sett;
+
+    // What the race decided: null while it goes on.
+    bool? _won;
+    int _shownSeconds = int.MinValue;
+    bool _goingHome, _noInternet;
+
+    /// <summary>This device's car, once spawned.</summary>
+    public VehicleController? PlayerCar { get; private set; }
+
+    /// <summary>True once the countdown is over and the cars may drive.</summary>
+    public bool RaceRunning => waitforracestart;
+
+    /// <summary>Seconds left of the wait for an opponent (below 0 once it ran out).</summary>
+    public float SecondsLeft => MTimer;
+
+    /// <summary>True when this device won, false when it lost, null while the race goes on.</summary>
+    public bool? Won => _won;
+
+    SceneObject? Panel(int i) => i < GuiPanels.Length ? GuiPanels[i] : null;
+    void Show(int i, bool on) => Panel(i)?.SetActive(on);
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        DemoCam = Engine.FindWithTag("MPcam")?.GetComponent<Camera>();
+    }
+
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnFirstRun()
+    {
+        SelectingEnviroment();
+        Ad_Plugins.Instance?.Show_SMART_BannerAd();
+    }
+
+    void SelectingEnviroment()
+    {
+        SpawnPositions = [Engine.FindWithTag("E1P")?.Transform, Engine.FindWithTag("E2P")?.Transform, Engine.FindWithTag("E3P")?.Transform];
+        VehicleSceneManager.For(Engine).SelectBehaviourPreset(4);
+    }
+
+    protected override void OnFrame()
+    {
+        if (PlayerCreated) Checkfor40Sec();
+        if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
+        {
+            // One sequence is enough: the first to finish would end every later one with the scene.
+            _noInternet = true;
+            Engine.Log.Info("multiplayer: the internet is not reachable; back to the menu");
+            StartSequence(gotohome());
+        }
+    }
+
+    void Checkfor40Sec()
+    {
+        MTimer -= Time.DeltaTime;
+        var label = WaitLabel;
+        int seconds = (int)Math.Round(MTimer, MidpointRounding.ToEven);
+        int players = Rooms?.PlayerCount ?? 0;
+        if (MTimer <= 0 && players == 1)
+        {
+            if (label != null && !ReferenceEquals(label.Text, NoPlayersText)) label.Text = NoPlayersText;
+            if (!_goingHome)
+            {
+                _goingHome = true;
+                Engine.Log.Info("multiplayer: " + NoPlayersText);
+                StartSequence(gohome());
+            }
+        }
+        else if (label != null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            label.Text = WaitingText + seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        if (players == 2 && !once)
+        {
+            once = true;
+            Engine.Log.Info($"multiplayer: opponent arrived at game second {Stamp}");
+            StartSequence(ReadygoRaceMulti());
+        }
+    }
+
+    /// <summary>The first text label under the waiting panel.</summary>
+    public UiText? WaitLabel => Panel(5)?.GetComponentInChildren<UiText>(includeHidden: true);
+
+    string Stamp => Time.Time.ToString("F3", CultureInfo.InvariantCulture);
+
+    /// <summary>Spawns this device's car over the room service, held, and starts the wait for an opponent.</summary>
+    public void SpawnPlayer()
+    {
+        Show(0, false);
+        Show(1, false);
+        var rooms = Rooms;
+        if (rooms == null) return;
+        bool master = rooms.IsMasterClient;
+        string path = "MPCars/" + MultiCars[ChosenCar.Number(Engine, MultiCars.Length)];
+        var at = master ? SpawnPositions[0] : SpawnPositions[1];
+        var car = at != null ? rooms.Instantiate(path, at.Position, at.Rotation, 0) : null;
+        if (car == null)
+        {
+            Engine.Log.Error($"multiplayer: could not spawn \"{path}\"");
+            return;
+        }
+        var controller = car.GetComponent<VehicleController>();
+        if (controller != null)
+        {
+            var scene = VehicleSceneManager.For(Engine);
+            scene.RegisterPlayerVehicle(controller);
+            controller.InputAllowed = true;
+            controller.SetControl(true);
+            bool mine = car.GetComponent<NetworkSync>() is { IsMine: true };
+            if (scene.ActivePlayerCamera is { } cam && (master || mine)) cam.SetTarget(car);
+            // Held until the end of the countdown.
+            controller.ControlEnabled = false;
+        }
+        PlayerCar = controller;
+        rooms.NickName = Engine.Services.Find<PreferenceStore>()?.GetString("Name") ?? "";
+        PlayerCreated = true;
+        Show(5, true);
+        Engine.Log.Info($"multiplayer: car spawned at \"{(master ? "E1P" : "E2P")}\" at game second {Stamp}");
+    }
+
+    IEnumerable<Wait> ReadygoRaceMulti()
+    {
+        Rooms?.SetRoomOpenAndVisible(false, false);
+        changeCam = true;
+        Show(5, false);
+        if (Readygo != null) Readygo.Enabled = true;
+        yield return Wait.Seconds(0.5);
+        SetReadygo("Ready");
+        yield return Wait.Seconds(1);
+        SetReadygo("3");
+        if (DemoCam is { IsAlive: true }) Engine.Destroy(DemoCam.Object);
+        yield return Wait.Seconds(1);
+        SetReadygo("2");
+        yield return Wait.Seconds(1);
+        SetReadygo("1");
+        yield return Wait.Seconds(1);
+        Show(0, true);
+        SetReadygo("GO!");
+        yield return Wait.Seconds(0.5);
+        if (Readygo != null) Readygo.Enabled = false;
+        waitforracestart = true;
+        foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.ControlEnabled = true;
+        if (PlayerCar is { IsAlive: true } mine && Engine.Services.Find<GameLaunch>() is { Autodrive: true }) ComputerDriver.Attach(mine.Object);
+        Engine.Log.Info($"multiplayer: cars released at game second {Stamp}");
+    }
+
+    void SetReadygo(string text)
+    {
+        if (Readygo != null) Readygo.Text = text;
+    }
+
+    /// <summary>The map's buttons, told apart by the name of the selected UI object.</summary>
+    public void Panel_Buttons()
+    {
+        string name = Engine.Ui.SelectedObject?.Name ?? "";
+        if (name == "Pause")
+        {
+            Show(0, false);
+            Show(2, true);
+        }
+        if (name == "Resume")
+        {
+            if (waitforracestart) Show(0, true);
+            Show(2, false);
+        }
+        if (name == "Home")
+        {
+            Time.Scale = 1;
+            Ad_Plugins.Instance?.Destroy_SMART_BannerAd();
+            Rooms?.Disconnect();
+            Engine.Log.Info("multiplayer: home");
+            Engine.LoadScene(0);
+        }
+        if (name == "Setting")
+        {
+            sett = !sett;
+            Show(7, sett);
+        }
+        if (name == "Steering") ChooseControls(ControlMode.SteeringWheel);
+        if (name == "Buttons") ChooseControls(ControlMode.TouchButtons);
+        if (name == "Tilt") ChooseControls(ControlMode.Tilt);
+    }
+
+    void ChooseControls(ControlMode mode)
+    {
+        Show(7, false);
+        DrivingControlSettings.Mode = mode;
+    }
+
+    IEnumerable<Wait> gohome()
+    {
+        yield return Wait.Seconds(3);
+        Rooms?.Disconnect();
+        Engine.LoadScene(0);
+    }
+
+    IEnumerable<Wait> gotohome()
+    {
+        Show(6, true);
+        yield return Wait.Seconds(3);
+        Engine.LoadScene(0);
+    }
+
+    /// <summary>The failed outcome: the driving HUD goes, panel 3 shows 2 s later.</summary>
+    public IEnumerable<Wait> Failed() => Outcome(3, "Level Failed");
+
+    /// <summary>The completed outcome: the driving HUD goes, panel 4 shows 2 s later.</summary>
+    public IEnumerable<Wait> Complete() => Outcome(4, "Level Completed");
+
+    IEnumerable<Wait> Outcome(int panel, string title)
+    {
+        Show(0, false);
+        yield return Wait.Seconds(2);
+        Show(panel, true);
+        Engine.Log.Info("multiplayer: outcome " + title);
+        var launch = Engine.Services.Find<GameLaunch>();
+        if (launch is not { ExitOnOutcome: true }) yield break;
+        int money = Engine.Services.Find<PreferenceStore>()?.GetInt("Money") ?? 0;
+        launch.Output.WriteLine($"outcome: {title} money: {money} -> {money}");
+        launch.Output.Flush();
+        Engine.Quit();
+    }
+
+    /// <summary>Called by this device's own car when it crosses the line after enough checkpoints.</summary>
+    public void ReportFinish()
+    {
+        if (_won.HasValue) return;
+        var rooms = Rooms;
+        if (rooms == null || !rooms.InRoom) return;
+        Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
+        rooms.RaiseEvent(FinishedEvent, rooms.LocalActorNumber);
+    }
+
+    void IRoomCallbacks.OnRoomEvent(int senderActor, byte code, int value)
+    {
+        if (code != FinishedEvent || _won.HasValue) return;
+        var rooms = Rooms;
+        _won = rooms != null && senderActor == rooms.LocalActorNumber;
+        Engine.Log.Info($"multiplayer: {(_won.Value ? "this player" : "the opponent")} finished first");
+        StartSequence(_won.Value ? Complete() : Failed());
+    }
+
+    protected override void OnQuitting() => Rooms?.Disconnect();
+}

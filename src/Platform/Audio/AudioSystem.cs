@@ -1,0 +1,154 @@
+using System.Numerics;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Visuals;
+
+namespace ApexDrive.Platform.Audio;
+
+/// <summary>
+/// Keeps the playing state of every audio source and works out what each is heard at: its own volume times the master
+/// and group volumes, its distance from the listener (the live camera with the highest depth), and the pause, which
+/// mutes the game's sounds while time nearly stops. The backend only makes it heard; a recorder mixes it to a file.
+/// </summary>
+public sealed class AudioSystem : IDisposable
+{
+    /// <summary>Below this time scale the game counts as paused (pause 0.001, outcome panels 0.0001; slow motion 0.2 is not).</summary>
+    public const double PausedScale = 0.01;
+
+    readonly Engine _engine;
+    readonly List<AudioSource> _playing = new();
+    readonly float[] _groups = [1f, 1f, 1f];
+    readonly List<Camera> _cameras = new();
+    Camera? _camera;
+    int _cameraAge;
+    Vector3 _ear;
+    bool _hasEar;
+    AudioMixer? _mixer;
+
+    internal AudioSystem(Engine engine, IAudioBackend backend)
+    {
+        _engine = engine;
+        Backend = backend;
+    }
+
+    public IAudioBackend Backend { get; }
+
+    /// <summary>Master volume 0 to 1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Where the listener stands when set; otherwise the camera that draws the scene.</summary>
+    public Transform? Listener { get; set; }
+
+    /// <summary>True while the game's sounds are muted by a pause.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>The sources playing now.</summary>
+    public IReadOnlyList<AudioSource> Playing => _playing;
+
+    /// <summary>The mixed sound going to a file, when recording.</summary>
+    public AudioMixer? Recorder => _mixer;
+
+    public float GroupVolume(AudioGroup group) => _groups[(int)group];
+
+    public void SetGroupVolume(AudioGroup group, float volume) => _groups[(int)group] = Math.Clamp(float.IsNaN(volume) ? 1f : volume, 0f, 1f);
+
+    /// <summary>Mixes everything heard from now on into a 16-bit WAV file at <paramref name="path"/>.</summary>
+    public void RecordTo(string path)
+    {
+        _mixer?.Dispose();
+        _mixer = new AudioMixer(new WavWriter(File.Create(path), AudioMixer.Rate));
+    }
+
+    /// <summary>The listener's position as of this frame's audio update, if there is one.</summary>
+    public bool TryGetListener(out Vector3 position)
+    {
+        position = _ear;
+        return _hasEar;
+    }
+
+    void UpdateListener()
+    {
+        if (Listener is { } t) { _ear = t.Position; _hasEar = true; return; }
+        if (_camera == null || !_camera.IsActiveAndEnabled || ++_cameraAge > 30) FindCamera();
+        _hasEar = _camera != null;
+        _ear = _camera?.Transform.Position ?? default;
+    }
+
+    void FindCamera()
+    {
+        _cameraAge = 0;
+        _camera = null;
+        _cameras.Clear();
+        _engine.FindAll(_cameras);
+        foreach (var c in _cameras)
+            if (c.IsActiveAndEnabled && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
+        _cameras.Clear();
+    }
+
+    /// <summary>The volume <paramref name="s"/> is heard at now.</summary>
+    public float HeardVolume(AudioSource s)
+    {
+        if (Paused && !s.IgnoresPause) return 0f;
+        float v = s.Volume * MasterVolume * _groups[(int)s.Group];
+        if (s.Spatial && v > 0f && TryGetListener(out var ear)) v *= Falloff(Vector3.Distance(ear, s.Position), s.MinDistance, s.MaxDistance);
+        return Math.Clamp(v, 0f, 1f);
+    }
+
+    /// <summary>Full up to <paramref name="min"/>, then inversely with distance, fading to nothing at <paramref name="max"/>.</summary>
+    public static float Falloff(float distance, float min, float max)
+    {
+        if (distance <= min) return 1f;
+        if (distance >= max) return 0f;
+        float g = min / distance;
+        float edge = (max - distance) / (max * 0.25f);
+        return edge < 1f ? g * edge : g;
+    }
+
+    internal void Started(AudioSource s)
+    {
+        if (!_playing.Contains(s)) _playing.Add(s);
+        s.EffectiveVolume = HeardVolume(s);
+        s.PushedVolume = s.EffectiveVolume;
+        s.PushedPitch = s.Pitch;
+        Backend.Play(s);
+    }
+
+    internal void Stopped(AudioSource s)
+    {
+        _playing.Remove(s);
+        Backend.Stop(s);
+    }
+
+    internal void Update(GameTime time)
+    {
+        Paused = time.Scale < PausedScale;
+        if (_playing.Count > 0) UpdateListener();
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            var s = _playing[i];
+            if (!s.IsAlive) { _playing.RemoveAt(i); Backend.Stop(s); continue; }
+            float v = HeardVolume(s);
+            s.EffectiveVolume = v;
+            if (MathF.Abs(v - s.PushedVolume) > 0.002f || MathF.Abs(s.Pitch - s.PushedPitch) > 0.002f)
+            {
+                s.PushedVolume = v;
+                s.PushedPitch = s.Pitch;
+                Backend.SetVolume(s, v, s.Pitch);
+            }
+        }
+        _mixer?.Mix(_playing, time.RealDeltaTime);
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            var s = _playing[i];
+            s.Advance(time.RealDeltaTime);
+            if (!s.IsPlaying) _playing.RemoveAt(i);
+        }
+        Backend.Update();
+    }
+
+    public void Dispose()
+    {
+        _mixer?.Dispose();
+        _mixer = null;
+        Backend.Dispose();
+    }
+}
