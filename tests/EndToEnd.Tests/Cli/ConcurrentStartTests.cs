@@ -42,10 +42,14 @@ public class ConcurrentStartTests
                     Assert.Contains("Another ApexDrive is already running", error);
                     Assert.DoesNotContain("crashed", error);
                 }
+                // The refused ones can be done before the player has finished starting: let it write its settings first.
+                var settingsFile = Path.Combine(root, "config", "settings.json");
+                while (!File.Exists(settingsFile) && !running.Process.HasExited && DateTime.UtcNow < deadline) await Task.Delay(50);
+                if (running.Process.HasExited) Assert.Fail($"round {round}: the game that took the lock stopped with {running.Process.ExitCode}: {await running.Error}");
                 running.Process.Kill();
                 await running.Process.WaitForExitAsync();
                 Assert.DoesNotContain("ERROR", await running.Error);
-                using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(root, "config", "settings.json")));
+                using var settings = JsonDocument.Parse(File.ReadAllBytes(settingsFile));
                 Assert.Equal(JsonValueKind.Object, settings.RootElement.ValueKind);
                 Assert.Empty(Directory.GetFileSystemEntries(root, "*.damaged-*", SearchOption.AllDirectories));
                 Assert.Empty(Directory.GetFiles(Path.Combine(root, "config"), "*.tmp"));
