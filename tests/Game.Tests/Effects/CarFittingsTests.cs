@@ -43,6 +43,18 @@ public class CarFittingsTests
     }
 
     [Fact]
+    public void The_garage_turntable_shows_the_exhaust_show_of_the_car_on_it()
+    {
+        using var e = Fitted();
+        var table = e.CreateObject("Turntable");
+        var vexa = Menu.GarageShowroom.PackageModel(table, CarFittings.VexaCar);
+        var plain = Menu.GarageShowroom.PackageModel(table, 0);
+        e.Step(1.0 / 60);
+        Assert.True(vexa.GetComponentInChildren<VexaEngineAudio>()!.Source!.IsPlaying);
+        Assert.Null(plain.GetComponentInChildren<ExhaustScript>());
+    }
+
+    [Fact]
     public void The_police_car_wails_and_the_opponents_are_heard_by_distance()
     {
         using var e = Fitted();
