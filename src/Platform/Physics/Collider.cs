@@ -24,6 +24,9 @@ public abstract class Collider : Component
     /// <summary>Bounciness for physical contacts.</summary>
     public float Restitution = 0.05f;
 
+    /// <summary>False for walls and rails: cars' wheels never stand on it (a wheel pressed into a wall finds the ground below).</summary>
+    public bool Drivable = true;
+
     internal int PhysicsId = -1;
     internal Body? AttachedBody;
     internal Jitter2.Dynamics.RigidBody? StaticNative;
@@ -161,4 +164,51 @@ public sealed class MeshCollider : Collider
     }
 
     public override bool ContainsPoint(Vector3 world) => false;
+}
+
+/// <summary>A box turned in the world: full extents <see cref="Size"/> along the axes of <see cref="Rotation"/>.</summary>
+public readonly record struct OrientedBox(Vector3 Center, Vector3 Size, Quaternion Rotation)
+{
+    /// <summary>Whether <paramref name="point"/> lies inside the box (faces included).</summary>
+    public bool Contains(Vector3 point)
+    {
+        var local = Vector3.Transform(point - Center, Quaternion.Inverse(Rotation));
+        var h = Size * 0.5f;
+        return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
+    }
+}
+
+/// <summary>
+/// Static solid boxes, given in the object's space and made into one static body (a track's hundreds of rail walls:
+/// the physics pays for every static body, far more than for the shapes of one). It cannot be a trigger.
+/// </summary>
+public sealed class BoxSetCollider : Collider
+{
+    public OrientedBox[] Boxes = Array.Empty<OrientedBox>();
+
+    internal override void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var m = Transform.WorldMatrix;
+        foreach (var b in Boxes)
+        {
+            var h = b.Size * 0.5f;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+                var w = Vector3.Transform(b.Center + Vector3.Transform(corner, b.Rotation), m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+    }
+
+    public override bool ContainsPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(Transform.WorldMatrix, out var inv);
+        var local = Vector3.Transform(world, inv);
+        foreach (var b in Boxes) if (b.Contains(local)) return true;
+        return false;
+    }
 }

@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld
             b.NeedsRebuild = false;
             b.Shapes.Clear();
             foreach (var c in _bodyColliders)
-                if (c.AttachedBody == b && !c.IsTrigger && c is not MeshCollider) b.Shapes.Add(c);
+                if (c.AttachedBody == b && !c.IsTrigger && c is not MeshCollider and not BoxSetCollider) b.Shapes.Add(c);
             if (b.Shapes.Count == 0) continue;
             var native = World.CreateRigidBody();
             native.Tag = b;
@@ -239,6 +239,19 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < count; i++) c.NativeShapes.Add(new TriangleShape(tm, i));
             native.AddShapes(c.NativeShapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         }
+        else if (c is BoxSetCollider set)
+        {
+            // Like a mesh: the boxes are placed in world space on one static body left at the origin.
+            var m = c.Transform.WorldMatrix;
+            var turn = c.Transform.Rotation;
+            if (c.NativeShapes.Capacity < set.Boxes.Length) c.NativeShapes.Capacity = set.Boxes.Length;
+            foreach (var b in set.Boxes)
+            {
+                var rotation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(Quaternion.Concatenate(b.Rotation, turn)));
+                c.NativeShapes.Add(new TransformedShape(new BoxShape(b.Size), Vector3.Transform(b.Center, m), rotation));
+            }
+            native.AddShapes(c.NativeShapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        }
         else
         {
             RigidBodyShape shape = c switch
@@ -289,7 +302,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in _staticColliders)
         {
-            if (c.StaticNative == null || c.StaticVersion == c.Transform.Version || c is MeshCollider) continue;
+            if (c.StaticNative == null || c.StaticVersion == c.Transform.Version || c is MeshCollider or BoxSetCollider) continue;
             c.StaticNative.Position = c.WorldCenter;
             c.StaticNative.Orientation = c.Transform.Rotation;
             c.StaticVersion = c.Transform.Version;

@@ -6,9 +6,10 @@ using Jitter2.LinearMath;
 namespace ApexDrive.Platform.Physics;
 
 /// <summary>
-/// Skips the contact test of a static triangle with a shape whose bounding box lies wholly on one side of the
-/// triangle's plane: such a pair cannot touch, and a car's body over the road meets a handful of road triangles
-/// every step. The exact test would find no contact either, so the simulation is the same, only cheaper.
+/// Skips the contact test of a static triangle or a static box with a shape whose bounding box lies wholly on one side
+/// of the triangle's plane, or wholly outside one of the box's slabs: such a pair cannot touch. A car's body over the
+/// road meets a handful of road triangles every step, and the bounds of a rail's box, turned along a bend, reach far
+/// over the road. The exact test would find no contact either, so the simulation is the same, only cheaper.
 /// </summary>
 internal sealed class TrianglePlaneCull : IBroadPhaseFilter
 {
@@ -19,6 +20,8 @@ internal sealed class TrianglePlaneCull : IBroadPhaseFilter
     {
         if (proxyA is TriangleShape ta) return !Apart(ta, proxyB);
         if (proxyB is TriangleShape tb) return !Apart(tb, proxyA);
+        if (StaticBox.Of(proxyA, out var a)) return !a.Apart(proxyB.WorldBoundingBox, Margin);
+        if (StaticBox.Of(proxyB, out var b)) return !b.Apart(proxyA.WorldBoundingBox, Margin);
         return true;
     }
 
@@ -36,4 +39,5 @@ internal sealed class TrianglePlaneCull : IBroadPhaseFilter
         float reach = MathF.Abs(n.X) * half.X + MathF.Abs(n.Y) * half.Y + MathF.Abs(n.Z) * half.Z;
         return MathF.Abs(JVector.Dot(n, centre) - plane) > reach + Margin;
     }
+
 }

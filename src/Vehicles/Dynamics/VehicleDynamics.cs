@@ -48,7 +48,6 @@ public sealed partial class VehicleDynamics : IDisposable
         Body.AddShape(new TransformedShape(new BoxShape(design.BodySize.X, design.BodySize.Y, design.BodySize.Z), -comOffset), MassInertiaUpdateMode.Preserve);
         Body.SetMassInertia(design.Mass);
         Body.MotionType = MotionType.Dynamic;
-        Body.EnableCcd = true;
         // Aerodynamic drag is modelled explicitly; the solver's own damping would cap top speed.
         Body.Damping = (0f, 0.002f);
         Body.Friction = 0.35f;
@@ -60,6 +59,7 @@ public sealed partial class VehicleDynamics : IDisposable
         this.probe = probe;
         Teleport(position, orientation);
         world.PreSubStep += OnSubStep;
+        world.PreStep += OnStep;
     }
 
     /// <summary>
@@ -74,6 +74,7 @@ public sealed partial class VehicleDynamics : IDisposable
         probe = new JitterGroundProbe(world);
         Rebind(body);
         world.PreSubStep += OnSubStep;
+        world.PreStep += OnStep;
     }
 
     /// <summary>What both ways of making a car share: its model, drivetrain, standard preset and wheels.</summary>
@@ -102,8 +103,7 @@ public sealed partial class VehicleDynamics : IDisposable
         Body = body;
         if (probe is JitterGroundProbe p) p.IgnoredBody = body;
         body.Damping = (0f, 0.002f);
-        // Swept collision against a track's triangle soup costs several times the rest of the car's step;
-        // the walls a car can hit are made thick enough instead.
+        // Swept collision only while a wall or another car is near (see OnStep).
         body.EnableCcd = false;
         body.Tag ??= this;
     }
@@ -216,6 +216,7 @@ public sealed partial class VehicleDynamics : IDisposable
         if (disposed) return;
         disposed = true;
         world.PreSubStep -= OnSubStep;
+        world.PreStep -= OnStep;
         if (ownsBody) world.Remove(Body);
     }
 

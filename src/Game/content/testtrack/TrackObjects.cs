@@ -35,9 +35,7 @@ public static class TrackObjects
 
         var rails = engine.CreateObject("Rails");
         rails.AddComponent(new MeshRenderer { Mesh = layout.Fences.Mesh, IsStatic = true });
-        // Rails are thin; their colliders grow outward, away from the road, so that a car at 300 km/h (1.4 m per
-        // physics step) cannot pass through one between two steps.
-        foreach (var box in layout.Fences.Colliders) Volume(rails, "Rail", Thicken(layout.Path, box, RailDepth), "", trigger: false);
+        if (layout.Fences.Colliders.Count > 0) rails.AddComponent(TrackScene.Walls(layout.Fences.Colliders));
 
         var markers = engine.CreateObject("Markers");
         Volume(markers, "Fall", layout.FallVolume, TrackTags.Fall, trigger: true);
@@ -54,19 +52,6 @@ public static class TrackObjects
         var route = engine.CreateObject("Route").AddComponent(new WaypointRoute { Closed = true });
         route.Points.AddRange(layout.Waypoints);
         return route;
-    }
-
-    /// <summary>Thickness of a rail's collider.</summary>
-    public const float RailDepth = 2.5f;
-
-    private static VolumeBox Thicken(TrackPath path, VolumeBox box, float depth)
-    {
-        if (box.Size.X >= depth) return box;
-        var s = path[path.Nearest(box.Center)];
-        float side = MathF.Sign(Vector3.Dot(box.Center - s.Position, box.Across));
-        if (side == 0) side = 1;
-        float grow = depth - box.Size.X;
-        return box with { Center = box.Center + box.Across * (side * grow / 2f), Size = box.Size with { X = depth } };
     }
 
     private static void Volume(SceneObject parent, string name, VolumeBox box, string tag, bool trigger)

@@ -12,7 +12,13 @@ internal static class FenceBuilder
 
     const float PostSpacing = 12f;
     const float RailLow = 0.45f, RailHigh = 0.95f;
-    const float WallHeight = 1.6f, WallThickness = 0.4f;
+    /// <summary>
+    /// The rails' solid walls: their road-side face stands where the drawn rail is, and they reach well below the ground,
+    /// well above any car's roof and far back from the road, so that a car meeting one at any speed and angle is pushed
+    /// back toward the road (its nearest way out) and can neither tip over it nor pass through between two steps.
+    /// </summary>
+    public const float WallDepth = 2.5f, WallTop = 2.6f, WallFoot = 0.6f;
+    const float RailHalfThickness = 0.2f;
 
     public static FenceLayout Build(TrackDefinition def, TrackPath path)
     {
@@ -95,9 +101,10 @@ internal static class FenceBuilder
             }
             carried = t - len;
 
-            var mid = (a + b) / 2 + new Vector3(0, WallHeight / 2, 0);
             var flat = new Vector3(dir.X, 0, dir.Z);
-            colliders.Add(new VolumeBox(mid, new Vector3(WallThickness, WallHeight + MathF.Abs(dir.Y), flat.Length() + 0.3f), TrackPath.Yaw(flat)));
+            var across = Vector3.Normalize(new Vector3(outward.X, 0, outward.Z));
+            var mid = (a + b) / 2 + across * (WallDepth / 2 - RailHalfThickness) + new Vector3(0, (WallTop - WallFoot) / 2, 0);
+            colliders.Add(new VolumeBox(mid, new Vector3(WallDepth, WallTop + WallFoot + MathF.Abs(dir.Y), flat.Length() + 0.3f), TrackPath.Yaw(flat)));
         }
     }
 

@@ -69,10 +69,9 @@ public static class TrackScene
         var fences = new List<SceneObject>();
         var fence = root.CreateChild("Fence");
         fence.AddComponent(new MeshRenderer { Mesh = layout.Fences.Mesh, IsStatic = true });
-        // The rails' walls make one static triangle mesh: the physics pays per static body, not per triangle.
-        var rails = RailMesh(layout.Fences.Colliders);
-        if (rails.Indices.Length > 0)
-            fence.CreateChild("Rails").AddComponent(new MeshCollider { Vertices = rails.Vertices, Indices = rails.Indices, Friction = 0.2f });
+        // The rails' walls are solid boxes: a box pushes a car that sinks into it out through its nearest face (the
+        // road side), where a wall of single triangles keeps only the contacts on its front and lets a car in.
+        if (layout.Fences.Colliders.Count > 0) engine.CreateObject("Rails").AddComponent(Walls(layout.Fences.Colliders));
         fence.AddComponent<Level.Fence>();
         fences.Add(fence);
 
@@ -101,28 +100,12 @@ public static class TrackScene
         return new TrackObjects(root, spawns, line, checkpoints, waypoints, zones, roads, fall, fences);
     }
 
-    /// <summary>The side and top faces of the rail boxes, in world coordinates.</summary>
-    static (Vector3[] Vertices, int[] Indices) RailMesh(IReadOnlyList<VolumeBox> boxes)
+    /// <summary>The rails' walls: solid boxes the cars glance off and their wheels never ride on, as one static collider.</summary>
+    public static BoxSetCollider Walls(IReadOnlyList<VolumeBox> boxes)
     {
-        var v = new List<Vector3>(boxes.Count * 8);
-        var idx = new List<int>(boxes.Count * 30);
-        int[] faces = [0, 1, 5, 4, 1, 2, 6, 5, 2, 3, 7, 6, 3, 0, 4, 7, 4, 5, 6, 7];
-        foreach (var b in boxes)
-        {
-            int start = v.Count;
-            var h = b.Size / 2;
-            for (int k = 0; k < 8; k++)
-            {
-                float x = (k & 3) is 1 or 2 ? h.X : -h.X, z = (k & 3) >= 2 ? h.Z : -h.Z, y = k >= 4 ? h.Y : -h.Y;
-                v.Add(b.Center + b.Across * x + Axes.Up * y + b.Forward * z);
-            }
-            for (int f = 0; f < faces.Length; f += 4)
-            {
-                idx.Add(start + faces[f]); idx.Add(start + faces[f + 1]); idx.Add(start + faces[f + 2]);
-                idx.Add(start + faces[f]); idx.Add(start + faces[f + 2]); idx.Add(start + faces[f + 3]);
-            }
-        }
-        return (v.ToArray(), idx.ToArray());
+        var set = new OrientedBox[boxes.Count];
+        for (int i = 0; i < set.Length; i++) set[i] = new OrientedBox(boxes[i].Center, boxes[i].Size, boxes[i].Rotation);
+        return new BoxSetCollider { Boxes = set, Friction = 0.2f, Restitution = 0.1f, Drivable = false };
     }
 
     // Markers are root objects: the physics reads their world pose every step, and a root's pose costs no matrix chain.
