@@ -13,6 +13,23 @@ public static class Blastparts
 {
     public static Template[] Create() => [Fireball, Smoke, Debris];
 
+    /// <summary>
+    /// Spawns every effect of <paramref name="templates"/> where <paramref name="wreck"/> is; flying pieces carry on at
+    /// the wreck's own velocity (pieces left standing in the road would meet the cars behind at their full speed).
+    /// </summary>
+    public static void SpawnAt(SceneObject wreck, Template[] templates)
+    {
+        var engine = wreck.Engine;
+        var velocity = wreck.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
+        var t = wreck.Transform;
+        foreach (var template in templates)
+        {
+            var effect = engine.Spawn(template, t.Position, t.Rotation);
+            if (velocity == Vector3.Zero) continue;
+            foreach (var body in effect.GetComponentsInChildren<Body>(includeHidden: true)) body.Velocity += velocity;
+        }
+    }
+
     public static readonly Template Fireball = new("Blast/Fireball", engine =>
     {
         var o = engine.CreateObject("Fireball");
@@ -34,6 +51,7 @@ public static class Blastparts
             Capacity = 120, Rate = 40, Duration = 1.5f, Lifetime = 2.5f, StartSpeed = 3f, Spread = 0.6f, Gravity = new Vector3(0, 1.2f, 0),
             StartSize = 1.5f, EndSize = 5f, StartColor = new Color(0.25f, 0.22f, 0.2f, 0.8f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
         });
+        o.AddComponent(new Platform.Audio.AudioSource { Clip = Effects.SoundBank.Explosion, Spatial = true, MinDistance = 25f, MaxDistance = 700f, PlayOnCreate = true });
         o.AddComponent(new BurstOnce { Count = 0, Life = 5f });
         return o;
     });

@@ -30,7 +30,10 @@ public static class CareerLevelScene
             gm.LevelType = environment;
             gm.RaceType = kind;
         }
-        return Build(engine, layout);
+        var level = Build(engine, layout);
+        if (kind == RaceType.Police) ChaseHelicopter.Build(engine, layout);
+        if (kind == RaceType.Race) TracksideCameras.Build(engine, layout);
+        return level;
     }
 
     public static CareerLevelObjects Build(Engine engine, TrackLayout layout)
@@ -43,7 +46,7 @@ public static class CareerLevelScene
         route.Points.AddRange(layout.Waypoints);
 
         // Follow camera with its camera on a child; the cinematic camera stands in for it during the briefing.
-        var grid = layout.Spawn("PS");
+        var grid = layout.Spawn(TrackTags.Player);
         var followObject = engine.CreateObject("FollowCamera", grid.Position + new Vector3(0, 4, -10));
         var follow = followObject.AddComponent<FollowCamera>();
         followObject.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60, Far = 1500 });

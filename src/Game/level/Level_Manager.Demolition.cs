@@ -32,8 +32,44 @@ public sealed partial class Level_Manager
     /// <summary>The computer rams the nearest opponent still standing, at more than the wrecking speed.</summary>
     static void DemolitionAutodrive(Level_Manager level, ComputerDriver driver)
     {
-        driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 25f;
+        driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 40f;
         driver.RamTarget = level.NextRamTarget;
+        driver.Obstacle = level.NearestWreck;
+        driver.PaceCapKmh = level.DemolitionPace;
+    }
+
+    /// <summary>Pace the computer creeps at over the second half of the lap while opponents stand, km/h.</summary>
+    const float CreepKmh = 80f;
+
+    /// <summary>
+    /// The line fails a demolition with opponents left, so over the second half of the lap the computer creeps along
+    /// and lets those left come round and up behind it; no cap (0) once one is coming up close behind.
+    /// </summary>
+    float DemolitionPace()
+    {
+        if (CP < Mission.CheckpointsPerLap + 1 || PlayerCar is not { Object.IsAlive: true } car) return 0f;
+        var next = NextRamTarget();
+        if (next == null) return 0f;
+        var to = next.Transform.Position - car.Position;
+        bool comingUp = System.Numerics.Vector3.Dot(to, car.Forward) < 0f && to.Length() < 300f;
+        return comingUp ? 0f : CreepKmh;
+    }
+
+    /// <summary>The wrecked opponent nearest the player's car (hidden, but still on the road), or null.</summary>
+    SceneObject? NearestWreck()
+    {
+        if (PlayerCar is not { Object.IsAlive: true } car) return null;
+        ramCandidates.Clear();
+        Engine.FindAll(ramCandidates, includeHidden: true);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var e in ramCandidates)
+        {
+            if (!e.Wrecked) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(e.Transform.Position, car.Position);
+            if (d < bestDistance) { bestDistance = d; best = e.Object; }
+        }
+        return best;
     }
 
     readonly List<Enemy_Car> ramCandidates = new();

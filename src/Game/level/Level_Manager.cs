@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using System.Numerics;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
@@ -88,7 +89,8 @@ public sealed partial class Level_Manager : Component
     {
         if (Outcome.HasValue) return false;
         Outcome = won;
-        Engine.Log.Info(won ? "level outcome: completed" : "level outcome: failed");
+        if (won) Engine.Log.Info("level outcome: completed");
+        else Engine.Log.Info("level outcome: failed (" + FailureReason + ")");
         return true;
     }
 
@@ -133,9 +135,9 @@ public sealed partial class Level_Manager : Component
 
     void GetSpawnPositions()
     {
-        PlayerSpawnPositon = Engine.FindWithTag("PS")?.Transform;
-        EnemyCarPositions = [Engine.FindWithTag("E1P")?.Transform, Engine.FindWithTag("E2P")?.Transform, Engine.FindWithTag("E3P")?.Transform];
-        LevelcompletePoint = Engine.FindWithTag("LC");
+        PlayerSpawnPositon = Engine.FindWithTag(TrackTags.Player)?.Transform;
+        EnemyCarPositions = [Engine.FindWithTag(TrackTags.Opponent1)?.Transform, Engine.FindWithTag(TrackTags.Opponent2)?.Transform, Engine.FindWithTag(TrackTags.Opponent3)?.Transform];
+        LevelcompletePoint = Engine.FindWithTag(TrackTags.Line);
     }
 
     void SpawnPlayer()
@@ -146,6 +148,7 @@ public sealed partial class Level_Manager : Component
         var spawn = PlayerSpawnPositon!;
         var car = Engine.Spawn(All_Player_Cars[number], spawn.Position, spawn.Rotation);
         PlayerCar = car.Transform;
+        HelicopterController.Attach(Engine, car);
         if (LevelState.Environment == LevelType.Forest) car.Transform.LocalScale = new Vector3(0.8f);
         Engine.FindFirst<FollowCamera>()?.SetTarget(car);
         var controller = car.GetComponentInChildren<VehicleController>(includeHidden: true);

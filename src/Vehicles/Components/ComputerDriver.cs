@@ -26,8 +26,12 @@ public sealed partial class ComputerDriver : Component, IDriveSource
     public bool Drift;
     /// <summary>The car to ram next, asked every step; null, or a function returning null, for none.</summary>
     public Func<SceneObject?>? RamTarget;
+    /// <summary>Something to steer round, asked every step (a wreck on the road); null, or a function returning null, for none.</summary>
+    public Func<SceneObject?>? Obstacle;
     /// <summary>Speed the driver rams at, km/h.</summary>
     public float RamSpeedKmh = 180f;
+    /// <summary>A speed the driver keeps under for now, asked every step, km/h (0 for none).</summary>
+    public Func<float>? PaceCapKmh;
 
     private WaypointDriver? driver;
     private IReadOnlyList<Vector3>? driverRoute;
@@ -89,15 +93,18 @@ public sealed partial class ComputerDriver : Component, IDriveSource
             driver = new WaypointDriver(route, car.ResolvedDesign, loop: true);
             driverRoute = route;
         }
-        driver.SpeedLimitEnabled = LimitSpeed;
-        driver.MaxSpeedKmh = MaxSpeedKmh;
+        float cap = PaceCapKmh?.Invoke() ?? 0f;
+        driver.SpeedLimitEnabled = LimitSpeed || cap > 0f;
+        driver.MaxSpeedKmh = cap > 0f ? (LimitSpeed ? MathF.Min(cap, MaxSpeedKmh) : cap) : MaxSpeedKmh;
         driver.MinSpeedKmh = MinSpeedKmh;
         driver.BrakingDeceleration = FlatOut ? FlatOutBraking : WaypointDriver.DefaultBraking;
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
         // The route driver steers positive toward forward × up, the opposite side of the object's +X.
         input = input with { Steer = -input.Steer };
         if (RamTarget?.Invoke() is { IsAlive: true } target) input = Ram(car, target, input);
+        if (Obstacle?.Invoke() is { IsAlive: true } obstacle) input = Avoid(car, obstacle, input);
         if (Drift) input = DriftHold(car, input, dt);
+        Recover(car, route, input, dt);
         return true;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
 using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Components;
 
 namespace ApexDrive.Game.Content.Tracks;
 
@@ -18,8 +19,8 @@ public sealed record TrackObjects(
     IReadOnlyList<SceneObject> Fences);
 
 /// <summary>
-/// Turns a <see cref="TrackLayout"/> into scene objects: sky and sun, the drawn road, ground, rails and props, the
-/// physics surface, and the tagged markers ("PS", "E1P", "E2P", "E3P", "LC", "CP", "Fall", "Road"), the waypoints
+/// Turns a <see cref="TrackLayout"/> into scene objects, the same for the career levels, the race maps and the test
+/// track: sky and sun, the drawn road, ground, rails and props, the physics surface, and the tagged markers ("PS", "E1P", "E2P", "E3P", "LC", "CP", "Fall", "Road"), the waypoints
 /// in lap order and the brake-zone volumes. The level adds its own markers on the brake zones.
 /// </summary>
 public static class TrackScene
@@ -38,23 +39,8 @@ public static class TrackScene
 
     public static TrackObjects Build(Engine engine, TrackLayout layout)
     {
-        var look = layout.Look;
-        var r = engine.Render;
-        r.SkyTop = look.SkyTop;
-        r.SkyHorizon = look.SkyHorizon;
-        r.FogColor = look.FogColor;
-        r.Fog = true;
-        r.FogStart = 60f;
-        r.FogEnd = 60f + 1.3f / look.FogDensity;
-        r.SunDirection = look.SunDirection;
-        r.SunColor = look.SunColor;
-        r.Ambient = look.Ambient;
-
         var root = engine.CreateObject("Track");
-        root.AddComponent(new Effects.RoadMap { Path = layout.Path });
-        var sun = root.CreateChild("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
-        sun.AddComponent(new DirectionalLight { Color = look.SunColor });
+        layout.Look.Apply(engine, root);
 
         var road = root.CreateChild("Road");
         road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
@@ -62,6 +48,8 @@ public static class TrackScene
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
         for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
+        if (layout.Landmarks.TriangleCount > 0)
+            root.CreateChild("Landmarks").AddComponent(new MeshRenderer { Mesh = layout.Landmarks, IsStatic = true, CastsShadows = false });
 
         var surface = root.CreateChild("Surface");
         surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });
@@ -85,19 +73,27 @@ public static class TrackScene
         }
 
         var markers = root;
-        var line = Volume(markers, "FinishLine", layout.Line, "LC", trigger: true);
+        var line = Volume(markers, "FinishLine", layout.Line, TrackTags.Line, trigger: true);
         var checkpoints = new List<SceneObject>();
-        for (int i = 0; i < layout.Checkpoints.Count; i++) checkpoints.Add(Volume(markers, "Checkpoint" + i, layout.Checkpoints[i], "CP", trigger: true));
+        for (int i = 0; i < layout.Checkpoints.Count; i++) checkpoints.Add(Volume(markers, "Checkpoint" + i, layout.Checkpoints[i], TrackTags.Checkpoint, trigger: true));
         var zones = new List<SceneObject>();
         for (int i = 0; i < layout.BrakeZones.Count; i++) zones.Add(Volume(markers, "BrakeZone" + i, layout.BrakeZones[i].Volume, "", trigger: true));
         var roads = new List<SceneObject>();
-        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(root, "RoadVolume" + i, layout.RoadVolumes[i], "Road", trigger: true));
-        var fall = Volume(root, "FallVolume", layout.FallVolume, "Fall", trigger: true);
+        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(root, "RoadVolume" + i, layout.RoadVolumes[i], TrackTags.Road, trigger: true));
+        var fall = Volume(root, "FallVolume", layout.FallVolume, TrackTags.Fall, trigger: true);
 
         var waypoints = new List<Transform>();
         for (int i = 0; i < layout.Waypoints.Count; i++) waypoints.Add(engine.CreateObject("Waypoint" + i, layout.Waypoints[i]).Transform);
 
         return new TrackObjects(root, spawns, line, checkpoints, waypoints, zones, roads, fall, fences);
+    }
+
+    /// <summary>A closed computer drivers' route along the layout's waypoints.</summary>
+    public static WaypointRoute Route(Engine engine, TrackLayout layout)
+    {
+        var route = engine.CreateObject("Route").AddComponent(new WaypointRoute { Closed = true });
+        route.Points.AddRange(layout.Waypoints);
+        return route;
     }
 
     /// <summary>The rails' walls: solid boxes the cars glance off and their wheels never ride on, as one static collider.</summary>
