@@ -47,8 +47,8 @@ public class CarFittingsTests
     {
         using var e = Fitted();
         var table = e.CreateObject("Turntable");
-        var vexa = Menu.GarageShowroom.PackageModel(table, CarFittings.VexaCar);
-        var plain = Menu.GarageShowroom.PackageModel(table, 0);
+        var vexa = global::ApexDrive.Game.Menu.GarageShowroom.PackageModel(table, CarFittings.VexaCar);
+        var plain = global::ApexDrive.Game.Menu.GarageShowroom.PackageModel(table, 0);
         e.Step(1.0 / 60);
         Assert.True(vexa.GetComponentInChildren<VexaEngineAudio>()!.Source!.IsPlaying);
         Assert.Null(plain.GetComponentInChildren<ExhaustScript>());
