@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using System.Numerics;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
@@ -76,12 +77,6 @@ public sealed partial class Level_Manager : Component
     /// <summary>True when the command line put the computer driver on the player's car for the whole level.</summary>
     bool Autodrive => Engine.Services.Find<GameLaunch>() is { Autodrive: true };
 
-    /// <summary>
-    /// Called with the player's car once it is spawned and set up (a chase helicopter or a trackside camera that needs
-    /// the car hooks in here).
-    /// </summary>
-    public event Action<SceneObject>? PlayerCarSpawned;
-
     /// <summary>Keeps the reason of the level's first failure (later ones, or any after a win, are ignored).</summary>
     internal void NoteFailReason(FailReason reason)
     {
@@ -94,7 +89,8 @@ public sealed partial class Level_Manager : Component
     {
         if (Outcome.HasValue) return false;
         Outcome = won;
-        Engine.Log.Info(won ? "level outcome: completed" : "level outcome: failed");
+        if (won) Engine.Log.Info("level outcome: completed");
+        else Engine.Log.Info("level outcome: failed (" + FailureReason + ")");
         return true;
     }
 
@@ -139,9 +135,9 @@ public sealed partial class Level_Manager : Component
 
     void GetSpawnPositions()
     {
-        PlayerSpawnPositon = Engine.FindWithTag("PS")?.Transform;
-        EnemyCarPositions = [Engine.FindWithTag("E1P")?.Transform, Engine.FindWithTag("E2P")?.Transform, Engine.FindWithTag("E3P")?.Transform];
-        LevelcompletePoint = Engine.FindWithTag("LC");
+        PlayerSpawnPositon = Engine.FindWithTag(TrackTags.Player)?.Transform;
+        EnemyCarPositions = [Engine.FindWithTag(TrackTags.Opponent1)?.Transform, Engine.FindWithTag(TrackTags.Opponent2)?.Transform, Engine.FindWithTag(TrackTags.Opponent3)?.Transform];
+        LevelcompletePoint = Engine.FindWithTag(TrackTags.Line);
     }
 
     void SpawnPlayer()
@@ -166,7 +162,6 @@ public sealed partial class Level_Manager : Component
             var driver = ComputerDriver.AddTo(car);
             Mission.Autodrive?.Invoke(this, driver);
         }
-        PlayerCarSpawned?.Invoke(car);
     }
 
     void StartingRace()
@@ -264,6 +259,7 @@ public sealed partial class Level_Manager : Component
     ComputerDriver? AddBriefingDriver()
     {
         if (PlayerCar is not { Object.IsAlive: true } car) return null;
+        if (CinematicCamera?.GetComponent<CinematicCamera>() is { } flight) flight.Follow = car;
         var driver = ComputerDriver.AddTo(car.Object);
         if (PlayerController is { } c) c.InputAllowed = true;
         return driver;
