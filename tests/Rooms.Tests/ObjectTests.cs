@@ -98,6 +98,7 @@ public class ObjectTests
     [Theory]
     [InlineData("someone-else", Loopback.Version, "serves another game")]
     [InlineData(Loopback.App, "test-0", "runs game version \"test-1\", this game is version \"test-0\"")]
+    [InlineData("a-very-long-application-id-that-goes-on-and-on-past-sixty-four-characters-of-text", Loopback.Version, "serves another game")]
     public void A_game_of_another_id_or_version_is_refused_with_a_readable_reason(string app, string version, string reason)
     {
         using var lo = new Loopback();
