@@ -144,3 +144,38 @@ public class ObjectTests
         Assert.Equal(RoomClientState.Disconnected, c.State);
     }
 }
+
+/// <summary>The frame loop's side of the client: steady polling and sending allocate nothing.</summary>
+public class SteadyFrameTests
+{
+    [Fact]
+    public void Polling_and_sending_states_every_frame_allocates_nothing_once_warm()
+    {
+        using var lo = new Loopback();
+        var (a, _) = lo.InRoom("Forest");
+        var (b, seenB) = lo.InRoom("Forest");
+        var car = a.Spawn("MPCars/Car0", Vector3.Zero, Quaternion.Identity)!;
+        Loopback.Until(() => seenB.Spawned.Count == 1, a, b);
+        var quiet = new QuietReceiver();
+        b.RemoveCallbacks(seenB);
+        b.AddCallbacks(quiet);
+        long allocated = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.SendState(car, new ObjectState(frame, new Vector3(0, 0, frame), Quaternion.Identity, Vector3.UnitZ, 3.6f, 0, 3));
+            a.Poll();
+            b.Poll();
+            if (frame >= 200) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(2);
+        }
+        Assert.True(quiet.States > 100, $"{quiet.States} states arrived");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class QuietReceiver : IRoomCallbacks
+    {
+        public int States;
+        public void OnObjectState(RoomObject obj, in ObjectState state) => States++;
+    }
+}
