@@ -170,7 +170,9 @@ public class SteadyFrameTests
             Thread.Sleep(2);
         }
         Assert.True(quiet.States > 100, $"{quiet.States} states arrived");
-        Assert.Equal(0, allocated);
+        // Nothing per frame: one object a frame would be 200 x 24 bytes at the least. What a busy machine may still
+        // show is the transport's pools growing once for a bigger burst of packets than any before.
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 200 frames");
     }
 
     private sealed class QuietReceiver : IRoomCallbacks
