@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using System.Numerics;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
@@ -134,9 +135,9 @@ public sealed partial class Level_Manager : Component
 
     void GetSpawnPositions()
     {
-        PlayerSpawnPositon = Engine.FindWithTag("PS")?.Transform;
-        EnemyCarPositions = [Engine.FindWithTag("E1P")?.Transform, Engine.FindWithTag("E2P")?.Transform, Engine.FindWithTag("E3P")?.Transform];
-        LevelcompletePoint = Engine.FindWithTag("LC");
+        PlayerSpawnPositon = Engine.FindWithTag(TrackTags.Player)?.Transform;
+        EnemyCarPositions = [Engine.FindWithTag(TrackTags.Opponent1)?.Transform, Engine.FindWithTag(TrackTags.Opponent2)?.Transform, Engine.FindWithTag(TrackTags.Opponent3)?.Transform];
+        LevelcompletePoint = Engine.FindWithTag(TrackTags.Line);
     }
 
     void SpawnPlayer()
