@@ -259,6 +259,7 @@ public sealed partial class Level_Manager : Component
     ComputerDriver? AddBriefingDriver()
     {
         if (PlayerCar is not { Object.IsAlive: true } car) return null;
+        if (CinematicCamera?.GetComponent<CinematicCamera>() is { } flight) flight.Follow = car;
         var driver = ComputerDriver.AddTo(car.Object);
         if (PlayerController is { } c) c.InputAllowed = true;
         return driver;
