@@ -49,6 +49,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
     float MTimer = 90f;
     bool once;
     public UiText? Readygo;
+    /// <summary>The driving HUD's pause button, which P and Escape press on the desktop.</summary>
+    public UiButton? PauseButton;
     /// <summary>The first view's line about the connection; it says so when the room service cannot be reached.</summary>
     public UiText? ConnectionText;
     public bool changeCam;
@@ -100,6 +102,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
 
     protected override void OnFrame()
     {
+        var input = Engine.Input;
+        if ((input.WasPressed(Platform.Input.Key.P) || input.WasPressed(Platform.Input.Key.Escape)) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
         if (PlayerCreated) Checkfor40Sec();
         if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
         {

@@ -158,7 +158,9 @@ public class RaceManagerTests
         game.Press("Resume");
         Assert.False(game.PanelShown(0)); // before "GO!" the HUD stays hidden
         game.Run(6);
-        game.Press("Pause");
+        game.Engine.Input.SetKey(Platform.Input.Key.Escape, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(Platform.Input.Key.Escape, false);
         Assert.True(game.PanelShown(2) && !game.PanelShown(0));
         Assert.Equal(1, game.Engine.Time.Scale);
         game.Press("Resume");
