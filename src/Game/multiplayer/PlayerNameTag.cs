@@ -22,12 +22,12 @@ public sealed class PlayerNameTag : Component
     protected override void OnFrame()
     {
         if (label == null || Car == null || Engine.Services.Find<IRoomService>() is not { } rooms) return;
-        if (Car.GetComponent<Vehicles.Components.NetworkSync>() is { IsMine: true })
+        if (Car.GetComponent<Vehicles.Components.NetworkSync>() is { IsOwnedHere: true })
         {
             Object.SetActive(false);
             return;
         }
-        var name = rooms.NickNameOf(rooms.OwnerOf(Car));
+        var name = rooms.PlayerNameOf(rooms.OwnerOf(Car));
         if (!string.Equals(label.Text, name, StringComparison.Ordinal)) label.Text = name;
     }
 }

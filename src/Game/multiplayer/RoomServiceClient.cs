@@ -20,8 +20,8 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     readonly Engine engine;
     readonly IRoomClient client;
-    readonly List<IRoomCallbacks> targets = new();
-    IRoomCallbacks[] snapshot = [];
+    readonly List<IRoomListener> targets = new();
+    IRoomListener[] snapshot = [];
     readonly Dictionary<SceneObject, RoomObject> byObject = new();
     readonly List<SceneObject> gone = new();
     long lastSentTicks;
@@ -49,19 +49,19 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         }
     }
 
-    public void AddCallbackTarget(IRoomCallbacks target)
+    public void AddListener(IRoomListener target)
     {
         if (targets.Contains(target)) return;
         targets.Add(target);
         snapshot = targets.ToArray();
     }
 
-    public void RemoveCallbackTarget(IRoomCallbacks target)
+    public void RemoveListener(IRoomListener target)
     {
         if (targets.Remove(target)) snapshot = targets.ToArray();
     }
 
-    public void ConnectUsingSettings()
+    public void Connect()
     {
         // Still connected from an earlier map (the internet check goes home without disconnecting): start afresh.
         if (client.IsConnected) client.Disconnect();
@@ -70,27 +70,27 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     public bool IsConnected => client.IsConnected;
     public bool InRoom => client.InRoom;
-    public bool IsMasterClient => client.IsMasterClient;
-    public int PlayerCount => client.PlayerCount;
-    public int LocalActorNumber => client.ActorNumber;
+    public bool IsRoomMaster => client.IsHost;
+    public int PlayersInRoom => client.PlayerCount;
+    public int LocalActor => client.PlayerNumber;
     public bool LocalRejoined => client.IsRejoined;
 
-    public string NickName
+    public string PlayerName
     {
-        get => client.NickName;
-        set => client.NickName = value;
+        get => client.DisplayName;
+        set => client.DisplayName = value;
     }
 
-    public string NickNameOf(int actorNumber) => client.CurrentRoom?.Find(actorNumber)?.NickName ?? "";
+    public string PlayerNameOf(int playerNumber) => client.CurrentRoom?.Find(playerNumber)?.DisplayName ?? "";
 
-    public void JoinRoom(string name) => client.JoinRoom(name);
+    public void Join(string name) => client.Join(name);
 
-    public void CreateRoom(string name, RoomSettings settings) =>
-        client.CreateRoom(name, new RoomOptions { MaxPlayers = settings.MaxPlayers, IsOpen = settings.IsOpen, IsVisible = settings.IsVisible });
+    public void Create(string name, RoomSettings settings) =>
+        client.Create(name, new RoomRules { MaxPlayers = settings.MaxPlayers, IsOpen = settings.IsOpen, IsVisible = settings.IsVisible });
 
     public void SetRoomOpenAndVisible(bool open, bool visible) => client.SetRoomFlags(open, visible);
 
-    public SceneObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
+    public SceneObject? SpawnNetworked(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
     {
         var template = engine.Templates.Find(resourcePath);
         if (template == null)
@@ -106,13 +106,13 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
     SceneObject Make(RoomObject obj, Template template, bool mine)
     {
         var o = engine.Spawn(template, obj.Position, obj.Rotation);
-        if (o.GetComponent<NetworkSync>() is { } sync) sync.IsMine = mine;
+        if (o.GetComponent<NetworkSync>() is { } sync) sync.IsOwnedHere = mine;
         obj.Tag = o;
         byObject[o] = obj;
         return o;
     }
 
-    public void Destroy(SceneObject networkedObject)
+    public void DestroyNetworked(SceneObject networkedObject)
     {
         if (byObject.TryGetValue(networkedObject, out var obj)) client.Destroy(obj);
         engine.Destroy(networkedObject);
@@ -120,13 +120,13 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     public int OwnerOf(SceneObject networkedObject) => byObject.TryGetValue(networkedObject, out var obj) ? obj.OwnerActor : -1;
 
-    public void LoadLevel(int buildIndex) => client.LoadScene(buildIndex);
+    public void LoadRoomScene(int buildIndex) => client.LoadScene(buildIndex);
 
-    public void RaiseEvent(byte code, int value)
+    public void SendRoomEvent(byte code, int value)
     {
         Span<byte> payload = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(payload, value);
-        client.RaiseEvent(code, payload);
+        client.SendEvent(code, payload);
     }
 
     public void Disconnect() => client.Disconnect();
@@ -140,7 +140,7 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         foreach (var (o, obj) in byObject)
         {
             if (!o.IsAlive) { gone.Add(o); continue; }
-            if (!obj.IsMine || o.GetComponent<NetworkSync>() is not { } sync) continue;
+            if (!obj.IsOwnedHere || o.GetComponent<NetworkSync>() is not { } sync) continue;
             var s = sync.Capture();
             client.SendState(obj, new ObjectState(s.Time, s.Position, s.Rotation, s.Velocity, s.SpeedKmh, s.Steer, 0f));
         }
@@ -152,49 +152,49 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     void Rooms.IRoomCallbacks.OnConnected()
     {
-        foreach (var t in snapshot) t.OnConnectedToMaster();
+        foreach (var t in snapshot) t.OnConnected();
     }
 
     void Rooms.IRoomCallbacks.OnDisconnected(DisconnectCause cause, string message)
     {
         engine.Log.Info($"room service: disconnected ({cause}: {message})");
         byObject.Clear();
-        foreach (var t in snapshot) t.OnDisconnected(message);
+        foreach (var t in snapshot) t.OnConnectionEnded(message);
     }
 
     void Rooms.IRoomCallbacks.OnRoomCreated()
     {
-        foreach (var t in snapshot) t.OnCreatedRoom();
+        foreach (var t in snapshot) t.OnRoomCreated();
     }
 
-    void Rooms.IRoomCallbacks.OnCreateRoomFailed(short code, string message)
+    void Rooms.IRoomCallbacks.OnCreateFailed(short code, string message)
     {
-        foreach (var t in snapshot) t.OnCreateRoomFailed(code, message);
+        foreach (var t in snapshot) t.OnRoomCreateFailed(code, message);
     }
 
-    void Rooms.IRoomCallbacks.OnJoinedRoom()
+    void Rooms.IRoomCallbacks.OnRoomJoined()
     {
-        foreach (var t in snapshot) t.OnJoinedRoom();
+        foreach (var t in snapshot) t.OnRoomJoined();
     }
 
-    void Rooms.IRoomCallbacks.OnJoinRoomFailed(short code, string message)
+    void Rooms.IRoomCallbacks.OnJoinFailed(short code, string message)
     {
-        foreach (var t in snapshot) t.OnJoinRoomFailed(code, message);
+        foreach (var t in snapshot) t.OnRoomJoinFailed(code, message);
     }
 
     void Rooms.IRoomCallbacks.OnPlayerEntered(RoomPlayer player)
     {
-        foreach (var t in snapshot) t.OnPlayerEnteredRoom(player.ActorNumber);
+        foreach (var t in snapshot) t.OnPlayerArrived(player.PlayerNumber);
     }
 
     void Rooms.IRoomCallbacks.OnPlayerLeft(RoomPlayer player)
     {
-        foreach (var t in snapshot) t.OnPlayerLeftRoom(player.ActorNumber);
+        foreach (var t in snapshot) t.OnPlayerGone(player.PlayerNumber);
     }
 
     void Rooms.IRoomCallbacks.OnObjectSpawned(RoomObject obj)
     {
-        if (obj.IsMine || engine.Templates.Find(obj.ResourcePath) is not { } template) return;
+        if (obj.IsOwnedHere || engine.Templates.Find(obj.ResourcePath) is not { } template) return;
         Make(obj, template, mine: false);
     }
 
