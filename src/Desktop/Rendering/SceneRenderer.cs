@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DrawList _casters = new();
 
     Camera? _camera;
+    Camera? _inset;
     DirectionalLight? _light;
     Vector3 _sunDir;
     Color _sunColor;
@@ -61,6 +62,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public CameraView View;
 
     public bool HasCamera => _camera != null;
+
+    /// <summary>The picture-in-picture camera of this frame, if one is live.</summary>
+    public Camera? Inset => _inset;
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
 
@@ -103,10 +107,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_casters.Count == 0) _shadowMode = ShadowMode.None;
     }
 
+    /// <summary>Most metres a picture-in-picture view draws out to: its picture is small, its triangles cost the same.</summary>
+    const float InsetDrawDistance = 450f;
+
+    /// <summary>
+    /// Culls the scene again for the picture-in-picture camera of this frame, without shadows, after the main view has
+    /// been drawn (its lists are reused); <see cref="DrawWorld"/> then draws it.
+    /// </summary>
+    public void PrepareInset(Engine engine, float aspect)
+    {
+        if (_inset == null || _camera == null) return;
+        _camera = _inset;
+        View = CameraView.Of(_inset, aspect);
+        _shadowMode = ShadowMode.None;
+        var quality = engine.Quality;
+        _drawDistance = MathF.Min(MathF.Min(View.Far * 0.9f, quality.Current.DrawDistance), InsetDrawDistance);
+        Cull(_drawDistance, MathF.Min(_drawDistance, quality.Current.DetailDistance));
+    }
+
     void Gather(Engine engine)
     {
         _components.Clear();
         engine.FindAll(_components);
+        // Last frame's renderers were kept for a picture-in-picture pass; let them go now.
+        Array.Clear(_renderers, 0, _rendererCount);
         _rendererCount = 0;
         _static.BeginFrame();
         _systems.Clear();
@@ -114,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Flares.Clear();
         Labels.Clear();
         _camera = null;
+        _inset = null;
         _light = null;
         foreach (var c in _components)
         {
@@ -123,6 +148,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r when r.Mesh != null:
                     if (StaticBatches.Accepts(r)) _static.Add(r);
                     else AddRenderer(r);
+                    break;
+                case Camera { Inset: not null } cam:
+                    if (_inset == null || cam.Depth > _inset.Depth) _inset = cam;
                     break;
                 case Camera cam:
                     if (_camera == null || cam.Depth > _camera.Depth) _camera = cam;
@@ -185,7 +213,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i];
-            _renderers[i] = null!;
             var gpu = _meshes.Get(r.Mesh!, _frame);
             if (gpu == null) continue;
             var world = r.Transform.WorldMatrix;

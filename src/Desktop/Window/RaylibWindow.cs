@@ -17,6 +17,7 @@ public sealed unsafe class RaylibWindow : IWindow
 {
     readonly UiFonts _fonts;
     readonly SceneRenderer _scene;
+    readonly InsetView _insetView = new();
     readonly OverlayRenderer _overlay;
     readonly UiRenderer _ui;
     readonly RaylibInput _input = new();
@@ -112,6 +113,7 @@ public sealed unsafe class RaylibWindow : IWindow
             if (scale < 0.999f) DrawScaled(engine, w, h, scale);
             else _scene.DrawWorld(engine, w, h);
             _overlay.Draw(_scene, new Vector2(w, h));
+            if (_scene.Inset != null) _insetView.Draw(_scene, engine, w, h);
             _ui.Draw(engine);
             engine.Stats.TrianglesLastFrame = _scene.Triangles;
             engine.Stats.DrawCallsLastFrame = _scene.DrawCalls;
@@ -180,6 +182,7 @@ public sealed unsafe class RaylibWindow : IWindow
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _ui.Dispose();
         _overlay.Dispose();
+        _insetView.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

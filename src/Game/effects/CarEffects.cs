@@ -24,7 +24,7 @@ public sealed class CarEffects : Component
     internal static readonly int[] SmokeBudget = [40, 64, 96, 160, 200], SprayBudget = [32, 48, 80, 120, 160],
         SparkBudget = [24, 32, 48, 64, 80], SkidBudget = [96, 128, 192, 256, 320];
 
-    /// <summary>Environment of the track (sets the kind of spray off the road); read from the game state when built.</summary>
+    /// <summary>Environment of the track (sets the kind of spray off the road): the road's own when there is one.</summary>
     public LevelType Environment;
 
     DrivenCar? _car;
@@ -65,6 +65,15 @@ public sealed class CarEffects : Component
             Gravity = new Vector3(0, -9f, 0), StartSize = 0.12f, EndSize = 0.03f, Additive = true,
             StartColor = new Color(1f, 0.9f, 0.5f, 1f), EndColor = new Color(1f, 0.35f, 0.05f, 0.2f),
         });
+        _skid = Object.CreateChild("SkidMarks").AddComponent(new SkidMarks { Capacity = SkidBudget[q] });
+    }
+
+    protected override void OnFirstRun()
+    {
+        if (!Runs) return;
+        _road = Engine.FindFirst<RoadMap>();
+        if (_road != null) Environment = (LevelType)(int)_road.Environment;
+        int q = Math.Clamp(Engine.Quality.Level, 0, SprayBudget.Length - 1);
         if (Environment == LevelType.Desert)
             _spray = Object.CreateChild("Dust").AddComponent(new ParticleSystem
             {
@@ -79,12 +88,6 @@ public sealed class CarEffects : Component
                 Gravity = new Vector3(0, -6f, 0), StartSize = 0.35f, EndSize = 1.4f,
                 StartColor = new Color(0.97f, 0.98f, 1f, 0.85f), EndColor = new Color(0.92f, 0.95f, 1f, 0f),
             });
-        _skid = Object.CreateChild("SkidMarks").AddComponent(new SkidMarks { Capacity = SkidBudget[q] });
-    }
-
-    protected override void OnFirstRun()
-    {
-        if (Runs) _road = Engine.FindFirst<RoadMap>();
     }
 
     protected override void OnFrame()

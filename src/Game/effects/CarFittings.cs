@@ -26,6 +26,8 @@ public sealed class CarFittings : ICarFitter
         car.AddComponent(new CarEffects { Environment = LevelState.Environment });
         if (role == CarRole.Police) LoopedSound.Attach(car, SoundBank.Siren, 0.8f, minDistance: 15f, maxDistance: 400f);
         if (player && car.FindChild(CarTemplates.ExhaustName) is { } exhaust) FitExhaust(exhaust, index);
+        if (car.FindChild(CarTemplates.BombName)?.GetComponentInChildren<BombFuse>(includeHidden: true) is { } fuse)
+            fuse.Object.AddComponent(new FuseSound { Fuse = fuse });
     }
 
     /// <summary>

@@ -37,6 +37,23 @@ public sealed class LoopedSound : Component
     }
 }
 
+/// <summary>The speed bomb's fuse ticking from the moment it is lit.</summary>
+public sealed class FuseSound : Component
+{
+    public Vehicles.Cars.BombFuse? Fuse;
+    AudioSource? _source;
+
+    public AudioSource? Source => _source;
+
+    protected override void OnCreated() =>
+        _source = Object.AddComponent(new AudioSource { Clip = SoundBank.FuseTick, Loop = true, Spatial = true, Volume = 0.7f, MinDistance = 10f, MaxDistance = 120f });
+
+    protected override void OnFrame()
+    {
+        if (Fuse is { Lit: true } && _source is { IsPlaying: false } s) s.Play();
+    }
+}
+
 /// <summary>One-shot sounds at a place in the world: an explosion's boom, a thump.</summary>
 public static class SoundShots
 {

@@ -9,6 +9,9 @@ public sealed class RoadMap : Component
 {
     public TrackPath? Path;
 
+    /// <summary>The landscape the road runs through.</summary>
+    public TrackEnvironment Environment;
+
     /// <summary>Metres beyond the road's edge that still count as road (kerbs, the shoulder).</summary>
     public float Margin = 0.8f;
 

@@ -140,6 +140,7 @@ public sealed partial class GlobalGameManager
 
         var close = UiFactory.Button(card, "CloseSettingsButton", "Close", new Vector2(0.5f, 1), new Vector2(220, 52), new Vector2(0, -38), new Color(0.85f, 0.25f, 0.25f), 26);
         close.OnClick.Add(gm.CloseSettings);
+        Effects.VolumePanel.Build(card);
 
         gm.SettingsPanel = panel;
         panel.SetActive(false);

@@ -34,6 +34,7 @@ public static class Blastparts
             Capacity = 120, Rate = 40, Duration = 1.5f, Lifetime = 2.5f, StartSpeed = 3f, Spread = 0.6f, Gravity = new Vector3(0, 1.2f, 0),
             StartSize = 1.5f, EndSize = 5f, StartColor = new Color(0.25f, 0.22f, 0.2f, 0.8f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
         });
+        o.AddComponent(new Platform.Audio.AudioSource { Clip = Effects.SoundBank.Explosion, Spatial = true, MinDistance = 25f, MaxDistance = 700f, PlayOnCreate = true });
         o.AddComponent(new BurstOnce { Count = 0, Life = 5f });
         return o;
     });

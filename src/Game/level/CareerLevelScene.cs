@@ -30,7 +30,10 @@ public static class CareerLevelScene
             gm.LevelType = environment;
             gm.RaceType = kind;
         }
-        return Build(engine, layout);
+        var level = Build(engine, layout);
+        if (kind == RaceType.Police) ChaseHelicopter.Build(engine, layout);
+        if (kind == RaceType.Race) TracksideCameras.Build(engine, layout);
+        return level;
     }
 
     public static CareerLevelObjects Build(Engine engine, TrackLayout layout)

@@ -146,6 +146,7 @@ public sealed partial class Level_Manager : Component
         var spawn = PlayerSpawnPositon!;
         var car = Engine.Spawn(All_Player_Cars[number], spawn.Position, spawn.Rotation);
         PlayerCar = car.Transform;
+        HelicopterController.Attach(Engine, car);
         if (LevelState.Environment == LevelType.Forest) car.Transform.LocalScale = new Vector3(0.8f);
         Engine.FindFirst<FollowCamera>()?.SetTarget(car);
         var controller = car.GetComponentInChildren<VehicleController>(includeHidden: true);

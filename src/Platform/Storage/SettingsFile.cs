@@ -231,6 +231,37 @@ public sealed class SettingsFile
     /// <summary>The value of a number setting.</summary>
     public double GetDouble(string name) => (double)Get(name, SettingKind.Double);
 
+    /// <summary>
+    /// Sets a number setting as the player chose it (a volume on the settings panel) and writes the game's own file
+    /// (a file the player named stays as it is). A value outside the setting's range is refused; an override given
+    /// for this run keeps its value for the run. Returns whether the value was taken.
+    /// </summary>
+    public bool Set(string name, double value)
+    {
+        if (!definitions.TryGetValue(name, out var definition) || definition.Kind != SettingKind.Double)
+        {
+            throw new KeyNotFoundException($"Setting \"{name}\" is not a registered number setting.");
+        }
+
+        if (!double.IsFinite(value) || definition.Refusal(value) is not null)
+        {
+            return false;
+        }
+
+        fileValues[name] = value;
+        using (var number = JsonDocument.Parse(value.ToString("R", CultureInfo.InvariantCulture)))
+        {
+            fileRaw[name] = number.RootElement.Clone();
+        }
+
+        if (!NamedByPlayer)
+        {
+            TryWrite();
+        }
+
+        return true;
+    }
+
     private void Add(SettingDefinition definition)
     {
         var name = definition.Name;

@@ -47,14 +47,22 @@ public enum DistanceBand
     Far,
 }
 
-/// <summary>A camera. The live camera with the highest <see cref="Depth"/> draws the scene.</summary>
+/// <summary>
+/// A camera. The live full-screen camera with the highest <see cref="Depth"/> draws the scene; a live camera with an
+/// <see cref="Inset"/> draws its view into that part of the screen on top (the one of highest depth, if several).
+/// </summary>
 public sealed class Camera : Component
 {
     public float FieldOfView = 60f;
     public float Near = 0.3f;
     public float Far = 1500f;
     public int Depth;
+    /// <summary>Part of the screen a picture-in-picture camera draws into, as fractions of the screen (left, top, width, height); null for the whole screen.</summary>
+    public InsetRect? Inset;
 }
+
+/// <summary>A part of the screen in fractions of its width and height, measured from its top-left corner.</summary>
+public readonly record struct InsetRect(float Left, float Top, float Width, float Height);
 
 /// <summary>The sun: a directional light along the object's forward axis.</summary>
 public sealed class DirectionalLight : Component

@@ -51,7 +51,7 @@ public static class TrackScene
         r.Ambient = look.Ambient;
 
         var root = engine.CreateObject("Track");
-        root.AddComponent(new Effects.RoadMap { Path = layout.Path });
+        root.AddComponent(new Effects.RoadMap { Path = layout.Path, Environment = layout.Definition.Environment });
         var sun = root.CreateChild("Sun");
         sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
         sun.AddComponent(new DirectionalLight { Color = look.SunColor });
