@@ -26,7 +26,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions);
+        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions, windowOptions.Log);
         GameHost.AudioFactory = () => new RaylibAudioBackend();
         try
         {

@@ -164,7 +164,7 @@ public sealed class GameHost
         if (!_options.Headless)
         {
             if (WindowFactory == null) throw new InvalidOperationException("This build has no window.");
-            window = WindowFactory(WindowSettings.Read(settings));
+            window = WindowFactory(WindowSettings.Read(settings) with { Log = log });
         }
         using var windowScope = window;
         var audio = window != null ? AudioFactory?.Invoke() : null;

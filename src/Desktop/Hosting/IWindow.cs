@@ -20,6 +20,8 @@ public sealed record WindowOptions
     public float ResolutionScale { get; init; }
     /// <summary>False turns shadows off at every quality level (set when the first frame is drawn).</summary>
     public bool Shadows { get; init; } = true;
+    /// <summary>Where the window reports what it could not use (a damaged font, say).</summary>
+    public ILog? Log { get; init; }
 }
 
 /// <summary>

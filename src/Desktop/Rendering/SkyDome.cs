@@ -8,7 +8,7 @@ namespace ApexDrive.Desktop.Rendering;
 
 /// <summary>
 /// The sky as a dome of coloured vertices around the camera: fog colour at and below the horizon (so distant
-/// ground melts into it), the horizon colour just above, the top colour overhead and a warm glow round the sun,
+/// ground melts into it), fading through the scene's haze band into the horizon colour, the top colour overhead and a warm glow round the sun,
 /// then a soft sun disc. Drawn after the opaque world with the depth test, so only the pixels where the sky shows
 /// are shaded, and with the plainest shader.
 /// </summary>
@@ -22,6 +22,7 @@ internal sealed unsafe class SkyDome : IDisposable
     bool _loaded;
     Raylib_cs.Material _material;
     Vector3 _top, _horizon, _fog, _sunDir, _sunColor;
+    float _haze;
 
     public SkyDome()
     {
@@ -34,7 +35,7 @@ internal sealed unsafe class SkyDome : IDisposable
     public int Draw(RenderSettings render, Vector3 eye, float radius, Vector3 sunDir, Color sunColor)
     {
         var fog = render.Fog ? render.FogColor : render.Ground;
-        Ensure(V(render.SkyTop), V(render.SkyHorizon), V(fog), sunDir, V(sunColor));
+        Ensure(V(render.SkyTop), V(render.SkyHorizon), V(fog), sunDir, V(sunColor), Math.Clamp(render.HorizonHaze, 0.01f, 0.9f));
         var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -86,10 +87,10 @@ internal sealed unsafe class SkyDome : IDisposable
 
     static Vector3 V(Color c) => new(c.R, c.G, c.B);
 
-    void Ensure(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
+    void Ensure(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze)
     {
-        if (_loaded && top == _top && horizon == _horizon && fog == _fog && sunDir == _sunDir && sunColor == _sunColor) return;
-        _top = top; _horizon = horizon; _fog = fog; _sunDir = sunDir; _sunColor = sunColor;
+        if (_loaded && top == _top && horizon == _horizon && fog == _fog && sunDir == _sunDir && sunColor == _sunColor && haze == _haze) return;
+        _top = top; _horizon = horizon; _fog = fog; _sunDir = sunDir; _sunColor = sunColor; _haze = haze;
         if (_loaded) Raylib.UnloadMesh(_mesh);
         int rings = Elevations.Length;
         int vertices = rings * (Segments + 1);
@@ -109,7 +110,7 @@ internal sealed unsafe class SkyDome : IDisposable
             {
                 float az = s * MathF.Tau / Segments;
                 var d = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
-                var c = SkyColor(d, top, horizon, fog, sunDir, sunColor);
+                var c = SkyColor(d, top, horizon, fog, sunDir, sunColor, haze);
                 pos[v * 3] = d.X; pos[v * 3 + 1] = d.Y; pos[v * 3 + 2] = d.Z;
                 col[v * 4] = Colors.Byte(c.X); col[v * 4 + 1] = Colors.Byte(c.Y); col[v * 4 + 2] = Colors.Byte(c.Z); col[v * 4 + 3] = 255;
                 v++;
@@ -129,12 +130,13 @@ internal sealed unsafe class SkyDome : IDisposable
     }
 
     /// <summary>The sky's colour looking along <paramref name="d"/>.</summary>
-    public static Vector3 SkyColor(Vector3 d, Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
+    public static Vector3 SkyColor(Vector3 d, Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze = 0.05f)
     {
         Vector3 c;
         if (d.Y <= 0) c = fog;
-        else if (d.Y < 0.05f) c = Vector3.Lerp(fog, horizon, d.Y / 0.05f);
-        else c = Vector3.Lerp(horizon, top, MathF.Pow((d.Y - 0.05f) / 0.95f, 0.6f));
+        // A wide haze band eases out of the fog; a thin one is a plain blend.
+        else if (d.Y < haze) c = Vector3.Lerp(fog, horizon, MathF.Pow(d.Y / haze, haze > 0.1f ? 1.6f : 1f));
+        else c = Vector3.Lerp(horizon, top, MathF.Pow((d.Y - haze) / (1 - haze), 0.6f));
         float s = MathF.Max(Vector3.Dot(d, -sunDir), 0f);
         float glow = MathF.Pow(s, 10f) * 0.28f + MathF.Pow(s, 3f) * 0.06f;
         return c + sunColor * glow * (d.Y < 0 ? 0.3f : 1f);

@@ -13,6 +13,23 @@ public static class Blastparts
 {
     public static Template[] Create() => [Fireball, Smoke, Debris];
 
+    /// <summary>
+    /// Spawns every effect of <paramref name="templates"/> where <paramref name="wreck"/> is; flying pieces carry on at
+    /// the wreck's own velocity (pieces left standing in the road would meet the cars behind at their full speed).
+    /// </summary>
+    public static void SpawnAt(SceneObject wreck, Template[] templates)
+    {
+        var engine = wreck.Engine;
+        var velocity = wreck.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
+        var t = wreck.Transform;
+        foreach (var template in templates)
+        {
+            var effect = engine.Spawn(template, t.Position, t.Rotation);
+            if (velocity == Vector3.Zero) continue;
+            foreach (var body in effect.GetComponentsInChildren<Body>(includeHidden: true)) body.Velocity += velocity;
+        }
+    }
+
     public static readonly Template Fireball = new("Blast/Fireball", engine =>
     {
         var o = engine.CreateObject("Fireball");

@@ -62,7 +62,7 @@ public sealed class Enemy_Car : Component, ILapCount
         foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
         Wrecked = true;
         StartSequence(Slowmot());
-        foreach (var t in manager.Blastparts) Engine.Spawn(t, Transform.Position, Transform.Rotation);
+        Blastparts.SpawnAt(Object, manager.Blastparts);
         if (Object.GetComponent<WaypointAiDriver>() is { } driver) driver.Driving = false;
     }
 

@@ -32,8 +32,26 @@ public sealed partial class Level_Manager
     /// <summary>The computer rams the nearest opponent still standing, at more than the wrecking speed.</summary>
     static void DemolitionAutodrive(Level_Manager level, ComputerDriver driver)
     {
-        driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 25f;
+        driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 40f;
         driver.RamTarget = level.NextRamTarget;
+        driver.Obstacle = level.NearestWreck;
+    }
+
+    /// <summary>The wrecked opponent nearest the player's car (hidden, but still on the road), or null.</summary>
+    SceneObject? NearestWreck()
+    {
+        if (PlayerCar is not { Object.IsAlive: true } car) return null;
+        ramCandidates.Clear();
+        Engine.FindAll(ramCandidates, includeHidden: true);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var e in ramCandidates)
+        {
+            if (!e.Wrecked) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(e.Transform.Position, car.Position);
+            if (d < bestDistance) { bestDistance = d; best = e.Object; }
+        }
+        return best;
     }
 
     readonly List<Enemy_Car> ramCandidates = new();

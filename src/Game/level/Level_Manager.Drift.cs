@@ -20,6 +20,7 @@ public sealed partial class Level_Manager
     IEnumerable<Wait> Driftt()
     {
         OpeningBeat();
+        FillTexts(DriftTexts, DriftPrefix);
         drift = true;
         drifttxt?.Object.SetActive(true);
         yield return Wait.Seconds(1);
@@ -46,6 +47,12 @@ public sealed partial class Level_Manager
         LevelcompletePoint?.SetActive(false);
         if (PlayerController is { IsDrifting: true }) driftvalue++;
         if (driftvalue >= DriftTarget) LevelState.Complete(this);
+    }
+
+    /// <summary>Makes every text of a label cache up front, so the frames that show them allocate nothing.</summary>
+    static void FillTexts(string?[] cache, string prefix)
+    {
+        for (int i = 0; i < cache.Length; i++) cache[i] ??= prefix + i;
     }
 
     /// <summary>A label text "prefix + value", made once per value that fits the cache.</summary>

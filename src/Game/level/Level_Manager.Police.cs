@@ -17,6 +17,9 @@ public sealed partial class Level_Manager
     /// <summary>Seconds of the armed chase that win the escape.</summary>
     public const float EscapeSeconds = 120f;
 
+    /// <summary>Sideways offset the second police car chases at, metres to the player's right.</summary>
+    const float SecondPoliceFlank = 3.5f;
+
     /// <summary>Speed limit of the computer driver during the police briefing, km/h.</summary>
     public const float PoliceBriefingSpeedKmh = 160f;
 
@@ -56,8 +59,11 @@ public sealed partial class Level_Manager
             var spawn = PlayerSpawnPositon!;
             policecar = Engine.Spawn(Policecar, spawn.Position, spawn.Rotation);
             PoliceCarSpawned?.Invoke(policecar);
-            var second = EnemyCarPositions[1]!;
-            PoliceCarSpawned?.Invoke(Engine.Spawn(Policecar, second.Position, second.Rotation));
+            var at = EnemyCarPositions[1]!;
+            var second = Engine.Spawn(Policecar, at.Position, at.Rotation);
+            // The second car rides alongside on its own side of the grid, leaving the way behind to the first.
+            if (second.GetComponent<PoliceChaseDriver>() is { } flanker) flanker.Flank = SecondPoliceFlank;
+            PoliceCarSpawned?.Invoke(second);
         }
         yield return Wait.Seconds(15);
         Police = true;

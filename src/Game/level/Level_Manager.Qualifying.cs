@@ -11,6 +11,7 @@ public sealed partial class Level_Manager
     IEnumerable<Wait> timee()
     {
         OpeningBeat();
+        FillTexts(TimeTexts, "");
         Show(4, false);
         yield return Wait.Seconds(1);
         Say("Mission Qualifying", -1);

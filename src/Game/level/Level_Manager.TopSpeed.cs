@@ -16,6 +16,7 @@ public sealed partial class Level_Manager
     IEnumerable<Wait> Reachattopspeed()
     {
         OpeningBeat();
+        FillTexts(TopSpeedTexts, TopSpeedPrefix);
         ReachatTopSpeed = true;
         drifttxt?.Object.SetActive(true);
         yield return Wait.Seconds(1);

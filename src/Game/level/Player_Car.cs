@@ -30,7 +30,7 @@ public sealed class Player_Car : Component, ILapCount
     {
         if (!blast) return;
         var templates = manager?.Blastparts ?? Level_Manager.Current(Engine)?.Blastparts ?? [];
-        foreach (var t in templates) Engine.Spawn(t, Transform.Position, Transform.Rotation);
+        Blastparts.SpawnAt(Object, templates);
         blast = false;
         Engine.Destroy(Object);
     }

@@ -206,14 +206,14 @@ public sealed class SettingsFile
         if (!definitions.TryGetValue(name, out var definition))
         {
             throw new ArgumentException(
-                $"Unknown setting \"{name}\". Known settings: {string.Join(", ", order.Select(d => d.Name))}.", nameof(name));
+                $"Unknown setting \"{name}\". Known settings: {string.Join(", ", order.Select(d => d.Name))}.");
         }
 
         var parsed = ParseText(definition, value) ?? throw new ArgumentException(
-            $"Setting \"{name}\" needs {Describe(definition.Kind)}, not \"{value}\".", nameof(value));
+            $"Setting \"{name}\" needs {Describe(definition.Kind)}, not \"{value}\".");
         if (definition.Refusal(parsed) is { } allowed)
         {
-            throw new ArgumentException($"Setting \"{name}\" needs {allowed}, not \"{value}\".", nameof(value));
+            throw new ArgumentException($"Setting \"{name}\" needs {allowed}, not \"{value}\".");
         }
 
         overrides[name] = parsed;

@@ -16,6 +16,8 @@ public sealed class RenderSettings
     public float FogStart = 150f;
     public float FogEnd = 900f;
     public bool Fog = true;
+    /// <summary>How far up the sky, as the sine of the elevation, the fog colour fades into the horizon colour: a haze band.</summary>
+    public float HorizonHaze = 0.05f;
     public Color Ambient = new(0.45f, 0.47f, 0.52f);
     /// <summary>Sun direction when no directional light is live.</summary>
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));

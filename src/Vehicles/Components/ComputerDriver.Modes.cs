@@ -7,27 +7,168 @@ namespace ApexDrive.Vehicles.Components;
 /// <summary>The computer driver's ways of playing beyond following the route: ramming a car and holding a drift.</summary>
 public sealed partial class ComputerDriver
 {
-    /// <summary>How far ahead a ram target is chased off the route's line, metres.</summary>
-    const float RamReach = 60f;
+    /// <summary>How far ahead a ram target is chased, metres: within it the driver will not brake below the ram speed.</summary>
+    const float RamReach = 120f;
+    /// <summary>Distance within which the driver steers at the ram target instead of along the route, metres.</summary>
+    const float RamAim = 45f;
 
-    /// <summary>Steers at <paramref name="target"/> when it is close ahead, at no less than the ram speed.</summary>
+    /// <summary>
+    /// Chases <paramref name="target"/> when it is ahead within reach, or swipes it when it draws alongside: no braking
+    /// below the ram speed (or the target's speed and a margin, whichever is higher) and, close in, steering at where
+    /// the target will be at a closing speed the car can aim with.
+    /// </summary>
     DriveInput Ram(DrivenCar car, SceneObject target, DriveInput route)
     {
+        if (driver is { Reversing: true }) return route;
         var to = target.Transform.Position - car.Transform.Position;
         to.Y = 0;
         float distance = to.Length();
         var fwd = car.Forward;
         var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
-        if (distance > RamReach || Vector3.Dot(to, flat) < distance * 0.8f) return route;
         var right = Vector3.Cross(Axes.Up, flat);
-        // Steering is positive toward the object's +X, up × forward.
-        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, flat));
-        float steer = Math.Clamp(alpha * 2.5f, -1f, 1f);
+        float along = Vector3.Dot(to, flat), across = Vector3.Dot(to, right);
         float speed = car.CurrentSpeedKmh;
-        float throttle = speed < RamSpeedKmh + 20f ? 1f : route.Throttle;
+        // Alongside at speed: lean into it.
+        if (MathF.Abs(along) < 7f && MathF.Abs(across) < 7f)
+            return speed >= RamSpeedKmh - 25f ? new DriveInput(1f, 0f, Math.Clamp(MathF.Sign(across) * 0.45f, -1f, 1f)) : route;
+        // Behind, however far: ease off to a little over the ram speed and move into its lane, so that it comes up and
+        // runs into the car.
+        if (along < 0f)
+        {
+            // Square in its lane: a push from straight behind does not spin the car.
+            float lane = Math.Clamp(across * 0.02f, -0.05f, 0.05f);
+            // A steady speed a little over the ram speed, lower the farther back it is, so that it makes up the gap.
+            float cap = distance > RamAim * 2f ? RamSpeedKmh - 20f : distance > 30f ? RamSpeedKmh : RamSpeedKmh + 20f;
+            if (speed > cap + 20f) return new DriveInput(0f, 0.3f, route.Steer + lane);
+            if (speed > cap) return new DriveInput(0f, route.Brake, route.Steer + lane);
+            return route with { Steer = route.Steer + lane };
+        }
+        if (distance > RamReach || along < distance * 0.7f) return route;
+        var targetVelocity = target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
+        float targetKmh = Vector3.Dot(targetVelocity, flat) * 3.6f;
+        float want = MathF.Max(RamSpeedKmh, targetKmh + 35f);
+        float steer = route.Steer;
+        if (distance < RamAim)
+        {
+            float closing = MathF.Max((speed - targetKmh) / 3.6f, 5f);
+            float lead = Math.Clamp(distance / closing, 0f, 1.5f);
+            var aim = to + targetVelocity * lead;
+            // Steering is positive toward the object's +X, up × forward.
+            float alpha = MathF.Atan2(Vector3.Dot(aim, right), Vector3.Dot(aim, flat));
+            steer = Math.Clamp(alpha * 2f, -1f, 1f);
+            if (speed > want + 25f) return new DriveInput(0f, 0.4f, steer);
+            return new DriveInput(1f, 0f, steer);
+        }
+        if (speed < want) return new DriveInput(1f, 0f, steer);
+        return route;
+    }
+
+    /// <summary>Steers round <paramref name="obstacle"/> when it lies in the car's path close ahead, braking when it is very close.</summary>
+    DriveInput Avoid(DrivenCar car, SceneObject obstacle, DriveInput input)
+    {
+        var to = obstacle.Transform.Position - car.Transform.Position;
+        to.Y = 0;
+        var fwd = car.Forward;
+        var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
+        var right = Vector3.Cross(Axes.Up, flat);
+        float along = Vector3.Dot(to, flat), across = Vector3.Dot(to, right);
+        float reach = 10f + MathF.Max(car.ForwardSpeed, 0f) * 0.8f;
+        if (along < 1f || along > reach || MathF.Abs(across) > 3.2f) return input;
+        // Away from the side it is on, harder the nearer it is.
+        float away = -MathF.Sign(across + 1e-3f) * Math.Clamp(0.25f * (1f - along / reach) + 0.05f, 0f, 0.3f);
+        // Slowly, it can be driven round at lock; fast and near, it needs the brakes too.
+        if (car.CurrentSpeedKmh < 50f) away = -MathF.Sign(across + 1e-3f) * 0.8f;
+        float brake = along < 12f && car.CurrentSpeedKmh > 70f ? 0.6f : input.Brake;
+        return new DriveInput(brake > 0.5f ? 0f : input.Throttle, brake, Math.Clamp(input.Steer + away, -1f, 1f));
+    }
+
+    // Drift hold: the slip angle the driver aims for, and how it steers and flicks the car into a slide.
+    const float DriftSlipTarget = 0.42f, DriftEntrySpeed = 13f, DriftCruise = 24f;
+    float driftSide = 1f, flickTime, slideLostTime;
+
+    /// <summary>Slip angle of the car's travel, radians: positive when it moves to the right of where it points.</summary>
+    public float SlipAngle { get; private set; }
+
+    /// <summary>
+    /// Keeps the car sliding along the route: below the slip it wants it flicks the car into a slide with the
+    /// handbrake and a stab of lock toward the route, then holds the slide on the throttle, countersteering by the
+    /// slip angle and steering its travel toward the route's point ahead.
+    /// </summary>
+    DriveInput DriftHold(DrivenCar car, DriveInput route, float dt)
+    {
+        var v = car.Velocity;
+        var fwd = car.Forward;
+        var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
+        var right = Vector3.Cross(Axes.Up, flat);
+        float forwardSpeed = Vector3.Dot(v, flat);
+        float slip = MathF.Atan2(Vector3.Dot(v, right), MathF.Max(MathF.Abs(forwardSpeed), 1f));
+        SlipAngle = slip;
+        // The route's steering points the nose at the point ahead: positive means the route bends right of the nose.
+        float toRoute = route.Steer;
+        if (forwardSpeed < DriftEntrySpeed) return route;
+
+        if (flickTime > 0f)
+        {
+            flickTime -= dt;
+            return new DriveInput(1f, 0f, driftSide, Handbrake: flickTime > 0.15f);
+        }
+        if (MathF.Abs(slip) < 0.12f)
+        {
+            slideLostTime += dt;
+            if (slideLostTime > 0.15f)
+            {
+                // Flick toward the side the route lies on; on a straight, the other way from the last slide.
+                driftSide = MathF.Abs(toRoute) > 0.15f ? MathF.Sign(toRoute) : -driftSide;
+                flickTime = 0.35f;
+                slideLostTime = 0f;
+            }
+            return route;
+        }
+        slideLostTime = 0f;
+        // In a slide the nose points into the turn and the travel is outside it: slip is negative in a right-hander.
+        driftSide = -MathF.Sign(slip);
+        float slipError = MathF.Abs(slip) - DriftSlipTarget;
+        // Countersteer by the slip (steer toward the travel), less when the route wants more turn.
+        float steer = Math.Clamp(0.9f * slip + 0.8f * toRoute, -1f, 1f);
+        float throttle = Math.Clamp(0.75f - 2.5f * slipError, 0.15f, 1f);
+        if (forwardSpeed > DriftCruise) throttle *= 0.6f;
         return new DriveInput(throttle, 0f, steer);
     }
 
-    /// <summary>Keeps the car sliding: stub until tuned.</summary>
-    DriveInput DriftHold(DrivenCar car, DriveInput route, float dt) => route;
+    /// <summary>Seconds on its side or roof, or stuck fast, after which the driver puts the car back on the route.</summary>
+    const float OverturnedSeconds = 1.5f, StuckFastSeconds = 3f;
+    float overturned, stuckFast;
+
+    /// <summary>Times the driver has put the car back on the route.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>
+    /// A car on its roof, or held fast where backing out does not free it, goes back on the route at the nearest
+    /// waypoint, facing along it, as a marshal would put it.
+    /// </summary>
+    void Recover(DrivenCar car, IReadOnlyList<Vector3> route, DriveInput input, float dt)
+    {
+        bool upsideDown = Vector3.Dot(car.Transform.Up, Axes.Up) < 0.4f && car.CarBody is { IsKinematic: false };
+        overturned = upsideDown ? overturned + dt : 0f;
+        // Only a car that may drive can be stuck: one held on the grid is waiting.
+        bool mayDrive = car is not VehicleController c || (c.InputAllowed && c.ControlEnabled);
+        bool held = mayDrive && MathF.Abs(car.ForwardSpeed) < 0.5f && (input.Throttle > 0.3f || driver is { Reversing: true });
+        stuckFast = held ? stuckFast + dt : 0f;
+        if (overturned < OverturnedSeconds && stuckFast < StuckFastSeconds) return;
+        overturned = stuckFast = 0f;
+        int nearest = 0;
+        float best = float.MaxValue;
+        var p = car.Transform.Position;
+        for (int i = 0; i < route.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(route[i], p);
+            if (d < best) { best = d; nearest = i; }
+        }
+        var from = route[nearest];
+        var to = route[(nearest + 1) % route.Count];
+        var heading = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        float yaw = MathF.Atan2(heading.X, heading.Z);
+        car.Place(from + new Vector3(0, 0.6f, 0), Quaternion.CreateFromAxisAngle(Axes.Up, yaw));
+        Recoveries++;
+    }
 }

@@ -26,6 +26,8 @@ public sealed partial class ComputerDriver : Component, IDriveSource
     public bool Drift;
     /// <summary>The car to ram next, asked every step; null, or a function returning null, for none.</summary>
     public Func<SceneObject?>? RamTarget;
+    /// <summary>Something to steer round, asked every step (a wreck on the road); null, or a function returning null, for none.</summary>
+    public Func<SceneObject?>? Obstacle;
     /// <summary>Speed the driver rams at, km/h.</summary>
     public float RamSpeedKmh = 180f;
 
@@ -97,7 +99,9 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         // The route driver steers positive toward forward × up, the opposite side of the object's +X.
         input = input with { Steer = -input.Steer };
         if (RamTarget?.Invoke() is { IsAlive: true } target) input = Ram(car, target, input);
+        if (Obstacle?.Invoke() is { IsAlive: true } obstacle) input = Avoid(car, obstacle, input);
         if (Drift) input = DriftHold(car, input, dt);
+        Recover(car, route, input, dt);
         return true;
     }
 }

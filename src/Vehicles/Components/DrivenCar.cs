@@ -39,8 +39,13 @@ public abstract class DrivenCar : Component
     /// <summary>The car dynamics, once the body has first stepped.</summary>
     public VehicleDynamics? Dynamics => dynamics;
 
-    /// <summary>Forward speed in km/h (absolute).</summary>
-    public float CurrentSpeedKmh => dynamics?.SpeedKmh ?? 0f;
+    /// <summary>
+    /// Forward speed in km/h (absolute) as the current physics step began: a contact reported after the step reads the
+    /// speed the car hit at, not the speed the hit left it with.
+    /// </summary>
+    public float CurrentSpeedKmh => stepStartSpeedKmh;
+
+    private float stepStartSpeedKmh;
 
     /// <summary>Forward speed in metres per second, negative backwards.</summary>
     public float ForwardSpeed => dynamics?.ForwardSpeed ?? 0f;
@@ -120,6 +125,7 @@ public abstract class DrivenCar : Component
             OnDynamicsReady(dynamics);
         }
         else if (dynamics.Body != native) dynamics.Rebind(native);
+        stepStartSpeedKmh = dynamics.SpeedKmh;
 
         DriveInput input = default;
         bool external = false;

@@ -65,9 +65,14 @@ public sealed class JitterGroundProbe : IGroundProbe
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
         {
             var body = (proxy as RigidBodyShape)?.RigidBody;
-            var n = Vector3.Normalize(normal);
-            hit = new GroundHit(origin + direction * lambda, n, lambda, body);
-            return true;
+            // A ray that starts inside another body (a wheel inside a car it has run into) has no surface to stand
+            // on: the tree reports no normal for it.
+            Vector3 raw = normal;
+            if (raw.LengthSquared() > 1e-12f)
+            {
+                hit = new GroundHit(origin + direction * lambda, Vector3.Normalize(raw), lambda, body);
+                return true;
+            }
         }
 
         hit = default;

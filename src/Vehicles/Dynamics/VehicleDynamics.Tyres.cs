@@ -22,7 +22,11 @@ public sealed partial class VehicleDynamics
         float sn = MathF.Sin(wheel.SteerAngle);
         var fw = forward * cs + right * sn;
         fw -= n * Vector3.Dot(fw, n);
-        fw = Vector3.Normalize(fw);
+        // A ray that met a face square to the wheel's rolling direction (a car on its side against a wall or another
+        // car) leaves no rolling direction on it: that wheel gives no grip this step.
+        float fwLength = fw.Length();
+        if (fwLength < 1e-4f) { wheel.SlipAngle = 0f; return; }
+        fw /= fwLength;
         var sw = Vector3.Cross(fw, n);
 
         var vp = v + Vector3.Cross(w, hit.Point - com) - SurfaceVelocity(hit.Body, hit.Point);
@@ -124,7 +128,8 @@ public sealed partial class VehicleDynamics
         // A positive yaw rate swings the nose left, which grows a slide whose velocity points right of the nose.
         Vector3 w = Body.AngularVelocity;
         float yaw = Vector3.Dot(w, up);
-        if (MathF.Sign(yaw) != MathF.Sign(slide)) return;
+        // Only a yaw that grows the slide is held back (and never a yaw a violent contact left undefined).
+        if (!(yaw * slide > 0f)) return;
         float k = MathF.Min(1f, Preset.SpinGuard * 40f * excess * dt);
         Body.AngularVelocity = w - up * (yaw * k);
     }

@@ -62,6 +62,9 @@ public sealed class WaypointDriver
     /// <summary>Index of the waypoint at the start of the segment the car is on.</summary>
     public int CurrentWaypoint => Math.Max(segment, 0);
 
+    /// <summary>True while the driver backs out of a place it got stuck in.</summary>
+    public bool Reversing => reverseTime > 0f;
+
     /// <summary>Last distance from the route, in metres.</summary>
     public float LateralError { get; private set; }
 

@@ -75,6 +75,48 @@ public class AdConfigurationRunTests
         Assert.Equal(new Seen(true, true, true, "local-app", "local-banner", "local-rewarded", "local-interstitial", 0), seen);
     }
 
+    /// <summary>Hostile documents and redirects, each ending in the fallback applied whole: no half-configured service.</summary>
+    [Theory]
+    [InlineData("""{"ServerBanner_ID":"\ud800","ShowTopBanner":true,"PauseAd":true}""", null, "lone surrogate")]
+    [InlineData("""{"ServerApp_ID":"fine","ServerRewarded_ID":"x\udc00y"}""", null, "lone surrogate")]
+    [InlineData("""{"\udbff":1,"ServerApp_ID":"fine"}""", null, "lone surrogate")]
+    [InlineData("""{"ServerApp_ID":"a",""" + "\"deep\":[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]}", null, "not JSON")]
+    [InlineData("", "ftp://127.0.0.1/ads.json", "Refused a redirect to \"ftp://127.0.0.1/ads.json\"")]
+    [InlineData("", "gopher://127.0.0.1:70/1ads", "Refused a redirect to \"gopher://")]
+    [InlineData("", "file:///etc/passwd", "Refused a redirect to \"file:///etc/passwd\"")]
+    [InlineData("", "/ads.json", "More than 5 redirects")]
+    public void A_hostile_document_or_redirect_falls_back_whole_to_the_local_ids(string body, string? location, string reason)
+    {
+        using var server = new ConfigServer(body, location: location);
+        var (run, seen) = Play(server.Url);
+        Assert.True(LoggedError(run));
+        Assert.Contains(reason, run.Error);
+        Assert.Equal(AllTrue, FlagsLine(run));
+        Assert.Equal(new Seen(true, true, true, "local-app", "local-banner", "local-rewarded", "local-interstitial", 0), seen);
+    }
+
+    [Fact]
+    public void Ids_with_line_breaks_and_terminal_escapes_are_applied_and_logged_escaped_on_one_line()
+    {
+        using var server = new ConfigServer("""
+            {"ServerInterstitial_ID":"inter\n2030-01-01T00:00:00.000Z ERROR forged","ServerBanner_ID":"\u001b[2J\u001b]0;owned\u0007banner",
+             "ServerApp_ID":"app\r\u0000","ServerRewarded_ID":"rew\u2028next","PauseAd":true}
+            """);
+        var (run, seen) = Play(server.Url);
+        Assert.Equal(new Seen(false, false, false, "app\r\0", "\u001b[2J\u001b]0;owned\u0007banner", "rew\u2028next", "inter\n2030-01-01T00:00:00.000Z ERROR forged", 0), seen);
+        Assert.False(LoggedError(run));
+        Assert.DoesNotContain('\u001b', run.Error);
+        Assert.DoesNotContain('\u0007', run.Error);
+        Assert.DoesNotContain('\0', run.Error);
+        Assert.DoesNotContain('\u2028', run.Error);
+        Assert.DoesNotContain(run.Error.Split('\n'), l => l.StartsWith("2030-01-01", StringComparison.Ordinal));
+        Assert.Contains("</color>inter\\n2030-01-01T00:00:00.000Z ERROR forged", run.Error);
+        Assert.Contains("</color>\\u001b[2J\\u001b]0;owned\\u0007banner", run.Error);
+        Assert.Contains("</color>app\\r\\u0000", run.Error);
+        Assert.Contains("</color>rew\\u2028next", run.Error);
+        Assert.Contains("</color>inter\\n2030-01-01T00:00:00.000Z ERROR forged", run.Log);
+    }
+
     [Fact]
     public void An_unreachable_address_falls_back_to_the_local_ids_with_every_switch_on()
     {

@@ -3,13 +3,14 @@ using ApexDrive.Platform.Core;
 
 namespace ApexDrive.EndToEnd.Tests.Career;
 
-/// <summary>Watches the forest race level of a headless run: the texts shown on the countdown label and when.</summary>
+/// <summary>Watches a career level of a headless run: the texts shown on the countdown label, the cues played, and when.</summary>
 public sealed class RaceLevel
 {
     public const string Scene = "5";
 
     public Engine Engine { get; private set; } = null!;
     public readonly List<(double At, string Text)> GoTexts = new();
+    public readonly List<(double At, string Clip)> Cues = new();
     public double? PlayerSpawnedAt, OpponentsSpawnedAt, GoRemovedAt;
     readonly List<Action<RaceLevel>> _each = new();
 
@@ -30,6 +31,7 @@ public sealed class RaceLevel
     {
         Engine = engine;
         string last = "";
+        ApexDrive.Platform.Audio.AudioClip? lastCue = null;
         bool goSeen = false;
         engine.FrameEnded += () =>
         {
@@ -43,6 +45,7 @@ public sealed class RaceLevel
                 if (go.Text != last) { last = go.Text; GoTexts.Add((Now, go.Text)); }
             }
             else if (goSeen && GoRemovedAt == null) GoRemovedAt = Now;
+            if (m.Audio?.LastPlayed is { } cue && !ReferenceEquals(cue, lastCue)) { lastCue = cue; Cues.Add((Now, cue.Name)); }
             foreach (var c in _each) c(this);
         };
     }

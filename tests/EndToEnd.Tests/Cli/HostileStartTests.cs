@@ -95,6 +95,22 @@ public class HostileStartTests
         Assert.DoesNotContain("Parameter", run.Log);
     }
 
+    [Theory]
+    [InlineData("http-timeout-seconds=0", "\"http-timeout-seconds\" needs a number from 0.1 to 600")]
+    [InlineData("reachability-interval-seconds=1e300", "\"reachability-interval-seconds\" needs a number from 1 to 86400")]
+    [InlineData("sandbox-boxes=20000000", "\"sandbox-boxes\" needs a whole number from 0 to 5000")]
+    [InlineData("room-server-port=-1", "\"room-server-port\" needs a whole number from 1 to 65535")]
+    [InlineData("quality-level=99", "\"quality-level\" needs a whole number from -1 to 4")]
+    public void An_out_of_range_setting_on_the_command_line_is_a_usage_error_naming_the_setting(string set, string message)
+    {
+        using var dir = new TempDir();
+        var (code, error) = RunMain("--headless", "--data-dir", dir.Path, "--frames", "5", "--set", set);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("Parameter", error);
+    }
+
     public static TheoryData<string, byte[]?> ForeignSettings => new()
     {
         { "folder", null },
@@ -157,6 +173,47 @@ public class HostileStartTests
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A data folder marked immutable, which even root cannot write in. Where the file system or the container does not
+    /// allow the mark (chattr fails), the file-in-place cases above stand for this one.
+    /// </summary>
+    [Fact]
+    public void An_immutable_data_folder_gives_one_line_and_exit_5()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Assert.Equal(0, RunMain("--headless", "--data-dir", dir.Path, "--frames", "5").Code);
+        if (!Chattr("+i", data)) return;
+        try
+        {
+            var (code, error) = RunMain("--headless", "--data-dir", dir.Path, "--frames", "5");
+
+            Assert.Equal(ExitCodes.DataFolderUnwritable, code);
+            Assert.Single(error.Split('\n'), l => l.Contains($"Cannot write in the data folder '{data}'"));
+        }
+        finally
+        {
+            Chattr("-i", data);
+        }
+    }
+
+    static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("chattr") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(flag);
+            start.ArgumentList.Add(path);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            p.WaitForExit(10000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void A_state_or_config_folder_that_cannot_be_written_does_not_stop_the_game()
     {
@@ -196,6 +253,38 @@ public class HostileStartTests
         Assert.Contains("A second game was refused: Another ApexDrive is already running", log[1]);
         Assert.Equal([0xFF], File.ReadAllBytes(Path.Combine(dir.Path, "config", "settings.json")));
         Assert.Single(Directory.GetFileSystemEntries(Path.Combine(dir.Path, "config")));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "a device")]
+    [InlineData("folder", "a folder")]
+    [InlineData("bad-utf8", "Unable to translate bytes")]
+    [InlineData("nan", "script line 1")]
+    [InlineData("index", "script line 2")]
+    public void A_play_script_that_cannot_be_used_is_a_usage_error(string which, string message)
+    {
+        if (which == "/dev/zero" && !OperatingSystem.IsLinux()) return;
+        using var game = new HeadlessGame();
+        var path = which switch
+        {
+            "/dev/zero" => which,
+            "folder" => Directory.CreateDirectory(Path.Combine(game.Root, "scripts")).FullName,
+            "bad-utf8" => BadUtf8Script(game),
+            "nan" => game.Script("at NaN press PlayButton"),
+            _ => game.Script("at 1 press PlayButton", "at 2 hold 999 1"),
+        };
+
+        var run = game.Run("--script", path, "--frames", "5");
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains(message, run.Error);
+    }
+
+    static string BadUtf8Script(HeadlessGame game)
+    {
+        var path = game.Script("");
+        File.WriteAllBytes(path, [.. B("at 1 type "), 0xC3]);
+        return path;
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class HelicopterControllerTests
 
         var grid = layout.Spawn("PS");
         var car = engine.CreateObject("Car", grid.Position);
-        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, grid.Yaw);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(ApexDrive.Platform.Core.Axes.Up, grid.Yaw);
         HelicopterController.Attach(engine, car);
         engine.Step(1.0 / 60);
         // Already where it flies for the car on the grid.

@@ -262,6 +262,28 @@ public class CircuitLayoutTests
         }
     }
 
+    [Theory, MemberData(nameof(Names))]
+    public void Only_the_desert_stands_mesas_on_its_skyline_clear_of_the_road_and_the_gorge(string name)
+    {
+        var layout = Circuits.Layout(name);
+        var mesas = layout.Scenery.Where(s => s.Kind == SceneryKind.Mesa).ToList();
+        if (layout.Definition.Environment != TrackEnvironment.Desert)
+        {
+            Assert.Empty(mesas);
+            Assert.Equal(0, layout.Landmarks.TriangleCount);
+            return;
+        }
+        Assert.InRange(mesas.Count, 5, 16);
+        Assert.InRange(layout.Landmarks.TriangleCount, 1, 2000);
+        foreach (var m in mesas)
+        {
+            // Scale holds the mesa's cliff radius; its scree skirt reaches half as far again.
+            var (s, d) = Circuits.NearestByScan(layout.Path, m.Position);
+            Assert.True(d > 150f + m.Scale * 1.45f, $"mesa {d:F0} m from the road at {s.Distance:F0} m");
+            Assert.True(m.Position.Y <= layout.Terrain.HeightAt(m.Position.X, m.Position.Z) + 0.01f, "mesa floating");
+        }
+    }
+
     [Fact]
     public void The_same_seed_places_the_same_scenery_and_another_seed_does_not()
     {

@@ -19,18 +19,7 @@ public static class RenderBenchScene
     public static void Build(Engine engine)
     {
         var layout = _layout ??= TrackBuilder.Build(ForestTrack.Definition);
-        var look = layout.Look;
-        var render = engine.Render;
-        render.SkyTop = look.SkyTop;
-        render.SkyHorizon = look.SkyHorizon;
-        render.FogColor = look.FogColor;
-        render.Ambient = look.Ambient;
-        render.FogStart = 60f;
-        render.FogEnd = 60f + 2.3f / look.FogDensity;
-
-        var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
-        sun.AddComponent(new DirectionalLight { Color = look.SunColor });
+        layout.Look.Apply(engine);
 
         Static(engine, "Road", layout.RoadMesh);
         for (int i = 0; i < layout.TerrainChunks.Count; i++) Static(engine, "Ground" + i, layout.TerrainChunks[i]);

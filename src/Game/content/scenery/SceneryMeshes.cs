@@ -76,6 +76,21 @@ public static class SceneryMeshes
         return m;
     }
 
+    /// <summary>
+    /// A flat-topped butte <paramref name="radius"/> metres across its cliffs and <paramref name="height"/> metres tall:
+    /// a scree skirt, two banded cliff tiers stepping in and a pale cap rock, seven-sided (some 60 triangles).
+    /// </summary>
+    public static MeshData Mesa(float radius, float height, Color rock, float turn = 0)
+    {
+        var m = new MeshData();
+        var band = Color.Lerp(rock, new Color(0.92f, 0.74f, 0.55f), 0.35f);
+        MeshShapes.Frustum(m, new Vector3(0, -3f, 0), radius * 1.45f, radius * 1.02f, height * 0.28f + 3f, 7, rock * 0.92f, turn);
+        MeshShapes.Frustum(m, new Vector3(0, height * 0.28f, 0), radius, radius * 0.93f, height * 0.34f, 7, rock, turn + 0.12f);
+        MeshShapes.Frustum(m, new Vector3(0, height * 0.62f, 0), radius * 0.9f, radius * 0.84f, height * 0.26f, 7, band, turn + 0.2f);
+        MeshShapes.Frustum(m, new Vector3(0, height * 0.88f, 0), radius * 0.83f, radius * 0.8f, height * 0.12f, 7, rock * 1.12f, turn + 0.26f);
+        return m;
+    }
+
     /// <summary>An evergreen about 9 m tall whose tiers carry snow.</summary>
     public static MeshData SnowyPine()
     {

@@ -13,17 +13,7 @@ public static class TrackObjects
     /// <summary>Creates the track's objects and returns its route object.</summary>
     public static WaypointRoute Build(Engine engine, TrackLayout layout)
     {
-        var look = layout.Look;
-        engine.Render.SkyTop = look.SkyTop;
-        engine.Render.SkyHorizon = look.SkyHorizon;
-        engine.Render.FogColor = look.FogColor;
-        engine.Render.FogStart = 120f;
-        engine.Render.FogEnd = MathF.Max(400f, 3f / MathF.Max(look.FogDensity, 1e-4f));
-        engine.Render.Ambient = look.Ambient;
-
-        var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
-        sun.AddComponent(new DirectionalLight { Color = look.SunColor });
+        layout.Look.Apply(engine);
 
         var road = engine.CreateObject("Road");
         road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });

@@ -17,4 +17,6 @@ public enum SceneryKind
     SnowyPine,
     /// <summary>A drift of piled snow.</summary>
     Snowbank,
+    /// <summary>A flat-topped rock butte far from the road, seen from across the map.</summary>
+    Mesa,
 }

@@ -17,6 +17,7 @@ public static class TrackBuilder
         var road = RoadBuilder.Build(definition, path, collider);
         var terrain = TerrainBuilder.Build(definition, path, collider);
         var scenery = SceneryPlacer.Place(definition, path, terrain.Field);
+        var landmarks = LandmarkPlacer.Place(definition, path, terrain.Field);
         var waypoints = MarkerBuilder.Waypoints(path);
         int firstAhead = 0;
         float gridFront = MarkerBuilder.GridFrontDistance;
@@ -41,7 +42,8 @@ public static class TrackBuilder
             BrakeZones = MarkerBuilder.BrakeZones(path, pace),
             RoadVolumes = MarkerBuilder.RoadVolumes(path),
             Fences = FenceBuilder.Build(definition, path),
-            Scenery = scenery.Instances,
+            Scenery = [.. scenery.Instances, .. landmarks.Instances],
+            Landmarks = landmarks.Mesh,
             SceneryTiles = scenery.Tiles,
         };
     }

@@ -64,6 +64,9 @@ public sealed record TrackLayout
     /// <summary>Every placed prop.</summary>
     public required IReadOnlyList<SceneryInstance> Scenery { get; init; }
 
+    /// <summary>Landmarks seen from across the map (the desert's mesas), merged into one mesh drawn at every distance; empty elsewhere.</summary>
+    public required MeshData Landmarks { get; init; }
+
     /// <summary>The props merged into one mesh per ground tile.</summary>
     public required IReadOnlyList<SceneryTile> SceneryTiles { get; init; }
 
@@ -76,7 +79,7 @@ public sealed record TrackLayout
 
     /// <summary>Triangles of every drawn mesh: road, ground, rails and props.</summary>
     public int DrawnTriangles =>
-        RoadMesh.TriangleCount + TerrainChunks.Sum(c => c.TriangleCount) + Fences.Mesh.TriangleCount + SceneryTriangles;
+        RoadMesh.TriangleCount + TerrainChunks.Sum(c => c.TriangleCount) + Fences.Mesh.TriangleCount + SceneryTriangles + Landmarks.TriangleCount;
 
     /// <summary>Triangles of all props.</summary>
     public int SceneryTriangles => SceneryTiles.Sum(t => t.Mesh.TriangleCount);

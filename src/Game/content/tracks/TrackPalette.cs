@@ -25,8 +25,8 @@ public sealed record TrackPalette(
     public static readonly TrackPalette Desert = new(
         new Color(0.30f, 0.29f, 0.28f), new Color(0.98f, 0.85f, 0.30f), new Color(0.80f, 0.66f, 0.45f),
         new Color(0.85f, 0.15f, 0.1f), Color.White,
-        new Color(0.89f, 0.76f, 0.52f), new Color(0.84f, 0.66f, 0.42f), new Color(0.66f, 0.38f, 0.24f),
-        new Color(0.55f, 0.32f, 0.20f));
+        new Color(0.86f, 0.70f, 0.50f), new Color(0.80f, 0.58f, 0.40f), new Color(0.66f, 0.38f, 0.24f),
+        new Color(0.60f, 0.33f, 0.21f));
 
     /// <summary>Dark asphalt between white snowfields and grey-blue rock.</summary>
     public static readonly TrackPalette Snow = new(

@@ -38,23 +38,8 @@ public static class TrackScene
 
     public static TrackObjects Build(Engine engine, TrackLayout layout)
     {
-        var look = layout.Look;
-        var r = engine.Render;
-        r.SkyTop = look.SkyTop;
-        r.SkyHorizon = look.SkyHorizon;
-        r.FogColor = look.FogColor;
-        r.Fog = true;
-        r.FogStart = 60f;
-        r.FogEnd = 60f + 1.3f / look.FogDensity;
-        r.SunDirection = look.SunDirection;
-        r.SunColor = look.SunColor;
-        r.Ambient = look.Ambient;
-
         var root = engine.CreateObject("Track");
-        root.AddComponent(new Effects.RoadMap { Path = layout.Path, Environment = layout.Definition.Environment });
-        var sun = root.CreateChild("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(look.SunDirection, Axes.Up);
-        sun.AddComponent(new DirectionalLight { Color = look.SunColor });
+        layout.Look.Apply(engine, root);
 
         var road = root.CreateChild("Road");
         road.AddComponent(new MeshRenderer { Mesh = layout.RoadMesh, IsStatic = true });
@@ -62,6 +47,8 @@ public static class TrackScene
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
         for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
+        if (layout.Landmarks.TriangleCount > 0)
+            root.CreateChild("Landmarks").AddComponent(new MeshRenderer { Mesh = layout.Landmarks, IsStatic = true, CastsShadows = false });
 
         var surface = root.CreateChild("Surface");
         surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });

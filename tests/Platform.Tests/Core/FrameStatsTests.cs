@@ -1,0 +1,45 @@
+using ApexDrive.Platform.Core;
+
+namespace ApexDrive.Platform.Tests.Core;
+
+/// <summary>The frame figures stay meaningful over a run of any length while their memory stays fixed.</summary>
+public class FrameStatsTests
+{
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(200_000)]
+    [InlineData(2_000_000)]
+    public void Means_percentile_and_steady_state_hold_over_runs_of_any_length(int frames)
+    {
+        var stats = new FrameStats { WarmupFrames = 0 };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            // Every 50th frame is slow; the first half of the run allocates 100 bytes a frame, the second half nothing.
+            stats.Record(i % 50 == 0 ? 10.0 : 1.0, i < frames / 2 ? 100 : 0, 1 / 60.0);
+            stats.AddToLastFrame(0.5);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(frames, stats.MeasuredFrames);
+        Assert.Equal(1.5 + 9.0 / 50, stats.MeanCostMs, 6);
+        Assert.Equal(10.5, stats.P99CostMs);
+        Assert.Equal(50.0, stats.MeanBytesPerFrame, 6);
+        Assert.Equal(frames / 2, stats.AllocatingFrames);
+        Assert.Equal(0.0, stats.SteadyBytesPerFrame);
+    }
+
+    [Fact]
+    public void Bytes_added_to_the_last_frame_count_it_as_allocating()
+    {
+        var stats = new FrameStats { WarmupFrames = 1 };
+        stats.Record(1, 0, 0.1);
+        stats.Record(1, 0, 0.1);
+        stats.AddToLastFrame(1, 64);
+        stats.AddToLastFrame(1, 64);
+
+        Assert.Equal((2L, 1L, 1L), (stats.Frames, stats.MeasuredFrames, stats.AllocatingFrames));
+        Assert.Equal((3.0, 128.0, 128.0, 3.0), (stats.MeanCostMs, stats.MeanBytesPerFrame, stats.SteadyBytesPerFrame, stats.P99CostMs));
+    }
+}
