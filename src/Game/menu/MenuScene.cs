@@ -295,7 +295,7 @@ public static class MenuScene
         Button(box, "RateNoButton", "Not now", V(0.5f, 1), V(230, 66), V(130, -58), menu.No, new Color(0.3f, 0.34f, 0.42f), 28);
     }
 
-    static SceneObject BuildLoadingScreen(SceneObject canvas, string name, string caption)
+    internal static SceneObject BuildLoadingScreen(SceneObject canvas, string name, string caption)
     {
         var screen = Screen(canvas, name, Color.White);
         screen.GetComponent<UiImage>()!.Picture = LoadingPictures.Car;

@@ -26,7 +26,12 @@ public sealed class Game_Manager : Component
             FreeModeobjects?.SetActive(true);
             SpawnPlayer();
         }
-        if (mode == GameType.MultiPlayer) MultiPlayerModeobjects?.SetActive(true);
+        if (mode == GameType.MultiPlayer)
+        {
+            MultiPlayerModeobjects?.SetActive(true);
+            // The multiplayer entry has no car to drive: no driving controls over the room choice.
+            Canvas_Panels.instance?.ControlsScreen?.SetActive(false);
+        }
         Ad_Plugins.Instance?.Show_SMART_BannerAd();
     }
 

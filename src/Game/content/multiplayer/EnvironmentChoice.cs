@@ -1,3 +1,5 @@
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.GameState;
 using ApexDrive.Game.Menu;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Ui;
@@ -15,6 +17,8 @@ public static class EnvironmentChoice
     /// <summary>Canvas order: above the HUD panel set of the map beneath.</summary>
     public const int CanvasOrder = 110;
 
+    static string Lap(LevelType environment) => TrackLayouts.DefinitionOf(environment).Name + ", one lap";
+
     public static Game.Multiplayer.Multiplayer Build(SceneObject group)
     {
         var engine = group.Engine;
@@ -26,15 +30,13 @@ public static class EnvironmentChoice
         TopBar(panel, "RoomTopBar", "CHOOSE A ROOM");
         Button(panel, "RoomBackButton", "< Menu", V(0, 0), V(150, 56), V(95, BannerSpace + 42), () => engine.LoadScene(SceneIndex.Menu), new Color(0.3f, 0.34f, 0.42f), 24);
         UiFactory.Label(panel, "RoomHint", "You race whoever else picks the same room", V(0.5f, 1), V(900, 40), V(0, -70), 24, Muted, FontStyle.Italic);
-        var size = V(360, 420);
-        Card(panel, "ForestRoomButton", "FOREST", "Pinewood Ring, one lap", LoadingPictures.ForestCard, V(-390, 30), size, () => choice.SelectLevel(SceneIndex.ForestMap));
-        Card(panel, "DesertRoomButton", "DESERT", "One lap in the dunes", LoadingPictures.DesertCard, V(0, 30), size, () => choice.SelectLevel(SceneIndex.DesertMap));
-        Card(panel, "SnowRoomButton", "SNOW", "Glacier Pass, one lap", LoadingPictures.SnowCard, V(390, 30), size, () => choice.SelectLevel(SceneIndex.SnowMap));
+        // Narrow enough for a 4:3 window.
+        var size = V(290, 400);
+        Card(panel, "ForestRoomButton", "FOREST", Lap(LevelType.Forest), LoadingPictures.ForestCard, V(-310, 20), size, () => choice.SelectLevel(SceneIndex.ForestMap));
+        Card(panel, "DesertRoomButton", "DESERT", Lap(LevelType.Desert), LoadingPictures.DesertCard, V(0, 20), size, () => choice.SelectLevel(SceneIndex.DesertMap));
+        Card(panel, "SnowRoomButton", "SNOW", Lap(LevelType.Snow), LoadingPictures.SnowCard, V(310, 20), size, () => choice.SelectLevel(SceneIndex.SnowMap));
 
-        var loading = Screen(canvas, "LoadingScreen", new Color(0.04f, 0.05f, 0.09f, 1f));
-        loading.GetComponent<UiImage>()!.Picture = LoadingPictures.Car;
-        var strip = UiFactory.Box(loading, "LoadingStrip", V(0.5f, 1), V(1280, 110), V(0, -90), Dark);
-        UiFactory.Label(strip, "LoadingText", "Finding your room...", V(0.5f, 0.5f), V(900, 60), V(0, 0), 40, Color.White, FontStyle.BoldItalic);
+        var loading = MenuScene.BuildLoadingScreen(canvas, "LoadingScreen", "Joining room");
         choice.LoadingScreen = loading;
 
         var notice = Screen(canvas, "ConnecttoInternet", new Color(0.02f, 0.02f, 0.04f, 0.8f));

@@ -46,8 +46,10 @@ public static class RaceMapScene
         follow.Transform.Position = grid.Position - forward * 8f + new Vector3(0, 3f, 0);
         var demo = engine.CreateObject("MPcam");
         demo.Tag = "MPcam";
-        var eye = grid.Position + forward * 22f + new Vector3(-10f, 6f, 0);
-        demo.Transform.SetPose(eye, Transform.LookRotation(grid.Position - forward * 4f - eye, Axes.Up));
+        // In front of the grid and to one side, looking back down at both start markers, below the waiting panel.
+        var right = Vector3.Normalize(Vector3.Cross(Axes.Up, forward));
+        var eye = grid.Position + forward * 15f + right * 6f + new Vector3(0, 4.5f, 0);
+        demo.Transform.SetPose(eye, Transform.LookRotation(grid.Position - forward * 3f + new Vector3(0, 1.5f, 0) - eye, Axes.Up));
         var demoCam = demo.AddComponent(new Camera { FieldOfView = 55, Far = 1500, Depth = 2 });
 
         var canvas = UiFactory.Canvas(engine, "MultiCanvas", 100);
@@ -116,9 +118,9 @@ public static class RaceMapScene
         Btn(wonCard, "Home", "Home", V(0.5f, 0), V(320, 62), V(0, 240), new Color(0.35f, 0.38f, 0.48f));
 
         var waiting = Layer(canvas, "WaitingPanel");
-        var waitBox = UiFactory.Box(waiting, "WaitingBox", V(0.5f, 0.5f), V(640, 170), V(0, -120), Dark, 18);
+        var waitBox = UiFactory.Box(waiting, "WaitingBox", V(0.5f, 0), V(640, 150), V(0, BannerSpace + 105), Dark, 18);
         UiFactory.Label(waitBox, "WaitingText", Multi_Manager.WaitingText + "90", V(0.5f, 0.5f), V(600, 120), V(0, 0), 34, Color.White, FontStyle.Bold);
-        Btn(waiting, "Home", "Home", V(0.5f, 0.5f), V(220, 56), V(0, 10), new Color(0.35f, 0.38f, 0.48f));
+        Btn(waiting, "Home", "Home", V(0.5f, 0), V(220, 56), V(0, BannerSpace + 220), new Color(0.35f, 0.38f, 0.48f));
 
         var offline = UiFactory.Panel(canvas, "NoInternetPanel", new Color(0.02f, 0.02f, 0.04f, 0.8f));
         var offBox = UiFactory.Box(offline, "NoInternetBox", V(0.5f, 0.5f), V(640, 160), V(0, 0), new Color(0.5f, 0.1f, 0.08f, 0.95f), 18);
