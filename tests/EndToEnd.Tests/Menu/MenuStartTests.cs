@@ -124,8 +124,9 @@ public class MenuStartTests
             if (e.ActiveSceneIndex == 1 && secondVisitFrom < 0) { secondVisitFrom = t; e.LoadScene(0); }
         }, null, "at 7 press AboutButton");
         Assert.Equal(2, mainFrom.Count);
-        if (adLoaded) Assert.True(mainFrom[0] > 4.1, "the main panel waits for the app-open ad to close");
-        else Assert.InRange(mainFrom[0], 3.99, 4.05);
+        Assert.True(adLoaded, "the app-open ad has loaded by the end of the loading screen");
+        // The house app-open ad stays up one second (headless-ad-seconds) after the 4 s of loading.
+        Assert.InRange(mainFrom[0], 5.0, 5.05);
         Assert.InRange(mainFrom[1], 3.99, 4.05);
     }
 

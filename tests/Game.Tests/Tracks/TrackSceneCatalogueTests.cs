@@ -50,6 +50,26 @@ public class TrackSceneCatalogueTests
             Assert.True(roads.Any(r => r.ContainsPoint(spawn.Transform.Position + Axes.Up * 0.5f)), $"{environment}: {spawn.Tag} off the road volumes");
     }
 
+    [Fact]
+    public void The_test_track_is_built_like_a_race_track_on_the_same_surface()
+    {
+        static (float Friction, string[] Tags, bool Fenced) Made(Action<Engine> build)
+        {
+            using var engine = new Engine(new EngineOptions { ThrowOnError = true });
+            build(engine);
+            var surface = engine.FindAll<MeshCollider>().Single(c => c.Object.Name == "Surface");
+            var tags = new[] { TrackTags.Player, TrackTags.Line, TrackTags.Checkpoint, TrackTags.Road, TrackTags.Fall }
+                .Where(t => engine.FindAllWithTag(t).Count > 0).ToArray();
+            return (surface.Friction, tags, engine.FindFirst<ApexDrive.Game.Level.Fence>() != null);
+        }
+        var race = Made(e => TrackScene.Build(e, TrackLayouts.Of(LevelType.Forest)));
+        var proving = Made(e => ApexDrive.Game.Content.Proving.TestTrackScene.Build(e, 0));
+        Assert.Equal(race.Friction, proving.Friction);
+        Assert.True(proving.Fenced);
+        Assert.Equal(race.Tags, proving.Tags);
+        Assert.Equal(5, race.Tags.Length);
+    }
+
     [Theory, MemberData(nameof(Environments))]
     public void A_lap_at_race_pace_beats_the_qualifying_limit_and_a_slow_one_misses_it(LevelType environment)
     {

@@ -34,7 +34,9 @@ public static class TestTrackScene
     {
         var layout = Track;
         CarTemplates.Register(engine);
-        var route = TrackObjects.Build(engine, layout);
+        // The same track objects as every race: road surface, rails, markers and look.
+        TrackScene.Build(engine, layout);
+        var route = TrackScene.Route(engine, layout);
         var manager = VehicleSceneManager.For(engine);
 
         var slots = new List<Pose>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
 using ApexDrive.Platform.Visuals;
+using ApexDrive.Vehicles.Components;
 
 namespace ApexDrive.Game.Content.Tracks;
 
@@ -18,8 +19,8 @@ public sealed record TrackObjects(
     IReadOnlyList<SceneObject> Fences);
 
 /// <summary>
-/// Turns a <see cref="TrackLayout"/> into scene objects: sky and sun, the drawn road, ground, rails and props, the
-/// physics surface, and the tagged markers ("PS", "E1P", "E2P", "E3P", "LC", "CP", "Fall", "Road"), the waypoints
+/// Turns a <see cref="TrackLayout"/> into scene objects, the same for the career levels, the race maps and the test
+/// track: sky and sun, the drawn road, ground, rails and props, the physics surface, and the tagged markers ("PS", "E1P", "E2P", "E3P", "LC", "CP", "Fall", "Road"), the waypoints
 /// in lap order and the brake-zone volumes. The level adds its own markers on the brake zones.
 /// </summary>
 public static class TrackScene
@@ -85,6 +86,14 @@ public static class TrackScene
         for (int i = 0; i < layout.Waypoints.Count; i++) waypoints.Add(engine.CreateObject("Waypoint" + i, layout.Waypoints[i]).Transform);
 
         return new TrackObjects(root, spawns, line, checkpoints, waypoints, zones, roads, fall, fences);
+    }
+
+    /// <summary>A closed computer drivers' route along the layout's waypoints.</summary>
+    public static WaypointRoute Route(Engine engine, TrackLayout layout)
+    {
+        var route = engine.CreateObject("Route").AddComponent(new WaypointRoute { Closed = true });
+        route.Points.AddRange(layout.Waypoints);
+        return route;
     }
 
     /// <summary>The rails' walls: solid boxes the cars glance off and their wheels never ride on, as one static collider.</summary>
