@@ -35,6 +35,24 @@ public sealed partial class Level_Manager
         driver.RamSpeedKmh = Enemy_Car.WreckingSpeedKmh + 40f;
         driver.RamTarget = level.NextRamTarget;
         driver.Obstacle = level.NearestWreck;
+        driver.PaceCapKmh = level.DemolitionPace;
+    }
+
+    /// <summary>Pace the computer creeps at over the second half of the lap while opponents stand, km/h.</summary>
+    const float CreepKmh = 80f;
+
+    /// <summary>
+    /// The line fails a demolition with opponents left, so over the second half of the lap the computer creeps along
+    /// and lets those left come round and up behind it; no cap (0) once one is coming up close behind.
+    /// </summary>
+    float DemolitionPace()
+    {
+        if (CP < Mission.CheckpointsPerLap + 1 || PlayerCar is not { Object.IsAlive: true } car) return 0f;
+        var next = NextRamTarget();
+        if (next == null) return 0f;
+        var to = next.Transform.Position - car.Position;
+        bool comingUp = System.Numerics.Vector3.Dot(to, car.Forward) < 0f && to.Length() < 300f;
+        return comingUp ? 0f : CreepKmh;
     }
 
     /// <summary>The wrecked opponent nearest the player's car (hidden, but still on the road), or null.</summary>

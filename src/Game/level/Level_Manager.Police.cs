@@ -23,11 +23,6 @@ public sealed partial class Level_Manager
     /// <summary>Speed limit of the computer driver during the police briefing, km/h.</summary>
     public const float PoliceBriefingSpeedKmh = 160f;
 
-    /// <summary>
-    /// Called with each police car as it is spawned (the chase helicopter of the escape levels hooks in here).
-    /// </summary>
-    public event Action<SceneObject>? PoliceCarSpawned;
-
     IEnumerable<Wait> Policee()
     {
         OpeningBeat();
@@ -58,12 +53,10 @@ public sealed partial class Level_Manager
         {
             var spawn = PlayerSpawnPositon!;
             policecar = Engine.Spawn(Policecar, spawn.Position, spawn.Rotation);
-            PoliceCarSpawned?.Invoke(policecar);
             var at = EnemyCarPositions[1]!;
             var second = Engine.Spawn(Policecar, at.Position, at.Rotation);
             // The second car rides alongside on its own side of the grid, leaving the way behind to the first.
             if (second.GetComponent<PoliceChaseDriver>() is { } flanker) flanker.Flank = SecondPoliceFlank;
-            PoliceCarSpawned?.Invoke(second);
         }
         yield return Wait.Seconds(15);
         Police = true;

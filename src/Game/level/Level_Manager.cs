@@ -76,12 +76,6 @@ public sealed partial class Level_Manager : Component
     /// <summary>True when the command line put the computer driver on the player's car for the whole level.</summary>
     bool Autodrive => Engine.Services.Find<GameLaunch>() is { Autodrive: true };
 
-    /// <summary>
-    /// Called with the player's car once it is spawned and set up (a chase helicopter or a trackside camera that needs
-    /// the car hooks in here).
-    /// </summary>
-    public event Action<SceneObject>? PlayerCarSpawned;
-
     /// <summary>Keeps the reason of the level's first failure (later ones, or any after a win, are ignored).</summary>
     internal void NoteFailReason(FailReason reason)
     {
@@ -94,7 +88,8 @@ public sealed partial class Level_Manager : Component
     {
         if (Outcome.HasValue) return false;
         Outcome = won;
-        Engine.Log.Info(won ? "level outcome: completed" : "level outcome: failed");
+        if (won) Engine.Log.Info("level outcome: completed");
+        else Engine.Log.Info("level outcome: failed (" + FailureReason + ")");
         return true;
     }
 
@@ -166,7 +161,6 @@ public sealed partial class Level_Manager : Component
             var driver = ComputerDriver.AddTo(car);
             Mission.Autodrive?.Invoke(this, driver);
         }
-        PlayerCarSpawned?.Invoke(car);
     }
 
     void StartingRace()

@@ -37,8 +37,13 @@ public sealed partial class ComputerDriver
         {
             // Square in its lane: a push from straight behind does not spin the car.
             float lane = Math.Clamp(across * 0.02f, -0.05f, 0.05f);
-            // A steady speed a little over the ram speed, lower the farther back it is, so that it makes up the gap.
-            float cap = distance > RamAim * 2f ? RamSpeedKmh - 20f : distance > 30f ? RamSpeedKmh : RamSpeedKmh + 20f;
+            // A steady speed near the ram speed, slower than the target so that it makes up the gap, but never so slow
+            // that its hit would not count.
+            var behindVelocity = target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
+            float behindKmh = Vector3.Dot(behindVelocity, flat) * 3.6f;
+            float cap = distance > RamAim * 2f
+                ? RamSpeedKmh - 20f
+                : Math.Clamp(behindKmh - 20f, RamSpeedKmh - 30f, RamSpeedKmh + 20f);
             if (speed > cap + 20f) return new DriveInput(0f, 0.3f, route.Steer + lane);
             if (speed > cap) return new DriveInput(0f, route.Brake, route.Steer + lane);
             return route with { Steer = route.Steer + lane };

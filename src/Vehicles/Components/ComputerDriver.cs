@@ -30,6 +30,8 @@ public sealed partial class ComputerDriver : Component, IDriveSource
     public Func<SceneObject?>? Obstacle;
     /// <summary>Speed the driver rams at, km/h.</summary>
     public float RamSpeedKmh = 180f;
+    /// <summary>A speed the driver keeps under for now, asked every step, km/h (0 for none).</summary>
+    public Func<float>? PaceCapKmh;
 
     private WaypointDriver? driver;
     private IReadOnlyList<Vector3>? driverRoute;
@@ -91,8 +93,9 @@ public sealed partial class ComputerDriver : Component, IDriveSource
             driver = new WaypointDriver(route, car.ResolvedDesign, loop: true);
             driverRoute = route;
         }
-        driver.SpeedLimitEnabled = LimitSpeed;
-        driver.MaxSpeedKmh = MaxSpeedKmh;
+        float cap = PaceCapKmh?.Invoke() ?? 0f;
+        driver.SpeedLimitEnabled = LimitSpeed || cap > 0f;
+        driver.MaxSpeedKmh = cap > 0f ? (LimitSpeed ? MathF.Min(cap, MaxSpeedKmh) : cap) : MaxSpeedKmh;
         driver.MinSpeedKmh = MinSpeedKmh;
         driver.BrakingDeceleration = FlatOut ? FlatOutBraking : WaypointDriver.DefaultBraking;
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
