@@ -15,8 +15,6 @@ public sealed class Body : Component
     /// <summary>Continuous collision for fast bodies against thin walls.</summary>
     public bool ContinuousCollision;
     public bool UseGravity = true;
-    /// <summary>False for cars: other cars' wheels never stand on this body (they meet its box instead).</summary>
-    public bool Drivable = true;
 
     bool _kinematic;
     Vector3 _pendingVelocity, _pendingAngular;

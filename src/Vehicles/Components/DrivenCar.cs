@@ -117,7 +117,6 @@ public abstract class DrivenCar : Component
         if (native == null) return;
         if (dynamics == null)
         {
-            b!.Drivable = false;
             dynamics = new VehicleDynamics(Engine.Physics.World, ResolvedDesign, native, bodyFacesPlusZ: true);
             if (pendingFinalDrive > 0) dynamics.FinalDriveRatio = pendingFinalDrive;
             dynamics.UseSurface(RoadSurface.For(Engine));
