@@ -79,6 +79,30 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void A_connection_that_stops_reading_is_dropped_as_too_slow_before_it_times_out()
+    {
+        using var lo = new Loopback(new RoomServerOptions { MaxQueuedReliable = 64, TimeoutMilliseconds = 60_000, MaxMessagesPerSecond = 100_000 });
+        var (a, seenA) = lo.InRoom("Forest");
+        var deaf = new RawPeer(lo.Server.Port);
+        var w = new WireWriter();
+        new JoinRoomMessage("Forest").Write(w);
+        deaf.Send(w.Written, DeliveryMethod.ReliableOrdered);
+        Loopback.Until(() => a.PlayerCount == 2, a);
+        deaf.Vanish();
+        // The transport keeps a window of unacknowledged messages in flight; past it they queue, and the queue is what is bounded.
+        for (int i = 0; i < 100 && !seenA.Has("PlayerLeft 2"); i++)
+        {
+            for (int e = 0; e < 10; e++) a.RaiseEvent(1, new byte[100]);
+            Thread.Sleep(20);
+            a.Poll();
+        }
+        Loopback.Until(() => seenA.Has("PlayerLeft 2"), a);
+        Assert.True(seenA.Has("PlayerLeft 2"));
+        Assert.Contains(lo.LogLines, l => l.Contains("too slow"));
+        Assert.Equal(1, a.PlayerCount);
+    }
+
+    [Fact]
     public void Requests_out_of_turn_are_refused_not_obeyed()
     {
         using var lo = new Loopback();

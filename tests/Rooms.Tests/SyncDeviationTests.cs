@@ -16,7 +16,7 @@ public class SyncDeviationTests(ITestOutputHelper output)
 {
     private sealed record Figures(double MaxDeviation, double P99Deviation, double MeanLag, int Frames, int Lost);
 
-    private static Figures Drive(double seconds, double latency, double jitter, double loss, int seed, Action<double, RemoteCarView>? everyFrame = null)
+    private static Figures Drive(double seconds, double latency, double jitter, double loss, int seed, Action<double, RemoteCarView>? everyFrame = null, int sendEvery = 2)
     {
         var random = new Random(seed);
         var view = new RemoteCarView();
@@ -29,7 +29,7 @@ public class SyncDeviationTests(ITestOutputHelper output)
         for (int f = 0; f * frame < seconds; f++)
         {
             double t = f * frame;
-            if (f % 2 == 0)
+            if (f % sendEvery == 0)
             {
                 var (p, v, q) = WeavingLap.At(t);
                 new StateMessage(0x10001, CarStates.ToWire(new CarState(t, p, q, v, v.Length() * 3.6f, 0f))).Write(w, MessageType.StateRelayed);
@@ -63,6 +63,17 @@ public class SyncDeviationTests(ITestOutputHelper output)
         Assert.True(f.MaxDeviation < 0.3, $"max deviation {f.MaxDeviation:0.000} m");
         Assert.True(f.P99Deviation < 0.1, $"99th percentile deviation {f.P99Deviation:0.000} m");
         Assert.InRange(f.MeanLag, 0.10, 0.20);
+    }
+
+    [Fact]
+    public void Snapshots_that_come_four_times_a_second_are_still_blended_never_guessed_ahead()
+    {
+        int ahead = 0;
+        var f = Drive(seconds: 30, latency: 0.100, jitter: 0.010, loss: 0, seed: 4,
+            everyFrame: (_, view) => { if (view.ShownTime > view.Buffer.NewestTime) ahead++; }, sendEvery: 15);
+        output.WriteLine($"4 Hz: deviation max {f.MaxDeviation:0.000} m, mean lag {f.MeanLag * 1000:0} ms");
+        Assert.Equal(0, ahead);
+        Assert.True(f.MaxDeviation < 0.5, $"max deviation {f.MaxDeviation:0.000} m");
     }
 
     [Fact]

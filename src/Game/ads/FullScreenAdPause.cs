@@ -76,6 +76,7 @@ public sealed class FullScreenAdPause
         _engine.Time.Scale = _applied;
     }
 
-    static bool MayHold() =>
-        !(GlobalGameManager.Instance is { GameType: GameType.MultiPlayer } && Canvas_Panels.instance != null);
+    /// <summary>Every scene but a multiplayer game's maps (the room choice and the race) is held.</summary>
+    bool MayHold() =>
+        !(GlobalGameManager.Instance is { GameType: GameType.MultiPlayer } && _engine.ActiveSceneIndex != Content.SceneIndex.Menu);
 }

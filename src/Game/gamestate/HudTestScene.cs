@@ -62,10 +62,10 @@ public static class HudTestScene
         var panels = Canvas_Panels.Build(engine);
         var trigger = panels.Object.AddComponent<OutcomeTrigger>();
         var controls = panels.ControlsScreen!;
-        var win = UiFactory.Button(controls, "ForceComplete", "Win", new Vector2(0, 1), new Vector2(120, 52), new Vector2(400, -40), new Color(0.13f, 0.6f, 0.3f, 0.9f), 24);
-        var lose = UiFactory.Button(controls, "ForceFail", "Lose", new Vector2(0, 1), new Vector2(120, 52), new Vector2(540, -40), new Color(0.75f, 0.2f, 0.2f, 0.9f), 24);
-        var video = UiFactory.Button(controls, "WatchVideo", "Video", new Vector2(0, 1), new Vector2(120, 52), new Vector2(680, -40), new Color(0.55f, 0.3f, 0.8f, 0.9f), 24);
-        var appOpen = UiFactory.Button(controls, "AppOpenAd", "App ad", new Vector2(0, 1), new Vector2(120, 52), new Vector2(820, -40), new Color(0.3f, 0.35f, 0.45f, 0.9f), 24);
+        var win = UiFactory.Button(controls, "ForceComplete", "Win", new Vector2(0.5f, 1), new Vector2(120, 52), new Vector2(-195, -40), new Color(0.13f, 0.6f, 0.3f, 0.9f), 24);
+        var lose = UiFactory.Button(controls, "ForceFail", "Lose", new Vector2(0.5f, 1), new Vector2(120, 52), new Vector2(-65, -40), new Color(0.75f, 0.2f, 0.2f, 0.9f), 24);
+        var video = UiFactory.Button(controls, "WatchVideo", "Video", new Vector2(0.5f, 1), new Vector2(120, 52), new Vector2(65, -40), new Color(0.55f, 0.3f, 0.8f, 0.9f), 24);
+        var appOpen = UiFactory.Button(controls, "AppOpenAd", "App ad", new Vector2(0.5f, 1), new Vector2(120, 52), new Vector2(195, -40), new Color(0.3f, 0.35f, 0.45f, 0.9f), 24);
         video.OnClick.Add(static () => Ad_Plugins.Instance?.ShowRewardedAd(Money.Key));
         appOpen.OnClick.Add(static () => Ad_Plugins.Instance?.ShowAppOpenAd(static () => { }));
         win.OnClick.Add(trigger.ForceComplete);

@@ -46,7 +46,7 @@ public static class CareerLevelScene
         route.Points.AddRange(layout.Waypoints);
 
         // Follow camera with its camera on a child; the cinematic camera stands in for it during the briefing.
-        var grid = layout.Spawn("PS");
+        var grid = layout.Spawn(TrackTags.Player);
         var followObject = engine.CreateObject("FollowCamera", grid.Position + new Vector3(0, 4, -10));
         var follow = followObject.AddComponent<FollowCamera>();
         followObject.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60, Far = 1500 });

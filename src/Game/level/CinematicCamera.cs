@@ -12,6 +12,8 @@ public sealed class CinematicCamera : Component
     public Vector3 Focus;
     /// <summary>Heading of the grid (the direction the cars face), in radians.</summary>
     public float GridYaw;
+    /// <summary>A car to keep circling as it drives off (the briefings where the computer drives the player's car).</summary>
+    public Transform? Follow;
     public float Radius = 16f;
     /// <summary>Seconds per full circle.</summary>
     public float Period = 24f;
@@ -22,6 +24,11 @@ public sealed class CinematicCamera : Component
     protected override void OnLateFrame()
     {
         t += Time.DeltaTime;
+        if (Follow is { Object.IsAlive: true } car)
+        {
+            float k = 1f - MathF.Exp(-12f * Time.DeltaTime);
+            Focus = Vector3.Lerp(Focus, car.Position, k);
+        }
         // Start in front of the grid, looking back at the cars, then circle round them.
         float a = GridYaw + MathF.Tau * t / Period;
         float r = Radius * (1f + 0.25f * MathF.Sin(t * 0.7f));

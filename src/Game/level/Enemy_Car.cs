@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
@@ -38,7 +39,7 @@ public sealed class Enemy_Car : Component, ILapCount
     {
         if (!contacts.Enter(other)) return;
 
-        if (other.Object.Tag == "LC")
+        if (other.Object.Tag == TrackTags.Line)
         {
             if (lap < 2 || !Level_Manager.Mission.OpponentsFinish) lap++;
             else if (manager != null && !manager.PlayerCarWins)

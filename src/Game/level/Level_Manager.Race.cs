@@ -34,6 +34,7 @@ public sealed partial class Level_Manager
         {
             ps.positionTextUI?.Object.SetActive(true);
             ps.TotalLapTextUI?.Object.SetActive(true);
+            ps.positionTextUI?.Object.Transform.Parent?.Object.SetActive(true);
         }
         yield return Wait.Seconds(1);
 

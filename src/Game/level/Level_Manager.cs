@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using System.Numerics;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
@@ -134,9 +135,9 @@ public sealed partial class Level_Manager : Component
 
     void GetSpawnPositions()
     {
-        PlayerSpawnPositon = Engine.FindWithTag("PS")?.Transform;
-        EnemyCarPositions = [Engine.FindWithTag("E1P")?.Transform, Engine.FindWithTag("E2P")?.Transform, Engine.FindWithTag("E3P")?.Transform];
-        LevelcompletePoint = Engine.FindWithTag("LC");
+        PlayerSpawnPositon = Engine.FindWithTag(TrackTags.Player)?.Transform;
+        EnemyCarPositions = [Engine.FindWithTag(TrackTags.Opponent1)?.Transform, Engine.FindWithTag(TrackTags.Opponent2)?.Transform, Engine.FindWithTag(TrackTags.Opponent3)?.Transform];
+        LevelcompletePoint = Engine.FindWithTag(TrackTags.Line);
     }
 
     void SpawnPlayer()
@@ -258,6 +259,7 @@ public sealed partial class Level_Manager : Component
     ComputerDriver? AddBriefingDriver()
     {
         if (PlayerCar is not { Object.IsAlive: true } car) return null;
+        if (CinematicCamera?.GetComponent<CinematicCamera>() is { } flight) flight.Follow = car;
         var driver = ComputerDriver.AddTo(car.Object);
         if (PlayerController is { } c) c.InputAllowed = true;
         return driver;

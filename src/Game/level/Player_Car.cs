@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
@@ -23,7 +24,7 @@ public sealed class Player_Car : Component, ILapCount
     protected override void OnFirstRun()
     {
         manager = Engine.FindFirst<Level_Manager>();
-        AllCP = Engine.FindAllWithTag("CP").ToArray();
+        AllCP = Engine.FindAllWithTag(TrackTags.Checkpoint).ToArray();
     }
 
     protected override void OnFrame()
@@ -42,15 +43,15 @@ public sealed class Player_Car : Component, ILapCount
         if (!contacts.Enter(other)) return;
 
         var tag = other.Object.Tag;
-        if (tag == "CP")
+        if (tag == TrackTags.Checkpoint)
         {
             if (manager == null) return;
             manager.CP++;
             M_CP++;
             other.Enabled = false;
         }
-        if (tag == "Fall") LevelState.Failed(this, FailReason.FellOff);
-        if (tag != "LC" || manager == null) return;
+        if (tag == TrackTags.Fall) LevelState.Failed(this, FailReason.FellOff);
+        if (tag != TrackTags.Line || manager == null) return;
 
         bool enough = manager.CP >= Mission.CheckpointsPerLap;
         switch (Level_Manager.Mission.Line)

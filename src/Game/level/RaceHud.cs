@@ -64,6 +64,8 @@ public static class RaceHud
         positions.TotalLapTextUI = UiFactory.Label(posBox, "LapText", "Lap: 1/ 2", new Vector2(0.5f, 0.72f), new Vector2(220, 40), Vector2.Zero, 28, new Color(0.8f, 0.9f, 1f));
         positions.positionTextUI.Object.SetActive(false);
         positions.TotalLapTextUI.Object.SetActive(false);
+        // The box shows with its labels, in the race only.
+        posBox.SetActive(false);
         manager.Object.AddComponent<LapTimer>();
     }
 

@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using ApexDrive.Platform.Physics;
 
 namespace ApexDrive.Game.Level;
@@ -9,7 +10,7 @@ namespace ApexDrive.Game.Level;
 /// </summary>
 public sealed class RoadContacts
 {
-    public const string RoadTag = "Road";
+    public const string RoadTag = TrackTags.Road;
 
     readonly ContactFilter contacts = new();
     int touching;

@@ -168,10 +168,10 @@ public static class MenuScene
         menu.Money = UiFactory.Label(money, "MoneyLabel", Money.Format(0), V(0.5f, 0.5f), V(250, 50), V(0, 0), 30, Color.White, FontStyle.Bold);
         menu.TotalMoney = money;
 
-        menu.LeftArrow = Button(garage, "LeftButton", "<", V(0, 0.5f), V(84, 130), V(70, 20), menu.Left, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
-        menu.RightArrow = Button(garage, "RightButton", ">", V(1, 0.5f), V(84, 130), V(-70, 20), menu.Right, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
+        menu.LeftArrow = Button(garage, "LeftButton", "<", V(0, 0.5f), V(84, 130), V(70, 42), menu.Left, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
+        menu.RightArrow = Button(garage, "RightButton", ">", V(1, 0.5f), V(84, 130), V(-70, 42), menu.Right, new Color(0.1f, 0.12f, 0.18f, 0.8f), 56);
 
-        var info = UiFactory.Box(garage, "CarInfo", V(0, 0), V(360, 176), V(220, 250), new Color(0.03f, 0.05f, 0.09f, 0.72f), 14);
+        var info = UiFactory.Box(garage, "CarInfo", V(0, 0), V(360, 176), V(220, 242), new Color(0.03f, 0.05f, 0.09f, 0.72f), 14);
         menu.CarName = UiFactory.Label(info, "CarName", "", V(0.5f, 0), V(330, 50), V(0, 38), 34, Color.White, FontStyle.BoldItalic, TextAlign.Left);
         var accent = UiFactory.Box(info, "CarInfoLine", V(0, 0), V(120, 4), V(75, 68), Accent);
         accent.GetComponent<UiRect>()!.BlocksPresses = false;
@@ -209,7 +209,8 @@ public static class MenuScene
     {
         var demo = Screen(canvas, "NewCarDemoPanel", Color.Clear);
         menu.NewCarDemoPanel = demo;
-        var banner = UiFactory.Box(demo, "NewCarBanner", V(0.5f, 0), V(760, 150), V(0, 120), Dark, 20);
+        // Below the top banner, which Play brings up with the demo.
+        var banner = UiFactory.Box(demo, "NewCarBanner", V(0.5f, 0), V(760, 150), V(0, MenuStyle.BannerSpace + 16 + 75), Dark, 20);
         banner.GetComponent<UiImage>()!.Outline = Accent;
         UiFactory.Label(banner, "NewCarTitle", "NEW CAR ADDED!", V(0.5f, 0), V(700, 60), V(0, 46), 48, Accent, FontStyle.BoldItalic);
         menu.DemoCarName = UiFactory.Label(banner, "NewCarName", "", V(0.5f, 0), V(700, 50), V(0, 104), 34, Color.White, FontStyle.Bold);

@@ -215,13 +215,14 @@ public sealed partial class RoomServer
     private void SendReliable(Session s)
     {
         if (s.Dropping) return;
-        if (s.Peer.GetPacketsCountInReliableQueue(Wire.ReliableChannel, true) > options.MaxQueuedReliable)
+        if (s.Unacknowledged >= options.MaxQueuedReliable)
         {
             s.SlowReason = true;
             MarkDrop(s);
             return;
         }
-        s.Peer.Send(writer.Written, Wire.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        s.Unacknowledged++;
+        s.Peer.SendWithDeliveryEvent(writer.Written, Wire.ReliableChannel, DeliveryMethod.ReliableOrdered, s);
         Interlocked.Increment(ref messagesSent);
     }
 

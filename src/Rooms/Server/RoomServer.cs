@@ -25,7 +25,7 @@ public sealed partial class RoomServer : IDisposable
     private Thread? thread;
     private volatile bool stopping;
     private long lastHousekeeping;
-    private long messagesReceived, bytesReceived, malformed, throttled, refused, connectionsRefused, connectionsDropped, messagesSent;
+    private long faults, messagesReceived, bytesReceived, malformed, throttled, refused, connectionsRefused, connectionsDropped, messagesSent;
     private int connectionCount, roomCount;
 
     /// <summary>A server with the given options; <paramref name="rooms"/> defaults to an in-memory table.</summary>
@@ -47,6 +47,10 @@ public sealed partial class RoomServer : IDisposable
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
+        listener.DeliveryEvent += (_, data) =>
+        {
+            if (data is Session s && s.Unacknowledged > 0) s.Unacknowledged--;
+        };
     }
 
     /// <summary>The UDP port the server listens on (after <see cref="Start"/>).</summary>
@@ -60,7 +64,7 @@ public sealed partial class RoomServer : IDisposable
         Volatile.Read(ref connectionCount), Volatile.Read(ref roomCount), Interlocked.Read(ref messagesReceived),
         Interlocked.Read(ref bytesReceived), Interlocked.Read(ref malformed), Interlocked.Read(ref throttled),
         Interlocked.Read(ref refused), Interlocked.Read(ref connectionsRefused), Interlocked.Read(ref connectionsDropped),
-        Interlocked.Read(ref messagesSent));
+        Interlocked.Read(ref messagesSent), Interlocked.Read(ref faults));
 
     /// <summary>Opens the port and starts serving on a thread of its own; false when the port is taken.</summary>
     public bool Start()
@@ -113,12 +117,21 @@ public sealed partial class RoomServer : IDisposable
     {
         while (!stopping)
         {
-            net.PollEvents();
-            long now = Stopwatch.GetTimestamp();
-            if (Stopwatch.GetElapsedTime(lastHousekeeping, now).TotalMilliseconds >= 250)
+            try
             {
-                lastHousekeeping = now;
-                Housekeeping(now);
+                net.PollEvents();
+                long now = Stopwatch.GetTimestamp();
+                if (Stopwatch.GetElapsedTime(lastHousekeeping, now).TotalMilliseconds >= 250)
+                {
+                    lastHousekeeping = now;
+                    Housekeeping(now);
+                }
+            }
+            catch (Exception e)
+            {
+                // A fault of ours must not take every room down: log it, count it, serve on.
+                Interlocked.Increment(ref faults);
+                log?.Invoke($"room server: fault while serving: {e}");
             }
             Thread.Sleep(1);
         }
@@ -234,8 +247,10 @@ public sealed partial class RoomServer : IDisposable
     {
         if (toDrop.Count == 0) return;
         var bytes = RefusalBytes(reason, message);
-        foreach (var s in toDrop)
+        // Taking a player out of its room sends to the others, which may mark one of them too slow in turn.
+        for (int i = 0; i < toDrop.Count; i++)
         {
+            var s = toDrop[i];
             var why = s.SlowReason ? RefusalBytes(RefusalReason.TooSlow, "dropped: the connection did not keep up with what the server sent") : bytes;
             log?.Invoke($"room server: dropped a connection from {s.Peer.Address}: {(s.SlowReason ? "too slow" : message)}");
             Interlocked.Increment(ref connectionsDropped);

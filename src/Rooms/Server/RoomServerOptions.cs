@@ -27,7 +27,7 @@ public sealed record RoomServerOptions
     /// <summary>Malformed messages one connection may send before it is dropped.</summary>
     public int MaxMalformedPerConnection { get; init; } = 100;
 
-    /// <summary>Reliable messages waiting for one connection before it counts as too slow and is dropped.</summary>
+    /// <summary>Reliable messages sent to one connection and not yet acknowledged before it counts as too slow and is dropped.</summary>
     public int MaxQueuedReliable { get; init; } = 512;
 
     /// <summary>Seconds a connection may stay outside any room before it is dropped.</summary>

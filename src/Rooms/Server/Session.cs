@@ -28,6 +28,8 @@ internal sealed class Session
     public double Tokens { get; set; } = -1;
     public long BucketTime { get; set; }
     public bool Dropping { get; set; }
+    /// <summary>Reliable messages sent to it that it has not acknowledged yet.</summary>
+    public int Unacknowledged { get; set; }
     /// <summary>Dropped because its reliable queue filled, not for what it sent.</summary>
     public bool SlowReason { get; set; }
 }

@@ -95,12 +95,15 @@ public sealed class CarStateBuffer
 /// <summary>
 /// How a remote car is shown on this device, apart from the engine: the owner's clock is mapped onto this device's
 /// (from the quickest snapshots seen, so a slow one does not push the car further back), the car is shown
-/// <see cref="CarStateBuffer.Delay"/> behind it, and a snapshot marked as a teleport, or one far from where the car
-/// was heading, starts the buffer afresh so the car appears at its new place at once.
+/// <see cref="CarStateBuffer.Delay"/> behind it (or longer when snapshots come further apart than that allows, so the
+/// car is always blended between two of them rather than guessed ahead and jerked back), and a snapshot marked as a
+/// teleport, or one far from where the car was heading, starts the buffer afresh so the car appears at its new place
+/// at once.
 /// </summary>
 public sealed class RemoteCarView
 {
     private double offset = double.NaN;
+    private double interval = double.NaN;
 
     /// <summary>The snapshots.</summary>
     public CarStateBuffer Buffer { get; } = new();
@@ -117,6 +120,9 @@ public sealed class RemoteCarView
     /// <summary>This device's clock minus the owner's, as estimated (NaN before the first snapshot).</summary>
     public double ClockOffset => offset;
 
+    /// <summary>How far behind the owner the car is shown now: the buffer's delay, or two and a half snapshot intervals when they come slower than that covers.</summary>
+    public double Delay => double.IsNaN(interval) ? Buffer.Delay : Math.Max(Buffer.Delay, Math.Min(2.5 * interval, 1.0));
+
     /// <summary>Takes a snapshot that arrived at this device's time <paramref name="localTime"/>.</summary>
     public void Receive(CarState s, double localTime)
     {
@@ -126,6 +132,8 @@ public sealed class RemoteCarView
         if (Buffer.Count > 0 && s.Time > Buffer.NewestTime)
         {
             var n = Buffer.Newest;
+            double gap = s.Time - n.Time;
+            interval = double.IsNaN(interval) ? gap : interval + (gap - interval) * 0.1;
             var expected = n.Position + n.Velocity * (float)(s.Time - n.Time);
             if (s.Teleported || Vector3.Distance(expected, s.Position) > SnapDistance)
             {
@@ -141,7 +149,7 @@ public sealed class RemoteCarView
     public bool Sample(double localTime, out Vector3 position, out Quaternion rotation, out Vector3 velocity)
     {
         if (double.IsNaN(offset)) { position = default; rotation = Quaternion.Identity; velocity = default; return false; }
-        ShownTime = Math.Max(ShownTime, localTime - offset - Buffer.Delay);
+        ShownTime = Math.Max(ShownTime, localTime - offset - Delay);
         return Buffer.Sample(ShownTime, out position, out rotation, out velocity);
     }
 }
@@ -150,7 +158,7 @@ public sealed class RemoteCarView
 /// The network-sync component of a networked car. On the owner's device <see cref="TryCapture"/> yields the car's
 /// state 30 times a second for the room service to send; on the others the room service hands what arrives to
 /// <see cref="Receive"/>, and the car is shown smoothly through a <see cref="RemoteCarView"/>, its body kinematic so
-/// it still collides (and pushes the local car with its real velocity) but is moved only by what the owner sends.
+/// it still collides but is moved only by what the owner sends.
 /// </summary>
 public sealed partial class NetworkSync : Component, IDriveSource
 {
@@ -173,6 +181,9 @@ public sealed partial class NetworkSync : Component, IDriveSource
 
     /// <summary>The steering shown on a remote car (from the owner's snapshots).</summary>
     public float ShownSteer { get; private set; }
+
+    /// <summary>The velocity of the remote car as shown (its body itself is placed each frame and carries none).</summary>
+    public Vector3 ShownVelocity { get; private set; }
 
     /// <summary>The wheel spin shown on a remote car, radians per second.</summary>
     public float ShownWheelSpin { get; private set; }
@@ -227,19 +238,17 @@ public sealed partial class NetworkSync : Component, IDriveSource
         var shown = Buffer.Newest;
         ShownSteer = shown.Steer;
         ShownWheelSpin = shown.WheelSpin;
-        if (body != null)
-        {
-            body.Teleport(p, r, clearVelocity: false);
-            body.Velocity = v;
-            body.AngularVelocity = Vector3.Zero;
-        }
+        ShownVelocity = v;
+        // Placed, not moved by a velocity: the car package still simulates the remote car's body, and a kinematic
+        // body carrying a velocity sent its tyre and spin guard sums to NaN.
+        if (body != null) body.Teleport(p, r, clearVelocity: true);
         else Transform.SetPose(p, r);
     }
 
     bool IDriveSource.TryDrive(DrivenCar car, float dt, out DriveInput input)
     {
-        // A remote car's wheels turn with the owner's steering; its engine never pushes it.
-        input = IsMine ? default : new DriveInput(0f, 0f, ShownSteer);
+        // A remote car is placed, never driven: its engine and steering stay idle (see ShownSteer for its look).
+        input = default;
         return !IsMine;
     }
 }

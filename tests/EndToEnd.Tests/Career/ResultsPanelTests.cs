@@ -89,4 +89,30 @@ public class ResultsPanelTests
         Assert.Equal(-1, shown.NextScene);
         Assert.False(shown.NextVisible);
     }
+
+    [Fact]
+    public void Next_after_a_win_loads_the_environments_next_mission_with_its_kind()
+    {
+        using var game = new HeadlessGame();
+        var race = new RaceLevel();
+        bool pressed = false;
+        int sceneAfter = -1;
+        RaceType? kindAfter = null;
+        race.At(20, r => ApexDrive.Game.Level.LevelState.Complete(r.Manager!)); // a win, however it came
+        race.EachFrame(r =>
+        {
+            if (!pressed && Canvas_Panels.instance is { Results.Next: { } next } && next.Object.ActiveInHierarchy) pressed = next.Press();
+            if (pressed && r.Engine.ActiveSceneIndex != 5 && sceneAfter < 0)
+            {
+                sceneAfter = r.Engine.ActiveSceneIndex;
+                kindAfter = GlobalGameManager.Instance!.RaceType;
+                r.Engine.Quit();
+            }
+        });
+        var run = game.Run(["--scene", RaceLevel.Scene, "--real-seconds", "60"], race.Attach);
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(pressed);
+        Assert.Equal(6, sceneAfter);
+        Assert.Equal(RaceType.Bomb, kindAfter);
+    }
 }

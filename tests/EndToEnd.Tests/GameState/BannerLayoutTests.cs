@@ -12,13 +12,13 @@ namespace ApexDrive.EndToEnd.Tests.GameState;
 /// <summary>The race HUD, the state panel and the loading screen are laid out around the banner slots at every window size.</summary>
 public class BannerLayoutTests
 {
-    static readonly Vector2[] Sizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(1024, 768)];
+    internal static readonly Vector2[] Sizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(1024, 768)];
 
-    static bool Overlap(ScreenRect a, ScreenRect b) =>
+    internal static bool Overlap(ScreenRect a, ScreenRect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 
     /// <summary>What a player sees of a canvas: drawn boxes and texts, not the full-screen backdrops and groups.</summary>
-    static IEnumerable<(string Name, ScreenRect Rect)> Drawn(Engine engine, string canvas, Vector2 screen)
+    internal static IEnumerable<(string Name, ScreenRect Rect)> Drawn(Engine engine, string canvas, Vector2 screen)
     {
         foreach (var rect in engine.Ui.DrawList)
         {
@@ -32,7 +32,7 @@ public class BannerLayoutTests
         }
     }
 
-    static ScreenRect Slot(Ad_Plugins ads, BannerSlot slot) =>
+    internal static ScreenRect Slot(Ad_Plugins ads, BannerSlot slot) =>
         ads.Banners!.Get(slot)!.Content!.GetComponent<UiRect>()!.Screen;
 
     [Fact]

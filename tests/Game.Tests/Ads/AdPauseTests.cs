@@ -44,6 +44,19 @@ public class AdPauseTests
     }
 
     [Fact]
+    public void A_multiplayer_race_runs_on_behind_an_ad_as_it_does_behind_the_pause()
+    {
+        using var g = new TestGame().Start();
+        g.Game.GameType = GameType.MultiPlayer;
+        g.Ads.ShowInterstitialAd();
+        Assert.NotNull(g.Ads.Interstitials!.Showing);
+        double before = g.Engine.Time.Time;
+        g.Frames(12);
+        Assert.Equal(1, g.Engine.Time.Scale);
+        Assert.Equal(0.2, g.Engine.Time.Time - before, 3);
+    }
+
+    [Fact]
     public void A_game_paused_before_the_ad_stays_paused_after_it()
     {
         using var g = new TestGame().Start();

@@ -73,14 +73,14 @@ public static class TrackScene
         }
 
         var markers = root;
-        var line = Volume(markers, "FinishLine", layout.Line, "LC", trigger: true);
+        var line = Volume(markers, "FinishLine", layout.Line, TrackTags.Line, trigger: true);
         var checkpoints = new List<SceneObject>();
-        for (int i = 0; i < layout.Checkpoints.Count; i++) checkpoints.Add(Volume(markers, "Checkpoint" + i, layout.Checkpoints[i], "CP", trigger: true));
+        for (int i = 0; i < layout.Checkpoints.Count; i++) checkpoints.Add(Volume(markers, "Checkpoint" + i, layout.Checkpoints[i], TrackTags.Checkpoint, trigger: true));
         var zones = new List<SceneObject>();
         for (int i = 0; i < layout.BrakeZones.Count; i++) zones.Add(Volume(markers, "BrakeZone" + i, layout.BrakeZones[i].Volume, "", trigger: true));
         var roads = new List<SceneObject>();
-        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(root, "RoadVolume" + i, layout.RoadVolumes[i], "Road", trigger: true));
-        var fall = Volume(root, "FallVolume", layout.FallVolume, "Fall", trigger: true);
+        for (int i = 0; i < layout.RoadVolumes.Count; i++) roads.Add(Volume(root, "RoadVolume" + i, layout.RoadVolumes[i], TrackTags.Road, trigger: true));
+        var fall = Volume(root, "FallVolume", layout.FallVolume, TrackTags.Fall, trigger: true);
 
         var waypoints = new List<Transform>();
         for (int i = 0; i < layout.Waypoints.Count; i++) waypoints.Add(engine.CreateObject("Waypoint" + i, layout.Waypoints[i]).Transform);

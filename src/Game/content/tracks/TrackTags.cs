@@ -1,6 +1,6 @@
 namespace ApexDrive.Game.Content.Tracks;
 
-/// <summary>The tags a race map puts on the objects built from a <see cref="TrackLayout"/>.</summary>
+/// <summary>The tags a race map puts on the objects built from a <see cref="TrackLayout"/>, and on the cars racing on it.</summary>
 public static class TrackTags
 {
     /// <summary>The player's spawn point.</summary>
@@ -19,4 +19,6 @@ public static class TrackTags
     public const string Fall = "Fall";
     /// <summary>A volume covering drivable road.</summary>
     public const string Road = "Road";
+    /// <summary>A computer-driven opponent's car (its colliders).</summary>
+    public const string Enemy = ApexDrive.Vehicles.Cars.CarTemplates.EnemyTag;
 }
