@@ -164,6 +164,8 @@ public sealed class ResetToRoad : Component
         var body = car.CarBody;
         if (Engine.Physics.RayCast(place + Axes.Up * 5f, -Axes.Up, 20f, out var ground, body)) place = ground.Point;
         car.Place(place + Axes.Up * Lift, Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(along.X, along.Z)));
+        // The follow camera starts again behind the car instead of easing over from where the car was.
+        if (scene?.ActivePlayerCamera is { } camera && camera.Target == car.Object) camera.SetTarget(car.Object);
         Resets++;
         Engine.Log.Info($"car reset to the road at route point {Passed}");
     }

@@ -19,7 +19,7 @@ public class ResetToRoadTests(Xunit.Abstractions.ITestOutputHelper output)
         var layout = TrackScene.LayoutOf(ForestTrack.Definition);
         ResetToRoad? component = null;
         Vector3 before = default, after = default, heading = default, route = default;
-        float speedAfter = -1, moved = -1;
+        float speedAfter = -1, moved = -1, cameraBehind = 0;
         race.At(22.9, r =>
         {
             component = r.Engine.FindFirst<ResetToRoad>();
@@ -36,6 +36,8 @@ public class ResetToRoadTests(Xunit.Abstractions.ITestOutputHelper output)
             int passed = component!.Passed;
             route = Vector3.Normalize(points[(passed + 1) % points.Count] - points[passed]);
             moved = Vector3.Distance(before, after);
+            var camera = r.Engine.FindFirst<FollowCamera>()!.Transform.Position;
+            cameraBehind = Vector3.Dot(after - camera, heading);
         });
         var script = game.Script(
             "at 18.2 hold Up 4.5",
@@ -54,6 +56,7 @@ public class ResetToRoadTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(across < s.Width / 2, $"set down {across:0.0} m from the centreline");
         Assert.True(Vector3.Dot(Vector3.Normalize(heading with { Y = 0 }), route with { Y = 0 }) > 0.98f, $"facing {heading}, route {route}");
         Assert.True(speedAfter < 3f, $"rolling at {speedAfter:0.0} km/h");
+        Assert.True(cameraBehind > 2f, $"the follow camera is {cameraBehind:0.0} m behind the car");
         Assert.Null(result.LastLine("outcome:"));
         Assert.DoesNotContain("Level Failed", result.Output);
     }
