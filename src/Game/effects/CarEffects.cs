@@ -51,7 +51,7 @@ public sealed class CarEffects : Component
             _wheelRadius = _car.ResolvedDesign.WheelRadius;
             _halfWidth = _car.ResolvedDesign.BodySize.X * 0.5f;
         }
-        if (!Runs) return;
+        if (!Runs) { Enabled = false; return; }
         int q = Math.Clamp(Engine.Quality.Level, 0, SmokeBudget.Length - 1);
         _smoke = Object.CreateChild("TyreSmoke").AddComponent(new ParticleSystem
         {

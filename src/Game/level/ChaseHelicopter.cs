@@ -71,6 +71,7 @@ public static class ChaseHelicopter
         rotor.AddComponent(new MeshRenderer { Mesh = Rotor(), CastsShadows = false });
         var tail = heli.CreateChild("TailRotor", new Vector3(0.2f, 2.9f, -6.9f));
         tail.AddComponent(new MeshRenderer { Mesh = TailRotor(), CastsShadows = false });
+        Effects.LoopedSound.Attach(heli, Effects.SoundBank.Rotor, 0.9f, minDistance: 20f, maxDistance: 500f);
         // Further ahead and a little lower than a new controller's 20 and 10, so it flies inside the follow camera's view.
         return heli.AddComponent(new HelicopterController { rotor = rotor.Transform, followDistance = FollowDistance, heightOffset = Height });
     }

@@ -15,6 +15,12 @@ public sealed class SpeedReadout : Component
     const int SlowestCached = -100;
     static readonly string?[] Texts = new string?[700];
 
+    // Made when the first level starts, so a car that keeps finding new speeds (the top-speed mission) allocates nothing.
+    protected override void OnCreated()
+    {
+        for (int i = 0; i < Texts.Length; i++) Texts[i] ??= (i + SlowestCached) + " km/h";
+    }
+
     static string TextFor(int kmh)
     {
         uint slot = (uint)(kmh - SlowestCached);

@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
 using ApexDrive.Platform.Visuals;
@@ -30,7 +31,7 @@ public sealed class com_Camera2 : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Object.Tag == "Enemy")
+        if (other.Object.Tag == TrackTags.Enemy)
         {
             if (cam != null) cam.Enabled = true;
             Engine.Log.Info(other.Object.Name);

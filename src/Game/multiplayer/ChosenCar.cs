@@ -1,3 +1,4 @@
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Storage;
 
@@ -9,7 +10,7 @@ public static class ChosenCar
     /// <summary>The stored car number; one outside the list (a damaged store) selects the first car.</summary>
     public static int Number(Engine engine, int count)
     {
-        int n = engine.Services.Find<PreferenceStore>()?.GetInt("Cno") ?? 0;
+        int n = engine.Services.Find<PreferenceStore>()?.GetInt(PrefKeys.ChosenCar) ?? 0;
         return n >= 0 && n < count ? n : 0;
     }
 }

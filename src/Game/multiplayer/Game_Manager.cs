@@ -1,3 +1,4 @@
+using ApexDrive.Game.Content.Tracks;
 using ApexDrive.Game.Ads;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
@@ -37,7 +38,7 @@ public sealed class Game_Manager : Component
 
     void SpawnPlayer()
     {
-        PlayerSpawnPosition = Engine.FindWithTag("PS")?.Transform;
+        PlayerSpawnPosition = Engine.FindWithTag(TrackTags.Player)?.Transform;
         if (PlayerSpawnPosition == null || PlayerCars.Length == 0)
         {
             Engine.Log.Error("free drive: the map has no spawn point \"PS\" or no cars");

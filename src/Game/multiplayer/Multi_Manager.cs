@@ -1,3 +1,5 @@
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.GameState;
 using System.Globalization;
 using ApexDrive.Game.Ads;
 using ApexDrive.Platform.Core;
@@ -73,7 +75,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
     protected override void OnCreated()
     {
         instance = this;
-        DemoCam = Engine.FindWithTag("MPcam")?.GetComponent<Camera>();
+        DemoCam = Engine.FindWithTag(TrackTags.MultiplayerCamera)?.GetComponent<Camera>();
     }
 
 
@@ -90,7 +92,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
 
     void SelectingEnviroment()
     {
-        SpawnPositions = [Engine.FindWithTag("E1P")?.Transform, Engine.FindWithTag("E2P")?.Transform, Engine.FindWithTag("E3P")?.Transform];
+        SpawnPositions = [Engine.FindWithTag(TrackTags.Opponent1)?.Transform, Engine.FindWithTag(TrackTags.Opponent2)?.Transform, Engine.FindWithTag(TrackTags.Opponent3)?.Transform];
         VehicleSceneManager.For(Engine).SelectBehaviourPreset(4);
     }
 
@@ -169,7 +171,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
             controller.ControlEnabled = false;
         }
         PlayerCar = controller;
-        rooms.NickName = Engine.Services.Find<PreferenceStore>()?.GetString("Name") ?? "";
+        rooms.NickName = Engine.Services.Find<PreferenceStore>()?.GetString(PrefKeys.Name) ?? "";
         PlayerCreated = true;
         Show(5, true);
         Engine.Log.Info($"multiplayer: car spawned at \"{(master ? "E1P" : "E2P")}\" at game second {Stamp}");
@@ -272,7 +274,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
         Engine.Log.Info("multiplayer: outcome " + title);
         var launch = Engine.Services.Find<GameLaunch>();
         if (launch is not { ExitOnOutcome: true }) yield break;
-        int money = Engine.Services.Find<PreferenceStore>()?.GetInt("Money") ?? 0;
+        int money = Engine.Services.Find<PreferenceStore>()?.GetInt(PrefKeys.Money) ?? 0;
         launch.Output.WriteLine($"outcome: {title} money: {money} -> {money}");
         launch.Output.Flush();
         Engine.Quit();

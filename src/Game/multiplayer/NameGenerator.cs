@@ -1,3 +1,4 @@
+using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Storage;
 using ApexDrive.Platform.Visuals;
@@ -17,7 +18,7 @@ public abstract class OpponentNameLabel : Component
 
     protected override void OnCreated()
     {
-        if ((Prefs?.GetInt("Multi") ?? 0) != 1) Engine.Destroy(Object);
+        if ((Prefs?.GetInt(PrefKeys.Multi) ?? 0) != 1) Engine.Destroy(Object);
     }
 
     protected override void OnFirstRun()
@@ -49,17 +50,17 @@ public abstract class OpponentNameLabel : Component
 /// <summary>The first opponent's label: text from "1".</summary>
 public sealed class NameGenerator : OpponentNameLabel
 {
-    protected override string Key => "1";
+    protected override string Key => PrefKeys.OpponentName(0);
 }
 
 /// <summary>The second opponent's label: text from "2".</summary>
 public sealed class NameGenerator2 : OpponentNameLabel
 {
-    protected override string Key => "2";
+    protected override string Key => PrefKeys.OpponentName(1);
 }
 
 /// <summary>The third opponent's label: text from "3".</summary>
 public sealed class NameGenerator3 : OpponentNameLabel
 {
-    protected override string Key => "3";
+    protected override string Key => PrefKeys.OpponentName(2);
 }

@@ -40,7 +40,13 @@ public sealed class AudioSource : Component
     public double LastPlayTime { get; private set; } = double.NaN;
 
     /// <summary>The volume heard last frame: <see cref="Volume"/> times the master and group volumes, the distance and the pause.</summary>
-    public float EffectiveVolume { get; internal set; }
+    public float EffectiveVolume
+    {
+        get => IsAlive && !Engine.Audio.IsHeard ? Engine.Audio.HeardVolume(this) : _effective;
+        internal set => _effective = value;
+    }
+
+    float _effective;
 
     /// <summary>Backend data (a sound handle) kept with the source.</summary>
     public object? BackendState { get; set; }

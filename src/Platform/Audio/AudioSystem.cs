@@ -19,7 +19,7 @@ public sealed class AudioSystem : IDisposable
     readonly float[] _groups = [1f, 1f, 1f];
     readonly List<Camera> _cameras = new();
     Camera? _camera;
-    int _cameraAge;
+    bool _camerasChanged = true;
     Vector3 _ear;
     bool _hasEar;
     AudioMixer? _mixer;
@@ -68,25 +68,35 @@ public sealed class AudioSystem : IDisposable
     void UpdateListener()
     {
         if (Listener is { } t) { _ear = t.Position; _hasEar = true; return; }
-        if (_camera == null || !_camera.IsActiveAndEnabled || ++_cameraAge > 30) FindCamera();
+        if (_camerasChanged || (_camera != null && !_camera.IsActiveAndEnabled)) FindCamera();
         _hasEar = _camera != null;
         _ear = _camera?.Transform.Position ?? default;
     }
 
+    /// <summary>A camera was enabled or disabled: the listener is looked for again.</summary>
+    internal void CamerasChanged() => _camerasChanged = true;
+
     void FindCamera()
     {
-        _cameraAge = 0;
+        _camerasChanged = false;
         _camera = null;
         _cameras.Clear();
         _engine.FindAll(_cameras);
         foreach (var c in _cameras)
-            if (c.IsActiveAndEnabled && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
+            if (c.IsActiveAndEnabled && c.Inset == null && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
         _cameras.Clear();
     }
+
+    /// <summary>
+    /// True when something hears the sources (a sound device or the recorder): their heard volumes are then worked
+    /// out every frame; otherwise only when asked for.
+    /// </summary>
+    public bool IsHeard => Backend.IsAudible || _mixer != null;
 
     /// <summary>The volume <paramref name="s"/> is heard at now.</summary>
     public float HeardVolume(AudioSource s)
     {
+        if (!IsHeard && s.Spatial) UpdateListener();
         if (Paused && !s.IgnoresPause) return 0f;
         float v = s.Volume * MasterVolume * _groups[(int)s.Group];
         if (s.Spatial && v > 0f && TryGetListener(out var ear)) v *= Falloff(Vector3.Distance(ear, s.Position), s.MinDistance, s.MaxDistance);
@@ -121,11 +131,13 @@ public sealed class AudioSystem : IDisposable
     internal void Update(GameTime time)
     {
         Paused = time.Scale < PausedScale;
-        if (_playing.Count > 0) UpdateListener();
+        bool heard = IsHeard;
+        if (heard && _playing.Count > 0) UpdateListener();
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             var s = _playing[i];
             if (!s.IsAlive) { _playing.RemoveAt(i); Backend.Stop(s); continue; }
+            if (!heard) continue;
             float v = HeardVolume(s);
             s.EffectiveVolume = v;
             if (MathF.Abs(v - s.PushedVolume) > 0.002f || MathF.Abs(s.Pitch - s.PushedPitch) > 0.002f)

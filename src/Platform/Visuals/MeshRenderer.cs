@@ -59,6 +59,10 @@ public sealed class Camera : Component
     public int Depth;
     /// <summary>Part of the screen a picture-in-picture camera draws into, as fractions of the screen (left, top, width, height); null for the whole screen.</summary>
     public InsetRect? Inset;
+
+    // The audio listener stands at the drawing camera; it looks for it again only when cameras come and go.
+    protected internal override void OnEnabled() => Engine.Audio.CamerasChanged();
+    protected internal override void OnDisabled() => Engine.Audio.CamerasChanged();
 }
 
 /// <summary>A part of the screen in fractions of its width and height, measured from its top-left corner.</summary>

@@ -25,4 +25,30 @@ public class RaceAllocationTests
         Assert.NotNull(after);
         Assert.Equal(0, after!.Value - before!.Value);
     }
+
+    /// <summary>
+    /// A stretch of each mission played by the computer after its briefing: the speed bomb's check, the top-speed run,
+    /// the drift's counter, the police check and the qualifying clock run without allocating.
+    /// </summary>
+    [Theory]
+    [InlineData("6", 60, 100)]
+    [InlineData("9", 15, 42)]
+    [InlineData("7", 120, 180)]
+    [InlineData("8", 70, 130)]
+    [InlineData("11", 60, 100)]
+    public void Mission_frames_allocate_nothing(string scene, double from, double to)
+    {
+        using var game = new HeadlessGame();
+        long? before = null, after = null;
+        var result = game.Run(["--scene", scene, "--autodrive", "--exit-on-outcome"], engine =>
+            engine.FrameEnded += () =>
+            {
+                double t = engine.Time.Time;
+                if (before == null && t >= from) before = GC.GetAllocatedBytesForCurrentThread();
+                else if (after == null && t >= to) after = GC.GetAllocatedBytesForCurrentThread();
+            });
+        Assert.Equal(0, result.ExitCode);
+        Assert.NotNull(after);
+        Assert.Equal(0, after!.Value - before!.Value);
+    }
 }

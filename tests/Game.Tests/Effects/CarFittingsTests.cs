@@ -43,6 +43,18 @@ public class CarFittingsTests
     }
 
     [Fact]
+    public void The_garage_turntable_shows_the_exhaust_show_of_the_car_on_it()
+    {
+        using var e = Fitted();
+        var table = e.CreateObject("Turntable");
+        var vexa = global::ApexDrive.Game.Menu.GarageShowroom.PackageModel(table, CarFittings.VexaCar);
+        var plain = global::ApexDrive.Game.Menu.GarageShowroom.PackageModel(table, 0);
+        e.Step(1.0 / 60);
+        Assert.True(vexa.GetComponentInChildren<VexaEngineAudio>()!.Source!.IsPlaying);
+        Assert.Null(plain.GetComponentInChildren<ExhaustScript>());
+    }
+
+    [Fact]
     public void The_police_car_wails_and_the_opponents_are_heard_by_distance()
     {
         using var e = Fitted();
@@ -70,6 +82,17 @@ public class CarFittingsTests
         e.Step(1.0 / 60);
         Assert.True(sound.Source.IsPlaying);
         Assert.Equal("fuse-tick", sound.Source.Clip!.Name);
+    }
+
+    [Fact]
+    public void The_chase_helicopter_thuds_overhead()
+    {
+        using var e = Fitted();
+        var heli = ChaseHelicopter.Build(e, Content.Tracks.TrackLayouts.Of(Game.GameState.LevelType.Forest));
+        e.Step(1.0 / 60);
+        var rotor = heli.Object.GetComponent<LoopedSound>()!.Source!;
+        Assert.True(rotor.IsPlaying);
+        Assert.Equal("rotor", rotor.Clip!.Name);
     }
 
     [Fact]

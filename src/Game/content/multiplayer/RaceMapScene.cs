@@ -45,7 +45,7 @@ public static class RaceMapScene
         var follow = FollowCamera.Create(engine, null, FollowCameraMode.ThirdPerson);
         follow.Transform.Position = grid.Position - forward * 8f + new Vector3(0, 3f, 0);
         var demo = engine.CreateObject("MPcam");
-        demo.Tag = "MPcam";
+        demo.Tag = TrackTags.MultiplayerCamera;
         // In front of the grid and to one side, looking back down at both start markers, below the waiting panel.
         var right = Vector3.Normalize(Vector3.Cross(Axes.Up, forward));
         var eye = grid.Position + forward * 15f + right * 6f + new Vector3(0, 4.5f, 0);

@@ -19,6 +19,8 @@ public static class TrackTags
     public const string Fall = "Fall";
     /// <summary>A volume covering drivable road.</summary>
     public const string Road = "Road";
+    /// <summary>The camera a multiplayer race map shows while the players wait.</summary>
+    public const string MultiplayerCamera = "MPcam";
     /// <summary>A computer-driven opponent's car (its colliders).</summary>
     public const string Enemy = ApexDrive.Vehicles.Cars.CarTemplates.EnemyTag;
 }
