@@ -79,14 +79,14 @@ public sealed class CarEffects : Component
             {
                 PlayOnCreate = false, Capacity = SprayBudget[q], Lifetime = 1.8f, StartSpeed = 1.2f, Spread = 0.5f,
                 Gravity = new Vector3(0, 0.25f, 0), StartSize = 0.7f, EndSize = 3.6f,
-                StartColor = new Color(0.78f, 0.64f, 0.45f, 0.55f), EndColor = new Color(0.82f, 0.7f, 0.52f, 0f),
+                StartColor = new Color(0.62f, 0.48f, 0.32f, 0.7f), EndColor = new Color(0.75f, 0.62f, 0.45f, 0f),
             });
         else if (Environment == LevelType.Snow)
             _spray = Object.CreateChild("SnowSpray").AddComponent(new ParticleSystem
             {
                 PlayOnCreate = false, Capacity = SprayBudget[q], Lifetime = 0.9f, StartSpeed = 2.5f, Spread = 0.45f,
-                Gravity = new Vector3(0, -6f, 0), StartSize = 0.35f, EndSize = 1.4f,
-                StartColor = new Color(0.97f, 0.98f, 1f, 0.85f), EndColor = new Color(0.92f, 0.95f, 1f, 0f),
+                Gravity = new Vector3(0, -6f, 0), StartSize = 0.45f, EndSize = 1.8f,
+                StartColor = new Color(0.78f, 0.84f, 0.95f, 0.9f), EndColor = new Color(0.9f, 0.94f, 1f, 0f),
             });
     }
 

@@ -12,8 +12,8 @@ public sealed class RoadMap : Component
     /// <summary>The landscape the road runs through.</summary>
     public TrackEnvironment Environment;
 
-    /// <summary>Metres beyond the road's edge that still count as road (kerbs, the shoulder).</summary>
-    public float Margin = 0.8f;
+    /// <summary>Metres beyond the road's edge line that still count as road (the line itself, a kerb's lip).</summary>
+    public float Margin = 0.3f;
 
     /// <summary>Whether <paramref name="point"/> is off the road; <paramref name="hint"/> is the caller's last sample, kept up to date.</summary>
     public bool IsOffRoad(Vector3 point, ref int hint)

@@ -95,6 +95,22 @@ public class CarFittingsTests
         Assert.Equal("rotor", rotor.Clip!.Name);
     }
 
+    [Theory]
+    [InlineData(Game.GameState.LevelType.Desert, 0f, false)]
+    [InlineData(Game.GameState.LevelType.Snow, 0f, false)]
+    [InlineData(Game.GameState.LevelType.Snow, 1.2f, true)]
+    public void A_race_map_tells_the_effects_its_landscape_and_where_its_road_ends(Game.GameState.LevelType env, float beyondEdge, bool offRoad)
+    {
+        using var e = Fitted();
+        var layout = Content.Tracks.TrackLayouts.Of(env);
+        Content.Tracks.TrackScene.Build(e, layout);
+        var map = e.FindFirst<RoadMap>()!;
+        Assert.Equal((int)env, (int)map.Environment);
+        var s = layout.Path[40];
+        int hint = -1;
+        Assert.Equal(offRoad, map.IsOffRoad(s.Position + s.Right * (s.Width / 2 + beyondEdge), ref hint));
+    }
+
     [Fact]
     public void A_wreck_booms()
     {

@@ -40,6 +40,7 @@ public static class TrackScene
     public static TrackObjects Build(Engine engine, TrackLayout layout)
     {
         var root = engine.CreateObject("Track");
+        root.AddComponent(new Effects.RoadMap { Path = layout.Path, Environment = layout.Definition.Environment });
         layout.Look.Apply(engine, root);
 
         var road = root.CreateChild("Road");
