@@ -98,6 +98,7 @@ public class ObjectTests
     [Theory]
     [InlineData("someone-else", Loopback.Version, "serves another game")]
     [InlineData(Loopback.App, "test-0", "runs game version \"test-1\", this game is version \"test-0\"")]
+    [InlineData("a-very-long-application-id-that-goes-on-and-on-past-sixty-four-characters-of-text", Loopback.Version, "serves another game")]
     public void A_game_of_another_id_or_version_is_refused_with_a_readable_reason(string app, string version, string reason)
     {
         using var lo = new Loopback();
@@ -141,5 +142,42 @@ public class ObjectTests
         Loopback.Until(() => seen.Has("Disconnected"), c);
         Assert.Equal(DisconnectCause.ServerUnreachable, c.LastDisconnectCause);
         Assert.Equal(RoomClientState.Disconnected, c.State);
+    }
+}
+
+/// <summary>The frame loop's side of the client: steady polling and sending allocate nothing.</summary>
+public class SteadyFrameTests
+{
+    [Fact]
+    public void Polling_and_sending_states_every_frame_allocates_nothing_once_warm()
+    {
+        using var lo = new Loopback();
+        var (a, _) = lo.InRoom("Forest");
+        var (b, seenB) = lo.InRoom("Forest");
+        var car = a.Spawn("MPCars/Car0", Vector3.Zero, Quaternion.Identity)!;
+        Loopback.Until(() => seenB.Spawned.Count == 1, a, b);
+        var quiet = new QuietReceiver();
+        b.RemoveCallbacks(seenB);
+        b.AddCallbacks(quiet);
+        long allocated = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.SendState(car, new ObjectState(frame, new Vector3(0, 0, frame), Quaternion.Identity, Vector3.UnitZ, 3.6f, 0, 3));
+            a.Poll();
+            b.Poll();
+            if (frame >= 200) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(2);
+        }
+        Assert.True(quiet.States > 100, $"{quiet.States} states arrived");
+        // Nothing per frame: one object a frame would be 200 x 24 bytes at the least. What a busy machine may still
+        // show is the transport's pools growing once for a bigger burst of packets than any before.
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 200 frames");
+    }
+
+    private sealed class QuietReceiver : IRoomCallbacks
+    {
+        public int States;
+        public void OnObjectState(RoomObject obj, in ObjectState state) => States++;
     }
 }

@@ -61,6 +61,8 @@ public sealed class Enemy_Car : Component, ILapCount
         if (collision.Other.GetComponentInParent<Player_Car>() == null) return;
 
         foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        // Its name goes with it: a label floating over nothing would give the hidden wreck away.
+        foreach (var label in Object.GetComponentsInChildren<TextLabel3D>()) label.Enabled = false;
         Wrecked = true;
         StartSequence(Slowmot());
         Blastparts.SpawnAt(Object, manager.Blastparts);

@@ -20,7 +20,8 @@ public sealed class RoomClient : IRoomClient
     private readonly NetManager net;
     private readonly WireWriter writer = new();
     private readonly NetDataWriter connectData = new();
-    private readonly Queue<ClientEvent> events = new();
+    // Room for a burst of a few seconds of states, so steady polling never grows it.
+    private readonly Queue<ClientEvent> events = new(256);
     private readonly List<IRoomCallbacks> receivers = new();
     private IRoomCallbacks[] receiverSnapshot = Array.Empty<IRoomCallbacks>();
     private readonly Dictionary<int, RoomObject> objects = new();

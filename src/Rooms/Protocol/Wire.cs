@@ -29,11 +29,11 @@ public static class Wire
     /// <summary>Resource paths of networked templates.</summary>
     public const int MaxResourcePathBytes = 64;
 
-    /// <summary>Application id and game version texts.</summary>
-    public const int MaxIdentityBytes = 64;
+    /// <summary>Application id and game version texts (as long as a string on the wire can be).</summary>
+    public const int MaxIdentityBytes = 255;
 
     /// <summary>Free text of a refusal or failure.</summary>
-    public const int MaxReasonBytes = 200;
+    public const int MaxReasonBytes = 255;
 
     /// <summary>Payload of one room event.</summary>
     public const int MaxEventPayloadBytes = 200;

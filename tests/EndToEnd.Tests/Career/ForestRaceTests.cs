@@ -238,7 +238,8 @@ public class DemolitionRamTests
         race.At(4.3, r =>
         {
             var target = r.Opponents[0];
-            afterHit = (target.Object.GetComponentsInChildren<ApexDrive.Platform.Visuals.MeshRenderer>().All(m => !m.Enabled), target.Wrecked,
+            afterHit = (target.Object.GetComponentsInChildren<ApexDrive.Platform.Visuals.MeshRenderer>().All(m => !m.Enabled)
+                        && target.Object.GetComponentsInChildren<ApexDrive.Platform.Visuals.TextLabel3D>().All(l => !l.Enabled), target.Wrecked,
                 r.Engine.Time.Scale, r.Engine.FindAll<BurstOnce>().Count, Enemy_Car.AnyRemaining(r.Engine));
         });
         race.At(5.5, r => scaleLater = r.Engine.Time.Scale);
