@@ -101,6 +101,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadow.Place(View.Eye + View.Forward * (radius * 0.6f), _sunDir, radius);
         }
         _drawDistance = MathF.Min(View.Far * 0.9f, quality.Current.DrawDistance);
+        // Beyond the end of the fog everything is the fog's colour already: nothing there need be drawn.
+        if (render.Fog && render.FogEnd > 1f) _drawDistance = MathF.Min(_drawDistance, render.FogEnd);
         _farDistance = quality.Current.FarDistance;
         Cull(_drawDistance, MathF.Min(_drawDistance, quality.Current.DetailDistance));
         // Nothing to cast a shadow (a menu's backdrop): clearing and sampling an empty map would cost every pixel.

@@ -49,6 +49,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
     float MTimer = 90f;
     bool once;
     public UiText? Readygo;
+    /// <summary>The first view's line about the connection; it says so when the room service cannot be reached.</summary>
+    public UiText? ConnectionText;
     public bool changeCam;
     bool sett;
 
@@ -288,6 +290,22 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
         if (rooms == null || !rooms.InRoom) return;
         Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
         rooms.RaiseEvent(FinishedEvent, rooms.LocalActorNumber);
+    }
+
+    void IRoomCallbacks.OnDisconnected(string cause)
+    {
+        if (!PlayerCreated)
+        {
+            Engine.Log.Info("multiplayer: no room service: " + cause);
+            if (ConnectionText != null) ConnectionText.Text = "The room service cannot be reached: " + cause;
+            return;
+        }
+        // Without the room service nobody can tell this device who crossed the line first: back to the menu, as
+        // when the internet goes.
+        if (_won.HasValue || _noInternet || _goingHome) return;
+        _noInternet = true;
+        Engine.Log.Info("multiplayer: lost the room service (" + cause + "); back to the menu");
+        StartSequence(gotohome());
     }
 
     void IRoomCallbacks.OnRoomEvent(int senderActor, byte code, int value)

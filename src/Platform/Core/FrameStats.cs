@@ -32,7 +32,23 @@ public sealed class FrameStats
     public long Frames { get; private set; }
     public double GameSeconds { get; private set; }
     /// <summary>Triangles the renderer drew in the last frame (0 headless).</summary>
-    public int TrianglesLastFrame { get; set; }
+    public int TrianglesLastFrame
+    {
+        get => _trianglesLast;
+        set
+        {
+            _trianglesLast = value;
+            if (Frames < WarmupFrames) return;
+            _triangleSum += value;
+            _drawnFrames++;
+        }
+    }
+
+    /// <summary>Triangles drawn per frame after warm-up, on average (0 headless): the drawing load, whatever else runs on the machine.</summary>
+    public double MeanTriangles => _drawnFrames > 0 ? _triangleSum / (double)_drawnFrames : 0;
+
+    int _trianglesLast;
+    long _triangleSum, _drawnFrames;
     /// <summary>Draw calls the renderer issued in the last frame (0 headless).</summary>
     public int DrawCallsLastFrame { get; set; }
     /// <summary>Frames before this index are warm-up and left out of the figures.</summary>
@@ -134,5 +150,6 @@ public sealed class FrameStats
     public string Summary(double cpuSeconds) =>
         $"frames: {Frames}  game seconds: {GameSeconds:F1}  mean frame: {MeanCostMs:F3} ms  p99 frame: {P99CostMs:F3} ms  " +
         $"allocated per frame: {MeanBytesPerFrame:F0} bytes ({AllocatingFrames} of {_count} frames allocated; steady state {SteadyBytesPerFrame:F0})  " +
-        $"game seconds per CPU second: {(cpuSeconds > 0 ? GameSeconds / cpuSeconds : 0):F0}  triangles: {TrianglesLastFrame}  draw calls: {DrawCallsLastFrame}";
+        $"game seconds per CPU second: {(cpuSeconds > 0 ? GameSeconds / cpuSeconds : 0):F0}  triangles: {TrianglesLastFrame}  draw calls: {DrawCallsLastFrame}" +
+        (_drawnFrames > 0 ? $"  mean triangles: {MeanTriangles:F0}" : "");
 }

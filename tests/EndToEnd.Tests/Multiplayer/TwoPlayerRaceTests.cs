@@ -52,4 +52,21 @@ public class TwoPlayerRaceTests
         winner.WaitFor("this player finished first", 1);
         loser.WaitFor("the opponent finished first", 1);
     }
+
+    [Theory]
+    [InlineData("Desert", "3 DesertRaceMap")]
+    [InlineData("Snow", "4 SnowMap")]
+    public void The_desert_and_snow_rooms_race_to_one_winner_on_their_own_tracks(string room, string scene)
+    {
+        using var rig = new RoomRig();
+        using var master = rig.Player(room, "--autodrive", "--exit-on-outcome", "--game-seconds", "400");
+        master.WaitFor($"joined room {room} as master");
+        using var guest = rig.Player(room, "--autodrive", "--exit-on-outcome", "--game-seconds", "400");
+        var a = master.Exit(200);
+        var b = guest.Exit(200);
+        Assert.Equal((0, 0), (a.ExitCode, b.ExitCode));
+        foreach (var p in new[] { master, guest }) p.WaitFor("scene loaded: " + scene, 1);
+        Assert.Equal(1, new[] { a.Output, b.Output }.Count(o => o.Contains("outcome: Level Completed", StringComparison.Ordinal)));
+        Assert.Equal(1, new[] { a.Output, b.Output }.Count(o => o.Contains("outcome: Level Failed", StringComparison.Ordinal)));
+    }
 }

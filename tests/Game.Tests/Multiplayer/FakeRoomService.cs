@@ -39,9 +39,17 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
 
     void Later(Action<IRoomCallbacks> call) => engine.Post(() => { foreach (var t in _targets.ToArray()) call(t); });
 
+    /// <summary>Connecting fails with this message (null connects).</summary>
+    public string? Unreachable;
+
     public void ConnectUsingSettings()
     {
         Calls.Add("connect");
+        if (Unreachable is { } why)
+        {
+            Later(t => t.OnDisconnected(why));
+            return;
+        }
         IsConnected = true;
         Later(t => t.OnConnectedToMaster());
     }
@@ -126,6 +134,14 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
 
     /// <summary>An event another player's device raised.</summary>
     public void EventFrom(int sender, byte code, int value) => Later(t => t.OnRoomEvent(sender, code, value));
+
+    /// <summary>The connection drops (the server went away).</summary>
+    public void Drop(string why)
+    {
+        IsConnected = false;
+        Room = null;
+        Later(t => t.OnDisconnected(why));
+    }
 
     public void Disconnect()
     {

@@ -106,6 +106,34 @@ public class RaceManagerTests
     }
 
     [Fact]
+    public void A_room_service_that_cannot_be_reached_is_named_in_the_first_view_and_its_Home_leads_back()
+    {
+        using var game = new MultiplayerGame();
+        game.Rooms.Unreachable = "no room server answered";
+        game.Load(2);
+        game.Frames(3);
+        Assert.False(game.Manager.PlayerCreated);
+        Assert.True(game.PanelShown(1));
+        Assert.Contains("no room server answered", game.Manager.ConnectionText!.Text);
+        game.Press("Home");
+        game.Frames(1);
+        Assert.Equal(0, game.Engine.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Losing_the_room_service_during_the_race_shows_panel_6_and_goes_back_to_the_menu()
+    {
+        using var game = InRoom(roomExists: false);
+        game.Rooms.PlayerEnters(2, "Bob");
+        game.Run(8);
+        game.Rooms.Drop("the server stopped answering");
+        game.Frames(2);
+        Assert.True(game.PanelShown(6));
+        game.Run(3.1);
+        Assert.Equal(0, game.Engine.ActiveSceneIndex);
+    }
+
+    [Fact]
     public void Losing_the_internet_shows_panel_6_and_loads_the_menu_3_s_later_without_a_disconnect()
     {
         using var game = InRoom(roomExists: false);

@@ -102,7 +102,9 @@ public static class RaceMapScene
 
         var first = Layer(canvas, "InitialView", shown: true);
         UiFactory.Label(first, "RoomTitle", RoomManager.RoomName(environment) + " room - " + trackName, V(0.5f, 1), V(1000, 60), V(0, -80), 40, Color.White, FontStyle.BoldItalic);
-        UiFactory.Label(first, "Connecting", "Connecting to the room service...", V(0.5f, 1), V(1000, 40), V(0, -36), 26, Muted);
+        manager.ConnectionText = UiFactory.Label(first, "Connecting", "Connecting to the room service...", V(0.5f, 1), V(1000, 40), V(0, -36), 26, Muted);
+        // Home from the first view too, for a room service that cannot be reached.
+        Btn(first, "Home", "Home", V(0, 1), V(160, 56), V(100, -140), new Color(0.35f, 0.38f, 0.48f));
 
         var pause = CardPanel(canvas, "PausePanel", "Game Paused", out var pauseCard);
         Btn(pauseCard, "Resume", "Resume", V(0.5f, 0), V(320, 62), V(0, 150), Green);
