@@ -99,4 +99,32 @@ public class RoomMeetingTests
         Assert.Contains(lo.LogLines, l => l.Contains("room \"Forest\" closed"));
         Assert.Equal(1, lo.Server.Stats.Rooms);
     }
+
+    [Fact]
+    public void A_device_that_disconnects_can_connect_again_and_meet_afresh()
+    {
+        using var lo = new Loopback();
+        var (a, seenA) = lo.InRoom("Forest");
+        a.Disconnect();
+        Assert.Equal(RoomClientState.Disconnected, a.State);
+        Assert.False(a.InRoom);
+        Assert.True(a.Connect());
+        Loopback.Until(() => a.IsConnected, a);
+        a.JoinRoom("Forest");
+        Loopback.Until(() => seenA.Find("JoinRoomFailed") is not null, a);
+        Assert.Contains("Disconnected ClientDisconnect disconnected", seenA.Lines);
+        Assert.Equal(2, seenA.Lines.Count(l => l == "Connected"));
+    }
+
+    [Fact]
+    public void A_server_that_stops_tells_its_players_why()
+    {
+        var lo = new Loopback();
+        var (a, seenA) = lo.InRoom("Forest");
+        lo.Server.Stop();
+        Loopback.Until(() => seenA.Has("Disconnected"), a);
+        Assert.Equal(DisconnectCause.ServerClosed, a.LastDisconnectCause);
+        Assert.Equal("the room server stopped", a.LastDisconnectMessage);
+        lo.Dispose();
+    }
 }

@@ -73,19 +73,20 @@ public sealed class DrivingControls : Component
     protected override void OnCreated()
     {
         var root = Object;
-        var pad = new Color(1f, 1f, 1f, 0.22f);
-        var padText = new Color(1f, 1f, 1f, 0.9f);
+        // Dark glass with a light rim: the pads read over bright snow and sand as well as over grass and road.
+        var pad = new Color(0.05f, 0.07f, 0.1f, 0.42f);
+        var padText = new Color(1f, 1f, 1f, 0.92f);
 
         pedals = UiFactory.Group(root, "Pedals", r => r.Stretch());
         gas = UiFactory.Button(pedals, "Gas", "GAS", new Vector2(1, 1), new Vector2(120, 150), new Vector2(-85, -100), pad, 26, padText);
         brake = UiFactory.Button(pedals, "Brake", "BRAKE", new Vector2(1, 1), new Vector2(120, 110), new Vector2(-220, -80), pad, 22, padText);
         drift = UiFactory.Button(pedals, "Drift", "HANDBRAKE", new Vector2(1, 1), new Vector2(120, 60), new Vector2(-220, -190), pad, 16, padText);
-        foreach (var b in new[] { gas, brake, drift }) b.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.55f);
+        foreach (var b in new[] { gas, brake, drift }) b.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.7f);
 
         buttonsGroup = UiFactory.Group(root, "SteerButtons", r => r.Stretch());
         left = UiFactory.Button(buttonsGroup, "Left", "<", new Vector2(0, 1), new Vector2(120, 120), new Vector2(85, -90), pad, 44, padText);
         right = UiFactory.Button(buttonsGroup, "Right", ">", new Vector2(0, 1), new Vector2(120, 120), new Vector2(225, -90), pad, 44, padText);
-        left.Object.GetComponent<UiImage>()!.Outline = right.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.55f);
+        left.Object.GetComponent<UiImage>()!.Outline = right.Object.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.7f);
 
         wheelGroup = UiFactory.Group(root, "SteeringWheel", r => r.Stretch());
         var wheel = UiFactory.Box(wheelGroup, "Wheel", new Vector2(0, 1), new Vector2(220, 220), new Vector2(150, -140), pad, 110);
