@@ -30,8 +30,18 @@ internal sealed unsafe class OverlayRenderer : IDisposable
             foreach (var flare in scene.Flares) drawn += DrawFlare(flare, view, screen) ? 1 : 0;
             Raylib.EndBlendMode();
         }
-        foreach (var label in scene.Labels) drawn += DrawLabel(label, view, screen) ? 1 : 0;
-        return drawn;
+        int tags = 0;
+        for (int i = 0; i < scene.Labels.Count; i++)
+        {
+            if (!MeasureLabel(scene.Labels[i], view, screen, out var tag)) continue;
+            tag.Label = i;
+            if (tags == _tags.Length) Array.Resize(ref _tags, _tags.Length * 2);
+            _tags[tags++] = tag;
+        }
+        var placed = _tags.AsSpan(0, tags);
+        LabelStack.Place(placed);
+        foreach (ref readonly var tag in placed) DrawLabel(scene.Labels[tag.Label], tag);
+        return drawn + tags;
     }
 
     /// <summary>Up to this distance a flare shows at its full size.</summary>
@@ -65,8 +75,12 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         Raylib.DrawTexturePro(_glow, src, dst, Vector2.Zero, 0, tint);
     }
 
-    bool DrawLabel(TextLabel3D label, in CameraView view, Vector2 screen)
+    /// <summary>Screen rectangles of this frame's labels, kept from frame to frame.</summary>
+    LabelStack.Tag[] _tags = new LabelStack.Tag[8];
+
+    bool MeasureLabel(TextLabel3D label, in CameraView view, Vector2 screen, out LabelStack.Tag tag)
     {
+        tag = default;
         var pos = label.Transform.Position;
         float dist = Vector3.Distance(pos, view.Eye);
         if (dist > label.MaxDistance) return false;
@@ -79,8 +93,15 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         float width = _fonts.Metrics(style).Measure(label.Text, size);
         if (px.X + width < 0 || px.X - width > screen.X || px.Y + size < 0 || px.Y - size > screen.Y) return false;
         float fade = Math.Clamp((label.MaxDistance - dist) / (label.MaxDistance * 0.15f), 0f, 1f);
-        var at = new Vector2(MathF.Round(px.X - width / 2), MathF.Round(px.Y - size / 2));
-        var font = _fonts[style];
+        tag = new LabelStack.Tag { X = px.X - width / 2, Y = px.Y - size / 2, Width = width, Height = size, Depth = depth, FontSize = size, Fade = fade };
+        return true;
+    }
+
+    void DrawLabel(TextLabel3D label, in LabelStack.Tag tag)
+    {
+        float size = tag.FontSize, fade = tag.Fade;
+        var at = new Vector2(MathF.Round(tag.X), MathF.Round(tag.Y));
+        var font = _fonts[FontStyle.Bold];
         fixed (byte* p = _text.Encode(label.Text))
         {
             var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.7f * label.Color.A * fade));
@@ -91,7 +112,6 @@ internal sealed unsafe class OverlayRenderer : IDisposable
             Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(o, o), size, 0, shadow);
             Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0, Colors.ToNative(label.Color, fade));
         }
-        return true;
     }
 
     public void Dispose() => Raylib.UnloadTexture(_glow);

@@ -15,18 +15,18 @@ public sealed record RoomSettings
 /// Receiver of the room service's callbacks, all delivered on the main thread between frames. Every handler does
 /// nothing unless a receiver overrides it.
 /// </summary>
-public interface IRoomCallbacks
+public interface IRoomListener
 {
     /// <summary>This device is connected to the room service and may join or create rooms.</summary>
-    void OnConnectedToMaster() { }
+    void OnConnected() { }
     /// <summary>This device is in a room (also after it created the room).</summary>
-    void OnJoinedRoom() { }
-    void OnJoinRoomFailed(short returnCode, string message) { }
-    void OnCreatedRoom() { }
-    void OnCreateRoomFailed(short returnCode, string message) { }
-    void OnPlayerEnteredRoom(int actorNumber) { }
-    void OnPlayerLeftRoom(int actorNumber) { }
-    void OnDisconnected(string cause) { }
+    void OnRoomJoined() { }
+    void OnRoomJoinFailed(short returnCode, string message) { }
+    void OnRoomCreated() { }
+    void OnRoomCreateFailed(short returnCode, string message) { }
+    void OnPlayerArrived(int actorNumber) { }
+    void OnPlayerGone(int actorNumber) { }
+    void OnConnectionEnded(string cause) { }
     /// <summary>A room event, in the one order the room service gave it for every device (this device's own included).</summary>
     void OnRoomEvent(int senderActor, byte code, int value) { }
 }
@@ -37,42 +37,42 @@ public interface IRoomCallbacks
 /// </summary>
 public interface IRoomService
 {
-    void AddCallbackTarget(IRoomCallbacks target);
-    void RemoveCallbackTarget(IRoomCallbacks target);
+    void AddListener(IRoomListener target);
+    void RemoveListener(IRoomListener target);
 
     /// <summary>Connects with the game's room-service settings; the connected callback follows.</summary>
-    void ConnectUsingSettings();
+    void Connect();
     bool IsConnected { get; }
     bool InRoom { get; }
-    bool IsMasterClient { get; }
+    bool IsRoomMaster { get; }
     /// <summary>Players in the current room (0 outside a room).</summary>
-    int PlayerCount { get; }
+    int PlayersInRoom { get; }
     /// <summary>This device's actor number in the room, or -1 outside a room.</summary>
-    int LocalActorNumber { get; }
+    int LocalActor { get; }
     /// <summary>True when this device came back into a room it had been in.</summary>
     bool LocalRejoined { get; }
     /// <summary>The local player's nick name, shared with the room.</summary>
-    string NickName { get; set; }
+    string PlayerName { get; set; }
     /// <summary>The nick name of a player of the current room ("" when unknown).</summary>
-    string NickNameOf(int actorNumber);
+    string PlayerNameOf(int actorNumber);
 
-    void JoinRoom(string name);
-    void CreateRoom(string name, RoomSettings settings);
+    void Join(string name);
+    void Create(string name, RoomSettings settings);
     /// <summary>Opens or closes the current room to joiners and shows or hides it in the listings.</summary>
     void SetRoomOpenAndVisible(bool open, bool visible);
 
     /// <summary>Spawns a networked copy of the template at <paramref name="resourcePath"/> on every device of the room; this device owns it.</summary>
-    SceneObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0);
+    SceneObject? SpawnNetworked(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0);
     /// <summary>Destroys a networked object on every device of the room.</summary>
-    void Destroy(SceneObject networkedObject);
+    void DestroyNetworked(SceneObject networkedObject);
     /// <summary>The actor number of the player who owns a networked object, or -1.</summary>
     int OwnerOf(SceneObject networkedObject);
 
     /// <summary>Loads a scene by build index, as the room's scene.</summary>
-    void LoadLevel(int buildIndex);
+    void LoadRoomScene(int buildIndex);
 
     /// <summary>Sends a small reliable event to the room; the room service orders it and delivers it to every device, this one included.</summary>
-    void RaiseEvent(byte code, int value);
+    void SendRoomEvent(byte code, int value);
 
     void Disconnect();
 }

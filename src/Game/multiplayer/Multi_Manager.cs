@@ -19,7 +19,7 @@ namespace ApexDrive.Game.Multiplayer;
 /// room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
 /// the ways back to the menu (nobody came, the internet is gone, "Home").
 /// </summary>
-public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
+public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 {
     public const string WaitingText = "Waiting for Players......  \n";
     public const string NoPlayersText = "There are no other Players Online";
@@ -49,6 +49,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
     float MTimer = 90f;
     bool once;
     public UiText? Readygo;
+    /// <summary>The driving HUD's pause button, which P and Escape press on the desktop.</summary>
+    public UiButton? PauseButton;
     /// <summary>The first view's line about the connection; it says so when the room service cannot be reached.</summary>
     public UiText? ConnectionText;
     public bool changeCam;
@@ -100,6 +102,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
 
     protected override void OnFrame()
     {
+        var input = Engine.Input;
+        if ((input.WasPressed(Platform.Input.Key.P) || input.WasPressed(Platform.Input.Key.Escape)) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
         if (PlayerCreated) Checkfor40Sec();
         if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
         {
@@ -115,7 +119,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
         MTimer -= Time.DeltaTime;
         var label = WaitLabel;
         int seconds = (int)Math.Round(MTimer, MidpointRounding.ToEven);
-        int players = Rooms?.PlayerCount ?? 0;
+        int players = Rooms?.PlayersInRoom ?? 0;
         if (MTimer <= 0 && players == 1)
         {
             if (label != null && !ReferenceEquals(label.Text, NoPlayersText)) label.Text = NoPlayersText;
@@ -151,10 +155,10 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
         Show(1, false);
         var rooms = Rooms;
         if (rooms == null) return;
-        bool master = rooms.IsMasterClient;
+        bool master = rooms.IsRoomMaster;
         string path = "MPCars/" + MultiCars[ChosenCar.Number(Engine, MultiCars.Length)];
         var at = master ? SpawnPositions[0] : SpawnPositions[1];
-        var car = at != null ? rooms.Instantiate(path, at.Position, at.Rotation, 0) : null;
+        var car = at != null ? rooms.SpawnNetworked(path, at.Position, at.Rotation, 0) : null;
         if (car == null)
         {
             Engine.Log.Error($"multiplayer: could not spawn \"{path}\"");
@@ -173,7 +177,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
             controller.ControlEnabled = false;
         }
         PlayerCar = controller;
-        rooms.NickName = Engine.Services.Find<PreferenceStore>()?.GetString(PrefKeys.Name) ?? "";
+        rooms.PlayerName = Engine.Services.Find<PreferenceStore>()?.GetString(PrefKeys.Name) ?? "";
         PlayerCreated = true;
         Show(5, true);
         Engine.Log.Info($"multiplayer: car spawned at \"{(master ? "E1P" : "E2P")}\" at game second {Stamp}");
@@ -289,10 +293,10 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
         var rooms = Rooms;
         if (rooms == null || !rooms.InRoom) return;
         Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
-        rooms.RaiseEvent(FinishedEvent, rooms.LocalActorNumber);
+        rooms.SendRoomEvent(FinishedEvent, rooms.LocalActor);
     }
 
-    void IRoomCallbacks.OnDisconnected(string cause)
+    void IRoomListener.OnConnectionEnded(string cause)
     {
         if (!PlayerCreated)
         {
@@ -308,11 +312,11 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomCallbacks
         StartSequence(gotohome());
     }
 
-    void IRoomCallbacks.OnRoomEvent(int senderActor, byte code, int value)
+    void IRoomListener.OnRoomEvent(int senderActor, byte code, int value)
     {
         if (code != FinishedEvent || _won.HasValue) return;
         var rooms = Rooms;
-        _won = rooms != null && senderActor == rooms.LocalActorNumber;
+        _won = rooms != null && senderActor == rooms.LocalActor;
         Engine.Log.Info($"multiplayer: {(_won.Value ? "this player" : "the opponent")} finished first");
         StartSequence(_won.Value ? Complete() : Failed());
     }

@@ -27,7 +27,7 @@ public sealed class PlayerNameTag : Component
             Object.SetActive(false);
             return;
         }
-        var name = rooms.NickNameOf(rooms.OwnerOf(Car));
+        var name = rooms.PlayerNameOf(rooms.OwnerOf(Car));
         if (!string.Equals(label.Text, name, StringComparison.Ordinal)) label.Text = name;
     }
 }

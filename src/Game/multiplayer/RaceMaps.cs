@@ -20,7 +20,7 @@ public static class RaceMaps
     public static void Load(Engine engine, int buildIndex)
     {
         Request(engine).Pending = buildIndex;
-        if (engine.Services.Find<IRoomService>() is { } rooms) rooms.LoadLevel(buildIndex);
+        if (engine.Services.Find<IRoomService>() is { } rooms) rooms.LoadRoomScene(buildIndex);
         else engine.LoadScene(buildIndex);
     }
 

@@ -6,7 +6,7 @@ namespace ApexDrive.Game.Multiplayer;
 /// A component that receives the room service's callbacks while it is enabled: it registers itself when it becomes
 /// live and unregisters when it stops. Every handler does nothing unless overridden.
 /// </summary>
-public abstract class RoomCallbackComponent : Component, IRoomCallbacks
+public abstract class RoomCallbackComponent : Component, IRoomListener
 {
     IRoomService? _registeredWith;
 
@@ -16,12 +16,12 @@ public abstract class RoomCallbackComponent : Component, IRoomCallbacks
     protected override void OnEnabled()
     {
         _registeredWith = Rooms;
-        _registeredWith?.AddCallbackTarget(this);
+        _registeredWith?.AddListener(this);
     }
 
     protected override void OnDisabled()
     {
-        _registeredWith?.RemoveCallbackTarget(this);
+        _registeredWith?.RemoveListener(this);
         _registeredWith = null;
     }
 }

@@ -10,7 +10,7 @@ namespace ApexDrive.Game.Multiplayer;
 /// at random or round robin), moves it by a random offset, spawns the networked template of the chosen car and hands
 /// it to the scene's <see cref="Game_Manager"/>.
 /// </summary>
-public class RoomJoinSpawner : RoomCallbackComponent, IRoomCallbacks
+public class RoomJoinSpawner : RoomCallbackComponent, IRoomListener
 {
     public Transform? SpawnPosition;
     public SpawnSequence Sequence = SpawnSequence.Connection;
@@ -33,7 +33,7 @@ public class RoomJoinSpawner : RoomCallbackComponent, IRoomCallbacks
 
 
 
-    void IRoomCallbacks.OnJoinedRoom()
+    void IRoomListener.OnRoomJoined()
     {
         if (AutoSpawnObjects && Rooms is { LocalRejoined: false }) SpawnObjects();
     }
@@ -47,7 +47,7 @@ public class RoomJoinSpawner : RoomCallbackComponent, IRoomCallbacks
         {
             if (entry == null) continue;
             GetSpawnPoint(out var position, out var rotation);
-            var car = rooms.Instantiate("MPCars/" + MultiCars[ChosenCar.Number(Engine, MultiCars.Length)], position, rotation, 0);
+            var car = rooms.SpawnNetworked("MPCars/" + MultiCars[ChosenCar.Number(Engine, MultiCars.Length)], position, rotation, 0);
             if (car == null) continue;
             if (car.GetComponent<VehicleController>() is { } controller) Engine.FindFirst<Game_Manager>()?.SpawnPlayerMulti(controller);
             SpawnedObjects.Push(car);
@@ -62,7 +62,7 @@ public class RoomJoinSpawner : RoomCallbackComponent, IRoomCallbacks
             var o = SpawnedObjects.Pop();
             if (!o.IsAlive) continue;
             if (localOnly || Rooms is not { } rooms) Engine.Destroy(o);
-            else rooms.Destroy(o);
+            else rooms.DestroyNetworked(o);
         }
     }
 
@@ -95,7 +95,7 @@ public class RoomJoinSpawner : RoomCallbackComponent, IRoomCallbacks
         switch (Sequence)
         {
             case SpawnSequence.Connection:
-                int actor = Rooms?.LocalActorNumber ?? -1;
+                int actor = Rooms?.LocalActor ?? -1;
                 return SpawnPoints[actor == -1 ? 0 : ((actor % n) + n) % n];
             case SpawnSequence.Random:
                 return SpawnPoints[Random.Range(0, n)];

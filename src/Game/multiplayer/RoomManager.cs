@@ -8,7 +8,7 @@ namespace ApexDrive.Game.Multiplayer;
 /// after the environment ("Forest", "Desert" or "Snow") and creates it for two players when joining fails; once in
 /// the room it asks the race manager to spawn the car.
 /// </summary>
-public sealed class RoomManager : RoomCallbackComponent, IRoomCallbacks
+public sealed class RoomManager : RoomCallbackComponent, IRoomListener
 {
     LevelType LevelType;
 
@@ -29,29 +29,29 @@ public sealed class RoomManager : RoomCallbackComponent, IRoomCallbacks
     {
         var rooms = Rooms;
         if (rooms == null) Engine.Log.Error("multiplayer: this game has no room service");
-        rooms?.ConnectUsingSettings();
+        rooms?.Connect();
         LevelType = GlobalGameManager.Instance?.LevelType ?? LevelType.Forest;
     }
 
-    void IRoomCallbacks.OnConnectedToMaster()
+    void IRoomListener.OnConnected()
     {
-        Engine.Log.Info("OnConnectedToMaster() was called by the room service");
-        Rooms?.JoinRoom(RoomName(LevelType));
+        Engine.Log.Info("multiplayer: the room service says this device is connected");
+        Rooms?.Join(RoomName(LevelType));
     }
 
-    void IRoomCallbacks.OnJoinedRoom()
+    void IRoomListener.OnRoomJoined()
     {
         var rooms = Rooms;
-        Engine.Log.Info($"multiplayer: joined room {RoomName(LevelType)} as {(rooms is { IsMasterClient: true } ? "master" : "guest")}");
+        Engine.Log.Info($"multiplayer: joined room {RoomName(LevelType)} as {(rooms is { IsRoomMaster: true } ? "master" : "guest")}");
         Multi_Manager.instance?.SpawnPlayer();
     }
 
-    void IRoomCallbacks.OnJoinRoomFailed(short returnCode, string message)
+    void IRoomListener.OnRoomJoinFailed(short returnCode, string message)
     {
         string name = RoomName(LevelType);
-        if (name.Length > 0) Rooms?.CreateRoom(name, Options);
+        if (name.Length > 0) Rooms?.Create(name, Options);
     }
 
-    void IRoomCallbacks.OnCreateRoomFailed(short returnCode, string message) =>
+    void IRoomListener.OnRoomCreateFailed(short returnCode, string message) =>
         Engine.Log.Info($"multiplayer: room {RoomName(LevelType)} can be neither joined nor created ({message}); waiting without a car");
 }

@@ -20,8 +20,8 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     readonly Engine engine;
     readonly IRoomClient client;
-    readonly List<IRoomCallbacks> targets = new();
-    IRoomCallbacks[] snapshot = [];
+    readonly List<IRoomListener> targets = new();
+    IRoomListener[] snapshot = [];
     readonly Dictionary<SceneObject, RoomObject> byObject = new();
     readonly List<SceneObject> gone = new();
     long lastSentTicks;
@@ -49,19 +49,19 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         }
     }
 
-    public void AddCallbackTarget(IRoomCallbacks target)
+    public void AddListener(IRoomListener target)
     {
         if (targets.Contains(target)) return;
         targets.Add(target);
         snapshot = targets.ToArray();
     }
 
-    public void RemoveCallbackTarget(IRoomCallbacks target)
+    public void RemoveListener(IRoomListener target)
     {
         if (targets.Remove(target)) snapshot = targets.ToArray();
     }
 
-    public void ConnectUsingSettings()
+    public void Connect()
     {
         // Still connected from an earlier map (the internet check goes home without disconnecting): start afresh.
         if (client.IsConnected) client.Disconnect();
@@ -70,27 +70,27 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     public bool IsConnected => client.IsConnected;
     public bool InRoom => client.InRoom;
-    public bool IsMasterClient => client.IsMasterClient;
-    public int PlayerCount => client.PlayerCount;
-    public int LocalActorNumber => client.ActorNumber;
+    public bool IsRoomMaster => client.IsMasterClient;
+    public int PlayersInRoom => client.PlayerCount;
+    public int LocalActor => client.ActorNumber;
     public bool LocalRejoined => client.IsRejoined;
 
-    public string NickName
+    public string PlayerName
     {
         get => client.NickName;
         set => client.NickName = value;
     }
 
-    public string NickNameOf(int actorNumber) => client.CurrentRoom?.Find(actorNumber)?.NickName ?? "";
+    public string PlayerNameOf(int actorNumber) => client.CurrentRoom?.Find(actorNumber)?.NickName ?? "";
 
-    public void JoinRoom(string name) => client.JoinRoom(name);
+    public void Join(string name) => client.JoinRoom(name);
 
-    public void CreateRoom(string name, RoomSettings settings) =>
+    public void Create(string name, RoomSettings settings) =>
         client.CreateRoom(name, new RoomOptions { MaxPlayers = settings.MaxPlayers, IsOpen = settings.IsOpen, IsVisible = settings.IsVisible });
 
     public void SetRoomOpenAndVisible(bool open, bool visible) => client.SetRoomFlags(open, visible);
 
-    public SceneObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
+    public SceneObject? SpawnNetworked(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
     {
         var template = engine.Templates.Find(resourcePath);
         if (template == null)
@@ -112,7 +112,7 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         return o;
     }
 
-    public void Destroy(SceneObject networkedObject)
+    public void DestroyNetworked(SceneObject networkedObject)
     {
         if (byObject.TryGetValue(networkedObject, out var obj)) client.Destroy(obj);
         engine.Destroy(networkedObject);
@@ -120,9 +120,9 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     public int OwnerOf(SceneObject networkedObject) => byObject.TryGetValue(networkedObject, out var obj) ? obj.OwnerActor : -1;
 
-    public void LoadLevel(int buildIndex) => client.LoadScene(buildIndex);
+    public void LoadRoomScene(int buildIndex) => client.LoadScene(buildIndex);
 
-    public void RaiseEvent(byte code, int value)
+    public void SendRoomEvent(byte code, int value)
     {
         Span<byte> payload = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(payload, value);
@@ -152,44 +152,44 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     void Rooms.IRoomCallbacks.OnConnected()
     {
-        foreach (var t in snapshot) t.OnConnectedToMaster();
+        foreach (var t in snapshot) t.OnConnected();
     }
 
     void Rooms.IRoomCallbacks.OnDisconnected(DisconnectCause cause, string message)
     {
         engine.Log.Info($"room service: disconnected ({cause}: {message})");
         byObject.Clear();
-        foreach (var t in snapshot) t.OnDisconnected(message);
+        foreach (var t in snapshot) t.OnConnectionEnded(message);
     }
 
     void Rooms.IRoomCallbacks.OnRoomCreated()
     {
-        foreach (var t in snapshot) t.OnCreatedRoom();
+        foreach (var t in snapshot) t.OnRoomCreated();
     }
 
     void Rooms.IRoomCallbacks.OnCreateRoomFailed(short code, string message)
     {
-        foreach (var t in snapshot) t.OnCreateRoomFailed(code, message);
+        foreach (var t in snapshot) t.OnRoomCreateFailed(code, message);
     }
 
     void Rooms.IRoomCallbacks.OnJoinedRoom()
     {
-        foreach (var t in snapshot) t.OnJoinedRoom();
+        foreach (var t in snapshot) t.OnRoomJoined();
     }
 
     void Rooms.IRoomCallbacks.OnJoinRoomFailed(short code, string message)
     {
-        foreach (var t in snapshot) t.OnJoinRoomFailed(code, message);
+        foreach (var t in snapshot) t.OnRoomJoinFailed(code, message);
     }
 
     void Rooms.IRoomCallbacks.OnPlayerEntered(RoomPlayer player)
     {
-        foreach (var t in snapshot) t.OnPlayerEnteredRoom(player.ActorNumber);
+        foreach (var t in snapshot) t.OnPlayerArrived(player.ActorNumber);
     }
 
     void Rooms.IRoomCallbacks.OnPlayerLeft(RoomPlayer player)
     {
-        foreach (var t in snapshot) t.OnPlayerLeftRoom(player.ActorNumber);
+        foreach (var t in snapshot) t.OnPlayerGone(player.ActorNumber);
     }
 
     void Rooms.IRoomCallbacks.OnObjectSpawned(RoomObject obj)

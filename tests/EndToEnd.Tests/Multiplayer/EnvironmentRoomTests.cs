@@ -20,7 +20,7 @@ public class EnvironmentRoomTests
         var r = game.Run(["--multiplayer", "Snow", .. rig.Settings, "--game-seconds", "30"], engine => engine.FrameEnded += () =>
         {
             if (Multi_Manager.instance is not { PlayerCreated: true } m) return;
-            players = engine.Services.Get<IRoomService>().PlayerCount;
+            players = engine.Services.Get<IRoomService>().PlayersInRoom;
             track ??= engine.FindObject("RoomTitle", includeHidden: true)?.GetComponent<Platform.Ui.UiText>()?.Text;
             environment = GlobalGameManager.Instance?.LevelType;
         });

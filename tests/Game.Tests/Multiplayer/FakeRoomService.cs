@@ -11,9 +11,9 @@ namespace ApexDrive.Game.Tests.Multiplayer;
 /// </summary>
 public sealed class FakeRoomService(Engine engine) : IRoomService
 {
-    readonly List<IRoomCallbacks> _targets = new();
+    readonly List<IRoomListener> _targets = new();
     /// <summary>Nick names of the other players.</summary>
-    public readonly Dictionary<int, string> NickNames = new();
+    public readonly Dictionary<int, string> PlayerNames = new();
     /// <summary>Owner of each networked object; a test adds the other players' objects.</summary>
     public readonly Dictionary<SceneObject, int> Owners = new();
 
@@ -27,61 +27,61 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
 
     public bool IsConnected { get; private set; }
     public bool InRoom => Room != null;
-    public bool IsMasterClient { get; set; }
-    public int PlayerCount => InRoom ? Players : 0;
-    public int LocalActorNumber { get; set; } = -1;
+    public bool IsRoomMaster { get; set; }
+    public int PlayersInRoom => InRoom ? Players : 0;
+    public int LocalActor { get; set; } = -1;
     public bool LocalRejoined { get; set; }
-    public string NickName { get; set; } = "";
-    public string NickNameOf(int actorNumber) => actorNumber == LocalActorNumber ? NickName : NickNames.GetValueOrDefault(actorNumber, "");
+    public string PlayerName { get; set; } = "";
+    public string PlayerNameOf(int actorNumber) => actorNumber == LocalActor ? PlayerName : PlayerNames.GetValueOrDefault(actorNumber, "");
 
-    public void AddCallbackTarget(IRoomCallbacks target) => _targets.Add(target);
-    public void RemoveCallbackTarget(IRoomCallbacks target) => _targets.Remove(target);
+    public void AddListener(IRoomListener target) => _targets.Add(target);
+    public void RemoveListener(IRoomListener target) => _targets.Remove(target);
 
-    void Later(Action<IRoomCallbacks> call) => engine.Post(() => { foreach (var t in _targets.ToArray()) call(t); });
+    void Later(Action<IRoomListener> call) => engine.Post(() => { foreach (var t in _targets.ToArray()) call(t); });
 
     /// <summary>Connecting fails with this message (null connects).</summary>
     public string? Unreachable;
 
-    public void ConnectUsingSettings()
+    public void Connect()
     {
         Calls.Add("connect");
         if (Unreachable is { } why)
         {
-            Later(t => t.OnDisconnected(why));
+            Later(t => t.OnConnectionEnded(why));
             return;
         }
         IsConnected = true;
-        Later(t => t.OnConnectedToMaster());
+        Later(t => t.OnConnected());
     }
 
-    public void JoinRoom(string name)
+    public void Join(string name)
     {
         Calls.Add("join " + name);
         if (Existing.TryGetValue(name, out var r) && r.Open && r.Players < 2)
         {
             Room = name;
             Players = r.Players + 1;
-            LocalActorNumber = Players;
-            IsMasterClient = false;
-            Later(t => t.OnJoinedRoom());
+            LocalActor = Players;
+            IsRoomMaster = false;
+            Later(t => t.OnRoomJoined());
         }
-        else Later(t => t.OnJoinRoomFailed(32758, "no such room"));
+        else Later(t => t.OnRoomJoinFailed(32758, "no such room"));
     }
 
-    public void CreateRoom(string name, RoomSettings settings)
+    public void Create(string name, RoomSettings settings)
     {
         Calls.Add($"create {name} max {settings.MaxPlayers} open {settings.IsOpen} visible {settings.IsVisible}");
         if (Existing.ContainsKey(name))
         {
-            Later(t => t.OnCreateRoomFailed(32766, "a room of that name exists"));
+            Later(t => t.OnRoomCreateFailed(32766, "a room of that name exists"));
             return;
         }
         Room = name;
         Players = 1;
-        LocalActorNumber = 1;
-        IsMasterClient = true;
-        Later(t => t.OnCreatedRoom());
-        Later(t => t.OnJoinedRoom());
+        LocalActor = 1;
+        IsRoomMaster = true;
+        Later(t => t.OnRoomCreated());
+        Later(t => t.OnRoomJoined());
     }
 
     public void SetRoomOpenAndVisible(bool open, bool visible)
@@ -94,41 +94,41 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
     public void PlayerEnters(int actor, string name)
     {
         Players++;
-        NickNames[actor] = name;
-        Later(t => t.OnPlayerEnteredRoom(actor));
+        PlayerNames[actor] = name;
+        Later(t => t.OnPlayerArrived(actor));
     }
 
     public void PlayerLeaves(int actor)
     {
         Players--;
-        Later(t => t.OnPlayerLeftRoom(actor));
+        Later(t => t.OnPlayerGone(actor));
     }
 
     public readonly List<(string Path, Vector3 Position)> Spawned = new();
 
-    public SceneObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
+    public SceneObject? SpawnNetworked(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
     {
         var template = engine.Templates.Find(resourcePath);
         if (template == null) return null;
         var o = engine.Spawn(template, position, rotation);
         if (o.GetComponent<NetworkSync>() is { } sync) sync.IsMine = true;
-        Owners[o] = LocalActorNumber;
+        Owners[o] = LocalActor;
         Spawned.Add((resourcePath, position));
         return o;
     }
 
-    public void Destroy(SceneObject networkedObject) => engine.Destroy(networkedObject);
+    public void DestroyNetworked(SceneObject networkedObject) => engine.Destroy(networkedObject);
     public int OwnerOf(SceneObject networkedObject) => Owners.GetValueOrDefault(networkedObject, -1);
-    public void LoadLevel(int buildIndex)
+    public void LoadRoomScene(int buildIndex)
     {
         Calls.Add("load " + buildIndex);
         engine.LoadScene(buildIndex);
     }
 
-    public void RaiseEvent(byte code, int value)
+    public void SendRoomEvent(byte code, int value)
     {
         Calls.Add($"event {code} {value}");
-        int sender = LocalActorNumber;
+        int sender = LocalActor;
         Later(t => t.OnRoomEvent(sender, code, value));
     }
 
@@ -140,7 +140,7 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
     {
         IsConnected = false;
         Room = null;
-        Later(t => t.OnDisconnected(why));
+        Later(t => t.OnConnectionEnded(why));
     }
 
     public void Disconnect()

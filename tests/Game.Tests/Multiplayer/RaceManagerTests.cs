@@ -32,13 +32,13 @@ public class RaceManagerTests
     public void The_master_client_starts_at_E1P_and_the_other_player_at_E2P_held_behind_the_waiting_panel(bool roomExists, string marker, bool master)
     {
         using var game = InRoom(roomExists);
-        Assert.Equal(master, game.Rooms.IsMasterClient);
+        Assert.Equal(master, game.Rooms.IsRoomMaster);
         Assert.Contains(roomExists ? "join Forest" : "create Forest max 2 open True visible True", game.Rooms.Calls);
         var car = game.Manager.PlayerCar!;
         Assert.True(car.GetComponent<NetworkSync>()!.IsMine);
         Assert.True(Vector3.Distance(game.Engine.FindWithTag(marker)!.Transform.Position, car.Transform.Position) < 1.5f);
         Assert.False(car.ControlEnabled);
-        Assert.Equal("Ann", game.Rooms.NickName);
+        Assert.Equal("Ann", game.Rooms.PlayerName);
         Assert.False(game.PanelShown(0) || game.PanelShown(1));
         Assert.Equal(Multi_Manager.WaitingText + "90", game.Manager.WaitLabel!.Text);
         // The player who comes second sees two players at once: the waiting panel goes as the countdown starts.
@@ -55,7 +55,7 @@ public class RaceManagerTests
         // The other player's car, as the room service makes it on this device: its label shows that player's name.
         var other = game.Engine.Spawn(game.Engine.Templates.Find("MPCars/Car1")!, game.Engine.FindWithTag("E2P")!.Transform.Position, Quaternion.Identity);
         game.Rooms.Owners[other] = 2;
-        game.Rooms.NickNames[2] = "Bob";
+        game.Rooms.PlayerNames[2] = "Bob";
         Assert.False(game.Manager.PlayerCar!.Object.FindChild("NameLabel")!.ActiveSelf);
         var label = other.FindChild("NameLabel")!.GetComponent<MPName>()!;
         game.Frames(1);
@@ -158,7 +158,9 @@ public class RaceManagerTests
         game.Press("Resume");
         Assert.False(game.PanelShown(0)); // before "GO!" the HUD stays hidden
         game.Run(6);
-        game.Press("Pause");
+        game.Engine.Input.SetKey(Platform.Input.Key.Escape, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(Platform.Input.Key.Escape, false);
         Assert.True(game.PanelShown(2) && !game.PanelShown(0));
         Assert.Equal(1, game.Engine.Time.Scale);
         game.Press("Resume");

@@ -30,7 +30,7 @@ public class SpawnPointTests
         var got = new List<int>();
         foreach (var actor in actors)
         {
-            rooms.LocalActorNumber = actor;
+            rooms.LocalActor = actor;
             got.Add(Array.IndexOf(list, spawner.GetSpawnPoint()));
         }
         Assert.Equal(picked, got);
@@ -97,7 +97,7 @@ public class SpawnPointTests
         spawner.MultiCars = ["Car0", "Car1", "Car2"];
         spawner.TemplatesToInstantiate = [.. entries.Select(e => e ? new Template("any", x => x.CreateObject("unused")) : null)];
         rooms.LocalRejoined = rejoined;
-        rooms.CreateRoom("Forest", new RoomSettings());
+        rooms.Create("Forest", new RoomSettings());
         engine.Step(1.0 / 60);
 
         Assert.Equal(cars, spawner.SpawnedObjects.Count);

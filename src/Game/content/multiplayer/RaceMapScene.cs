@@ -96,7 +96,7 @@ public static class RaceMapScene
             Button(parent, name, caption, anchor, size, offset, press, color, 28);
 
         var hud = Layer(canvas, "DrivingHud");
-        Btn(hud, "Pause", "II", V(1, 0), V(72, 72), V(-56, 120), new Color(0.08f, 0.1f, 0.16f, 0.8f));
+        manager.PauseButton = Btn(hud, "Pause", "II", V(1, 0), V(72, 72), V(-56, 120), new Color(0.08f, 0.1f, 0.16f, 0.8f));
         DrivingControls.AddTo(hud);
         hud.AddComponent(new CheckpointReadout { Label = UiFactory.Label(hud, "Checkpoints", "", V(0, 0), V(300, 40), V(170, 110), 28, Color.White, FontStyle.Bold) });
 
