@@ -17,9 +17,9 @@ internal static class FuzzBench
         a.Connect();
         b.Connect();
         Until(() => a.IsConnected && b.IsConnected, a, b);
-        a.CreateRoom("Forest", new RoomOptions());
+        a.Create("Forest", new RoomRules());
         Until(() => a.InRoom, a, b);
-        b.JoinRoom("Forest");
+        b.Join("Forest");
         Until(() => b.InRoom, a, b);
         var car = a.Spawn("MPCars/Car0", Vector3.Zero, Quaternion.Identity)!;
         Until(() => b.Objects.Count == 1, a, b);
@@ -38,7 +38,7 @@ internal static class FuzzBench
             }
         });
         long statesDuring = seenB.States;
-        a.RaiseEvent(9, new byte[] { 1 });
+        a.SendEvent(9, new byte[] { 1 });
         Until(() => seenB.Events > 0, a, b);
         server.Process.Refresh();
         long after = server.Process.WorkingSet64;

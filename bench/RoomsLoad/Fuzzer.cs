@@ -39,7 +39,7 @@ public sealed class Fuzzer
         new JoinRoomMessage("Forest").Write(w); Add();
         new JoinRoomMessage("Fuzz").Write(w); Add();
         BareMessage.Write(w, MessageType.LeaveRoom); Add();
-        new SetNickNameMessage("fuzz\u0001\u202E").Write(w); Add();
+        new SetDisplayNameMessage("fuzz\u0001\u202E").Write(w); Add();
         new RoomFlagsMessage(false, false).Write(w, MessageType.SetRoomFlags); Add();
         new SpawnMessage(0x10001, "MPCars/Car0", Vector3.One, Quaternion.Identity).Write(w, MessageType.Spawn); Add();
         new SpawnMessage(0x20001, "MPCars/Car1", Vector3.One, Quaternion.Identity).Write(w, MessageType.Spawn); Add();

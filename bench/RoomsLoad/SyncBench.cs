@@ -28,9 +28,9 @@ internal static class SyncBench
         owner.Connect();
         viewer.Connect();
         Spin(() => owner.IsConnected && viewer.IsConnected, owner, viewer);
-        owner.CreateRoom("Sync", new RoomOptions());
+        owner.Create("Sync", new RoomRules());
         Spin(() => owner.InRoom, owner, viewer);
-        viewer.JoinRoom("Sync");
+        viewer.Join("Sync");
         Spin(() => viewer.InRoom && owner.PlayerCount == 2, owner, viewer);
         var car = owner.Spawn("MPCars/Car0", default, System.Numerics.Quaternion.Identity)!;
         Spin(() => viewer.Objects.Count == 1, owner, viewer);

@@ -13,17 +13,17 @@ public interface IRoomCallbacks
     /// <summary>This device is no longer connected (or could not connect); <paramref name="message"/> is readable by a player.</summary>
     void OnDisconnected(DisconnectCause cause, string message) { }
 
-    /// <summary>The room this device asked to create exists; <see cref="OnJoinedRoom"/> follows.</summary>
+    /// <summary>The room this device asked to create exists; <see cref="OnRoomJoined"/> follows.</summary>
     void OnRoomCreated() { }
 
     /// <summary>Creating a room failed (a room of that name exists, the name is not plain text, ...).</summary>
-    void OnCreateRoomFailed(short code, string message) { }
+    void OnCreateFailed(short code, string message) { }
 
     /// <summary>This device is in a room (also after creating it).</summary>
-    void OnJoinedRoom() { }
+    void OnRoomJoined() { }
 
     /// <summary>Joining failed: <see cref="RoomErrorCodes.NoSuchRoom"/>, <see cref="RoomErrorCodes.RoomFull"/>, <see cref="RoomErrorCodes.RoomClosed"/>, ...</summary>
-    void OnJoinRoomFailed(short code, string message) { }
+    void OnJoinFailed(short code, string message) { }
 
     /// <summary>This device left its room.</summary>
     void OnLeftRoom() { }
@@ -35,10 +35,10 @@ public interface IRoomCallbacks
     void OnPlayerLeft(RoomPlayer player) { }
 
     /// <summary>The master client left and <paramref name="newMaster"/> took over.</summary>
-    void OnMasterClientSwitched(RoomPlayer newMaster) { }
+    void OnHostChanged(RoomPlayer newMaster) { }
 
     /// <summary>A player's nick name changed (this device's too, once the server has cleaned it).</summary>
-    void OnNickNameChanged(RoomPlayer player) { }
+    void OnDisplayNameChanged(RoomPlayer player) { }
 
     /// <summary>The room's open or visible switch changed.</summary>
     void OnRoomFlagsChanged(bool isOpen, bool isVisible) { }

@@ -38,19 +38,19 @@ public interface IRoomClient : IDisposable
     int PlayerCount { get; }
 
     /// <summary>This device is the room's master client: the first in, or the one it passed to when the master left.</summary>
-    bool IsMasterClient { get; }
+    bool IsHost { get; }
 
     /// <summary>This device's player in the room, or null outside a room.</summary>
-    RoomPlayer? LocalPlayer { get; }
+    RoomPlayer? Self { get; }
 
     /// <summary>This device's actor number in the room (from 1, in order of arrival), or -1 outside a room.</summary>
-    int ActorNumber { get; }
+    int PlayerNumber { get; }
 
     /// <summary>This device came back into a room it had been in. The server gives every arrival a new actor, so this is always false.</summary>
     bool IsRejoined { get; }
 
     /// <summary>The nick name shown to others; set it at any time (the server cleans it and tells the room).</summary>
-    string NickName { get; set; }
+    string DisplayName { get; set; }
 
     /// <summary>Why the last connection ended, and its readable message.</summary>
     DisconnectCause LastDisconnectCause { get; }
@@ -73,11 +73,11 @@ public interface IRoomClient : IDisposable
     /// <summary>Leaves the room and the server; <see cref="IRoomCallbacks.OnDisconnected"/> follows with <see cref="DisconnectCause.ClientDisconnect"/>.</summary>
     void Disconnect();
 
-    /// <summary>Joins the room of that name; <see cref="IRoomCallbacks.OnJoinedRoom"/> or <see cref="IRoomCallbacks.OnJoinRoomFailed"/> follows.</summary>
-    bool JoinRoom(string name);
+    /// <summary>Joins the room of that name; <see cref="IRoomCallbacks.OnRoomJoined"/> or <see cref="IRoomCallbacks.OnJoinFailed"/> follows.</summary>
+    bool Join(string name);
 
-    /// <summary>Creates a room of that name and joins it; <see cref="IRoomCallbacks.OnRoomCreated"/> then <see cref="IRoomCallbacks.OnJoinedRoom"/>, or <see cref="IRoomCallbacks.OnCreateRoomFailed"/>.</summary>
-    bool CreateRoom(string name, RoomOptions options);
+    /// <summary>Creates a room of that name and joins it; <see cref="IRoomCallbacks.OnRoomCreated"/> then <see cref="IRoomCallbacks.OnRoomJoined"/>, or <see cref="IRoomCallbacks.OnCreateFailed"/>.</summary>
+    bool Create(string name, RoomRules options);
 
     /// <summary>Leaves the room; <see cref="IRoomCallbacks.OnLeftRoom"/> follows. This device's networked objects vanish for the others.</summary>
     bool LeaveRoom();
@@ -99,7 +99,7 @@ public interface IRoomClient : IDisposable
     bool SendState(RoomObject obj, in ObjectState state);
 
     /// <summary>Sends a small event (code and at most 200 bytes) to everyone in the room, this device included, in the server's order.</summary>
-    bool RaiseEvent(byte code, ReadOnlySpan<byte> payload);
+    bool SendEvent(byte code, ReadOnlySpan<byte> payload);
 
     /// <summary>Loads a scene by build index through the room service: <see cref="IRoomCallbacks.OnSceneLoadRequested"/> follows at the next poll.</summary>
     void LoadScene(int buildIndex);

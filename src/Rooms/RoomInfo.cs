@@ -35,7 +35,7 @@ public sealed class RoomInfo
     /// <summary>The player with that actor number, or null.</summary>
     public RoomPlayer? Find(int actor)
     {
-        foreach (var p in PlayerList) if (p.ActorNumber == actor) return p;
+        foreach (var p in PlayerList) if (p.PlayerNumber == actor) return p;
         return null;
     }
 }

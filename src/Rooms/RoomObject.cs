@@ -8,14 +8,14 @@ namespace ApexDrive.Rooms;
 /// </summary>
 public sealed class RoomObject
 {
-    internal RoomObject(int id, int ownerActor, string resourcePath, Vector3 position, Quaternion rotation, bool isMine)
+    internal RoomObject(int id, int ownerActor, string resourcePath, Vector3 position, Quaternion rotation, bool isOwnedHere)
     {
         Id = id;
         OwnerActor = ownerActor;
         ResourcePath = resourcePath;
         Position = position;
         Rotation = rotation;
-        IsMine = isMine;
+        IsOwnedHere = isOwnedHere;
     }
 
     /// <summary>The object's id, the same on every device of the room.</summary>
@@ -34,7 +34,7 @@ public sealed class RoomObject
     public Quaternion Rotation { get; }
 
     /// <summary>This device owns the object.</summary>
-    public bool IsMine { get; }
+    public bool IsOwnedHere { get; }
 
     /// <summary>The object was destroyed (by its owner, or because the owner left).</summary>
     public bool IsDestroyed { get; internal set; }

@@ -3,24 +3,24 @@ namespace ApexDrive.Rooms;
 /// <summary>A player in the current room.</summary>
 public sealed class RoomPlayer
 {
-    internal RoomPlayer(int actorNumber, string nickName, bool isLocal)
+    internal RoomPlayer(int playerNumber, string displayName, bool isLocal)
     {
-        ActorNumber = actorNumber;
-        NickName = nickName;
+        PlayerNumber = playerNumber;
+        DisplayName = displayName;
         IsLocal = isLocal;
     }
 
     /// <summary>The player's number in the room: 1 for the first in, then in order of arrival; never reused in a room.</summary>
-    public int ActorNumber { get; }
+    public int PlayerNumber { get; }
 
     /// <summary>The player's nick name as the server cleaned it (control characters removed, length capped).</summary>
-    public string NickName { get; internal set; }
+    public string DisplayName { get; internal set; }
 
     /// <summary>This device's player.</summary>
     public bool IsLocal { get; }
 
     /// <summary>This player is the room's master client.</summary>
-    public bool IsMasterClient { get; internal set; }
+    public bool IsHost { get; internal set; }
 
-    public override string ToString() => $"actor {ActorNumber} \"{NickName}\"";
+    public override string ToString() => $"actor {PlayerNumber} \"{DisplayName}\"";
 }

@@ -28,7 +28,7 @@ public class CarSyncLoopbackTests
         {
             var obj = Client.Spawn(path, at, Quaternion.Identity)!;
             var car = Engine.Spawn(Engine.Templates.Find(path)!, at, Quaternion.Identity);
-            car.GetComponent<NetworkSync>()!.IsMine = true;
+            car.GetComponent<NetworkSync>()!.IsOwnedHere = true;
             obj.Tag = car;
             Cars[obj.Id] = car;
             return car;
@@ -37,7 +37,7 @@ public class CarSyncLoopbackTests
         public void OnObjectSpawned(RoomObject obj)
         {
             var car = Engine.Spawn(Engine.Templates.Find(obj.ResourcePath)!, obj.Position, obj.Rotation);
-            car.GetComponent<NetworkSync>()!.IsMine = false;
+            car.GetComponent<NetworkSync>()!.IsOwnedHere = false;
             Cars[obj.Id] = car;
         }
 
@@ -57,7 +57,7 @@ public class CarSyncLoopbackTests
             Client.Poll();
             Engine.Step(1.0 / 60.0);
             foreach (var o in Client.Objects)
-                if (o.IsMine && o.Tag is SceneObject car && car.GetComponent<NetworkSync>()!.TryCapture(out var s))
+                if (o.IsOwnedHere && o.Tag is SceneObject car && car.GetComponent<NetworkSync>()!.TryCapture(out var s))
                     Client.SendState(o, CarStates.ToWire(s));
         }
 
@@ -85,7 +85,7 @@ public class CarSyncLoopbackTests
         }
         Assert.NotNull(copy);
         Assert.True(copy!.GetComponent<Body>()!.IsKinematic);
-        Assert.False(copy.GetComponent<NetworkSync>()!.IsMine);
+        Assert.False(copy.GetComponent<NetworkSync>()!.IsOwnedHere);
         Assert.True(copy.Transform.Position.Z >= 30f, $"the copy got to z = {copy.Transform.Position.Z:0.0}");
         Assert.InRange(copy.Transform.Position.X - car.Transform.Position.X, -1f, 1f);
         Assert.True(copy.Transform.Position.Z <= car.Transform.Position.Z + 0.5f, "the copy is never ahead of the car it shows");

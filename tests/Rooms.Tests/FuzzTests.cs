@@ -28,7 +28,7 @@ public class FuzzTests(ITestOutputHelper output)
             b.Poll();
         });
         int statesDuring = seenB.States.Count;
-        a.RaiseEvent(9, new byte[] { 1 });
+        a.SendEvent(9, new byte[] { 1 });
         Loopback.Until(() => seenB.Events.Exists(e => e.Code == 9), a, b);
         GC.Collect();
         long after = GC.GetTotalMemory(true);

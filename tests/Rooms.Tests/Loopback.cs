@@ -31,7 +31,7 @@ public sealed class Loopback : IDisposable
         {
             Host = "127.0.0.1", Port = Server.Port, ApplicationId = app, GameVersion = version, EmbedServerWhenLocal = false,
         });
-        client.NickName = nick;
+        client.DisplayName = nick;
         var seen = new Recorder();
         client.AddCallbacks(seen);
         owned.Add(client);
@@ -44,11 +44,11 @@ public sealed class Loopback : IDisposable
         var (c, seen) = Client(nick);
         c.Connect();
         Until(() => c.IsConnected, c);
-        c.JoinRoom(room);
-        Until(() => seen.Has("JoinRoomFailed") || c.InRoom, c);
+        c.Join(room);
+        Until(() => seen.Has("JoinFailed") || c.InRoom, c);
         if (!c.InRoom)
         {
-            c.CreateRoom(room, new RoomOptions { MaxPlayers = maxPlayers });
+            c.Create(room, new RoomRules { MaxPlayers = maxPlayers });
             Until(() => c.InRoom, c);
         }
         return (c, seen);

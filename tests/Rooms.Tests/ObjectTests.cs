@@ -20,10 +20,10 @@ public class ObjectTests
         var (b, seenB) = lo.InRoom("Forest");
         var rot = Quaternion.CreateFromYawPitchRoll(1f, 0, 0);
         var car = a.Spawn("MPCars/Car3", new Vector3(5, 1, -2), rot)!;
-        Assert.True(car.IsMine);
+        Assert.True(car.IsOwnedHere);
         Loopback.Until(() => seenB.Spawned.Count == 1, a, b);
         var copy = seenB.Spawned[0];
-        Assert.Equal((car.Id, "MPCars/Car3", 1, false), (copy.Id, copy.ResourcePath, copy.OwnerActor, copy.IsMine));
+        Assert.Equal((car.Id, "MPCars/Car3", 1, false), (copy.Id, copy.ResourcePath, copy.OwnerActor, copy.IsOwnedHere));
         Assert.Equal(new Vector3(5, 1, -2), copy.Position);
         Assert.True(Quaternion.Dot(rot, copy.Rotation) > 0.9999f);
 
@@ -119,15 +119,15 @@ public class ObjectTests
         Loopback.Until(() => a.PlayerCount == 2, a, b);
         for (byte i = 0; i < 5; i++)
         {
-            a.RaiseEvent(1, new[] { i });
-            b.RaiseEvent(2, new[] { i });
+            a.SendEvent(1, new[] { i });
+            b.SendEvent(2, new[] { i });
         }
-        b.NickName = "\u202EBad\nName\u0007 that is far too long for a label";
+        b.DisplayName = "\u202EBad\nName\u0007 that is far too long for a label";
         Loopback.Until(() => seenA.Events.Count == 10 && seenB.Events.Count == 10 && seenA.Has("Nick"), a, b);
 
         Assert.Equal(seenA.Events.Select(e => (e.Sender, e.Code, e.Payload[0])), seenB.Events.Select(e => (e.Sender, e.Code, e.Payload[0])));
         Assert.Equal("Nick 2 BadName that is far", seenA.Find("Nick"));
-        Assert.Equal("BadName that is far", b.NickName);
+        Assert.Equal("BadName that is far", b.DisplayName);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class ProtocolTests
         new("create room", w => new CreateRoomMessage("Forest", 2, true, false).Write(w), m => Get(CreateRoomMessage.TryRead(m, out var x), x), new CreateRoomMessage("Forest", 2, true, false)),
         new("join room", w => new JoinRoomMessage("Snow").Write(w), m => Get(JoinRoomMessage.TryRead(m, out var x), x), new JoinRoomMessage("Snow")),
         new("leave room", w => BareMessage.Write(w, MessageType.LeaveRoom), m => BareMessage.TryRead(m, MessageType.LeaveRoom) ? "leave" : null, "leave"),
-        new("nick name", w => new SetNickNameMessage("Zoë").Write(w), m => Get(SetNickNameMessage.TryRead(m, out var x), x), new SetNickNameMessage("Zoë")),
+        new("nick name", w => new SetDisplayNameMessage("Zoë").Write(w), m => Get(SetDisplayNameMessage.TryRead(m, out var x), x), new SetDisplayNameMessage("Zoë")),
         new("room flags", w => new RoomFlagsMessage(false, true).Write(w, MessageType.SetRoomFlags), m => Get(RoomFlagsMessage.TryRead(m, MessageType.SetRoomFlags, out var x), x), new RoomFlagsMessage(false, true)),
         new("spawn", w => new SpawnMessage(0x10001, "MPCars/Car1", new Vector3(4, 5, 6), Turned).Write(w, MessageType.Spawn), m => Get(SpawnMessage.TryRead(m, MessageType.Spawn, out var x), x), new SpawnMessage(0x10001, "MPCars/Car1", new Vector3(4, 5, 6), Turned)),
         new("destroy", w => new DestroyMessage(0x20003).Write(w, MessageType.Destroyed), m => Get(DestroyMessage.TryRead(m, MessageType.Destroyed, out var x), x), new DestroyMessage(0x20003)),
@@ -70,12 +70,12 @@ public class ProtocolTests
     public static TheoryData<string, byte[]> BentMessages() => new()
     {
         { "wrong type byte", [(byte)MessageType.Destroy, 1, 0, 0, 0] },
-        { "room name over its cap", [(byte)MessageType.JoinRoom, 33, .. new byte[33]] },
-        { "string length past the end", [(byte)MessageType.JoinRoom, 10, 65, 66] },
-        { "invalid UTF-8", [(byte)MessageType.JoinRoom, 2, 0xC3, 0x28] },
-        { "zero players", [(byte)MessageType.CreateRoom, 1, 65, 0, 3] },
-        { "too many players", [(byte)MessageType.CreateRoom, 1, 65, 17, 3] },
-        { "unknown flag bits", [(byte)MessageType.CreateRoom, 1, 65, 2, 4] },
+        { "room name over its cap", [(byte)MessageType.Join, 33, .. new byte[33]] },
+        { "string length past the end", [(byte)MessageType.Join, 10, 65, 66] },
+        { "invalid UTF-8", [(byte)MessageType.Join, 2, 0xC3, 0x28] },
+        { "zero players", [(byte)MessageType.Create, 1, 65, 0, 3] },
+        { "too many players", [(byte)MessageType.Create, 1, 65, 17, 3] },
+        { "unknown flag bits", [(byte)MessageType.Create, 1, 65, 2, 4] },
         { "bool not 0 or 1", [(byte)MessageType.Joined, 2] },
         { "event payload over its cap", [(byte)MessageType.RoomEvent, 1, 201, 0, .. new byte[201]] },
     };
@@ -86,8 +86,8 @@ public class ProtocolTests
     {
         bool read = Wire.TypeOf(bytes) switch
         {
-            MessageType.JoinRoom => JoinRoomMessage.TryRead(bytes, out _),
-            MessageType.CreateRoom => CreateRoomMessage.TryRead(bytes, out _),
+            MessageType.Join => JoinRoomMessage.TryRead(bytes, out _),
+            MessageType.Create => CreateRoomMessage.TryRead(bytes, out _),
             MessageType.Joined => JoinedMessage.TryRead(bytes, out _),
             MessageType.RoomEvent => RoomEventMessage.TryReadRequest(bytes, out _, out _),
             _ => JoinRoomMessage.TryRead(bytes, out _),

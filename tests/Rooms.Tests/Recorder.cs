@@ -1,6 +1,6 @@
 namespace ApexDrive.Rooms.Tests;
 
-/// <summary>Writes down every callback as a short line ("Joined", "JoinRoomFailed 1 no such room", ...).</summary>
+/// <summary>Writes down every callback as a short line ("Joined", "JoinFailed 1 no such room", ...).</summary>
 public sealed class Recorder : IRoomCallbacks
 {
     private readonly List<string> lines = new();
@@ -16,14 +16,14 @@ public sealed class Recorder : IRoomCallbacks
     public void OnConnected() => lines.Add("Connected");
     public void OnDisconnected(DisconnectCause cause, string message) => lines.Add($"Disconnected {cause} {message}");
     public void OnRoomCreated() => lines.Add("Created");
-    public void OnCreateRoomFailed(short code, string message) => lines.Add($"CreateRoomFailed {code} {message}");
-    public void OnJoinedRoom() => lines.Add("Joined");
-    public void OnJoinRoomFailed(short code, string message) => lines.Add($"JoinRoomFailed {code} {message}");
+    public void OnCreateFailed(short code, string message) => lines.Add($"CreateFailed {code} {message}");
+    public void OnRoomJoined() => lines.Add("Joined");
+    public void OnJoinFailed(short code, string message) => lines.Add($"JoinFailed {code} {message}");
     public void OnLeftRoom() => lines.Add("Left");
-    public void OnPlayerEntered(RoomPlayer player) => lines.Add($"PlayerEntered {player.ActorNumber}");
-    public void OnPlayerLeft(RoomPlayer player) => lines.Add($"PlayerLeft {player.ActorNumber}");
-    public void OnMasterClientSwitched(RoomPlayer newMaster) => lines.Add($"Master {newMaster.ActorNumber}");
-    public void OnNickNameChanged(RoomPlayer player) => lines.Add($"Nick {player.ActorNumber} {player.NickName}");
+    public void OnPlayerEntered(RoomPlayer player) => lines.Add($"PlayerEntered {player.PlayerNumber}");
+    public void OnPlayerLeft(RoomPlayer player) => lines.Add($"PlayerLeft {player.PlayerNumber}");
+    public void OnHostChanged(RoomPlayer newMaster) => lines.Add($"Master {newMaster.PlayerNumber}");
+    public void OnDisplayNameChanged(RoomPlayer player) => lines.Add($"Nick {player.PlayerNumber} {player.DisplayName}");
     public void OnRoomFlagsChanged(bool isOpen, bool isVisible) => lines.Add($"Flags {isOpen} {isVisible}");
     public void OnObjectSpawned(RoomObject obj) { lines.Add($"Spawned {obj.ResourcePath}"); Spawned.Add(obj); }
     public void OnObjectDestroyed(RoomObject obj) { lines.Add($"Destroyed {obj.Id}"); Destroyed.Add(obj); }

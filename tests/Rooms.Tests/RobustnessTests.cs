@@ -24,7 +24,7 @@ public class RobustnessTests
         using var bad = new RawPeer(lo.Server.Port);
         var junk = new byte[] { (byte)MessageType.Joined, 1, 2, 3 };
         for (int i = 0; i < 40; i++) bad.Send(junk, DeliveryMethod.ReliableOrdered);
-        a.RaiseEvent(5, new byte[] { 42 });
+        a.SendEvent(5, new byte[] { 42 });
         Loopback.Until(() => { bad.Poll(); return bad.Disconnected && seenB.Events.Count == 1; }, a, b);
 
         Assert.Equal(RefusalReason.Malformed, ReasonOf(bad).Reason);
@@ -92,7 +92,7 @@ public class RobustnessTests
         // The transport keeps a window of unacknowledged messages in flight; past it they queue, and the queue is what is bounded.
         for (int i = 0; i < 100 && !seenA.Has("PlayerLeft 2"); i++)
         {
-            for (int e = 0; e < 10; e++) a.RaiseEvent(1, new byte[100]);
+            for (int e = 0; e < 10; e++) a.SendEvent(1, new byte[100]);
             Thread.Sleep(20);
             a.Poll();
         }
@@ -111,10 +111,10 @@ public class RobustnessTests
         Loopback.Until(() => c.IsConnected, c);
         Assert.False(c.LeaveRoom());
         Assert.Null(c.Spawn("MPCars/Car0", default, System.Numerics.Quaternion.Identity));
-        c.CreateRoom("Bad\nName", new RoomOptions());
-        Loopback.Until(() => seen.Has("CreateRoomFailed"), c);
-        Assert.Equal($"CreateRoomFailed {RoomErrorCodes.BadRoomName}", seen.Find("CreateRoomFailed")![..("CreateRoomFailed ".Length + 1)]);
-        c.CreateRoom("Forest", new RoomOptions());
+        c.Create("Bad\nName", new RoomRules());
+        Loopback.Until(() => seen.Has("CreateFailed"), c);
+        Assert.Equal($"CreateFailed {RoomErrorCodes.BadRoomName}", seen.Find("CreateFailed")![..("CreateFailed ".Length + 1)]);
+        c.Create("Forest", new RoomRules());
         Loopback.Until(() => c.InRoom, c);
         var far = c.Spawn("../../etc/passwd", default, System.Numerics.Quaternion.Identity)!;
         Loopback.Until(() => seen.Has("Refused"), c);
@@ -134,9 +134,9 @@ public class RobustnessTests
         first.Connect();
         second.Connect();
         Loopback.Until(() => first.IsConnected && second.IsConnected, first, second);
-        first.CreateRoom("Forest", new RoomOptions());
+        first.Create("Forest", new RoomRules());
         Loopback.Until(() => first.InRoom, first, second);
-        second.JoinRoom("Forest");
+        second.Join("Forest");
         Loopback.Until(() => second.InRoom && first.PlayerCount == 2, first, second);
 
         Assert.NotNull(first.EmbeddedServer);

@@ -13,13 +13,13 @@ public class RoomMeetingTests
         var (b, seenB) = lo.InRoom("Forest", "Bob");
         Loopback.Until(() => a.PlayerCount == 2, a, b);
 
-        Assert.Equal(new[] { "Connected", "JoinRoomFailed 1 no such room", "Created", "Joined", "PlayerEntered 2" }, seenA.Lines);
+        Assert.Equal(new[] { "Connected", "JoinFailed 1 no such room", "Created", "Joined", "PlayerEntered 2" }, seenA.Lines);
         Assert.Equal(new[] { "Connected", "Joined" }, seenB.Lines);
-        Assert.True(a.IsMasterClient);
-        Assert.False(b.IsMasterClient);
-        Assert.Equal((1, 2), (a.ActorNumber, b.ActorNumber));
+        Assert.True(a.IsHost);
+        Assert.False(b.IsHost);
+        Assert.Equal((1, 2), (a.PlayerNumber, b.PlayerNumber));
         Assert.Equal(2, b.PlayerCount);
-        Assert.Equal("Ann", b.CurrentRoom!.Find(1)!.NickName);
+        Assert.Equal("Ann", b.CurrentRoom!.Find(1)!.DisplayName);
         Assert.Contains(lo.LogLines, l => l.Contains("room \"Forest\" opened"));
         Assert.Contains(lo.LogLines, l => l.Contains("player 2 \"Bob\" joined room \"Forest\""));
     }
@@ -33,13 +33,13 @@ public class RoomMeetingTests
         var (c, seenC) = lo.Client();
         c.Connect();
         Loopback.Until(() => c.IsConnected, c);
-        c.JoinRoom("Desert");
-        Loopback.Until(() => seenC.Has("JoinRoomFailed"), c);
-        c.CreateRoom("Desert", new RoomOptions { MaxPlayers = 2 });
-        Loopback.Until(() => seenC.Has("CreateRoomFailed"), c);
+        c.Join("Desert");
+        Loopback.Until(() => seenC.Has("JoinFailed"), c);
+        c.Create("Desert", new RoomRules { MaxPlayers = 2 });
+        Loopback.Until(() => seenC.Has("CreateFailed"), c);
 
-        Assert.Equal($"JoinRoomFailed {RoomErrorCodes.RoomFull} room full", seenC.Find("JoinRoomFailed"));
-        Assert.Equal($"CreateRoomFailed {RoomErrorCodes.RoomExists} a room of that name exists", seenC.Find("CreateRoomFailed"));
+        Assert.Equal($"JoinFailed {RoomErrorCodes.RoomFull} room full", seenC.Find("JoinFailed"));
+        Assert.Equal($"CreateFailed {RoomErrorCodes.RoomExists} a room of that name exists", seenC.Find("CreateFailed"));
         Assert.False(c.InRoom);
         Loopback.Until(() => a.PlayerCount == 2 && b.PlayerCount == 2, a, b);
     }
@@ -55,12 +55,12 @@ public class RoomMeetingTests
         var (c, seenC) = lo.Client();
         c.Connect();
         Loopback.Until(() => c.IsConnected, c);
-        c.JoinRoom("Snow");
-        Loopback.Until(() => seenC.Has("JoinRoomFailed"), c);
+        c.Join("Snow");
+        Loopback.Until(() => seenC.Has("JoinFailed"), c);
 
-        Assert.Equal($"JoinRoomFailed {RoomErrorCodes.RoomClosed} room closed", seenC.Find("JoinRoomFailed"));
+        Assert.Equal($"JoinFailed {RoomErrorCodes.RoomClosed} room closed", seenC.Find("JoinFailed"));
         Assert.Equal(1, a.PlayerCount);
-        Assert.True(b.IsMasterClient);
+        Assert.True(b.IsHost);
         Assert.False(a.CurrentRoom!.IsOpen);
     }
 
@@ -77,8 +77,8 @@ public class RoomMeetingTests
         a.Disconnect();
         Loopback.Until(() => b.PlayerCount == 2 && c.PlayerCount == 2 && seenC.Has("Master"), b, c);
 
-        Assert.True(b.IsMasterClient);
-        Assert.False(c.IsMasterClient);
+        Assert.True(b.IsHost);
+        Assert.False(c.IsHost);
         Assert.Equal("Master 2", seenC.Find("Master"));
         Assert.Equal(car.Id, Assert.Single(seenB.Destroyed).Id);
         Assert.Empty(b.Objects);
@@ -95,7 +95,7 @@ public class RoomMeetingTests
         var (b, seenB) = lo.InRoom("Forest");
 
         Assert.Contains("Created", seenB.Lines);
-        Assert.True(b.IsMasterClient);
+        Assert.True(b.IsHost);
         Assert.Contains(lo.LogLines, l => l.Contains("room \"Forest\" closed"));
         Assert.Equal(1, lo.Server.Stats.Rooms);
     }
@@ -110,8 +110,8 @@ public class RoomMeetingTests
         Assert.False(a.InRoom);
         Assert.True(a.Connect());
         Loopback.Until(() => a.IsConnected, a);
-        a.JoinRoom("Forest");
-        Loopback.Until(() => seenA.Find("JoinRoomFailed") is not null, a);
+        a.Join("Forest");
+        Loopback.Until(() => seenA.Find("JoinFailed") is not null, a);
         Assert.Contains("Disconnected ClientDisconnect disconnected", seenA.Lines);
         Assert.Equal(2, seenA.Lines.Count(l => l == "Connected"));
     }

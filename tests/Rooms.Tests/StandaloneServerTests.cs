@@ -35,7 +35,7 @@ public class StandaloneServerTests : IDisposable
         {
             client.Connect();
             Loopback.Until(() => client.IsConnected, client);
-            client.CreateRoom("Forest", new RoomOptions());
+            client.Create("Forest", new RoomRules());
             Loopback.Until(() => client.InRoom, client);
             Assert.Equal(ExitCodes.PortTaken, RoomHosting.RunServer(options, TextWriter.Null));
             client.LeaveRoom();

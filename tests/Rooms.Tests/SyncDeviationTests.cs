@@ -102,7 +102,7 @@ public class SyncDeviationTests(ITestOutputHelper output)
     {
         using var engine = new Platform.Core.Engine(new Platform.Core.EngineOptions { ThrowOnError = true });
         var car = engine.CreateObject("car");
-        var sync = car.AddComponent(new NetworkSync { IsMine = true });
+        var sync = car.AddComponent(new NetworkSync { IsOwnedHere = true });
         int sent = 0, teleports = 0;
         for (int i = 0; i < 120; i++)
         {

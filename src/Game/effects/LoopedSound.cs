@@ -53,27 +53,3 @@ public sealed class FuseSound : Component
         if (Fuse is { Lit: true } && _source is { IsPlaying: false } s) s.Play();
     }
 }
-
-/// <summary>One-shot sounds at a place in the world: an explosion's boom, a thump.</summary>
-public static class SoundShots
-{
-    /// <summary>Plays <paramref name="clip"/> once from a new object at <paramref name="position"/>, removed when it ends.</summary>
-    public static AudioSource PlayAt(Engine engine, AudioClip clip, System.Numerics.Vector3 position, float volume = 1f, float minDistance = 25f, float maxDistance = 600f)
-    {
-        var o = engine.CreateObject("Sound:" + clip.Name, position);
-        var s = o.AddComponent(new AudioSource { Clip = clip, Volume = volume, Spatial = true, MinDistance = minDistance, MaxDistance = maxDistance });
-        o.AddComponent(new RemoveWhenSilent());
-        s.Play();
-        return s;
-    }
-
-    sealed class RemoveWhenSilent : Component
-    {
-        AudioSource? _source;
-        protected override void OnFirstRun() => _source = Object.GetComponent<AudioSource>();
-        protected override void OnFrame()
-        {
-            if (_source is { IsPlaying: false }) Engine.Destroy(Object);
-        }
-    }
-}

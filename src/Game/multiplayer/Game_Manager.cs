@@ -67,6 +67,6 @@ public sealed class Game_Manager : Component
         c.InputAllowed = true;
         c.ControlEnabled = true;
         Engine.FindFirst<FollowCamera>()?.SetTarget(c.Object);
-        if (c.GetComponent<NetworkSync>() is { IsMine: true } && VehicleSceneManager.For(Engine).ActivePlayerCamera is { } cam) cam.SetTarget(c.Object);
+        if (c.GetComponent<NetworkSync>() is { IsOwnedHere: true } && VehicleSceneManager.For(Engine).ActivePlayerCamera is { } cam) cam.SetTarget(c.Object);
     }
 }

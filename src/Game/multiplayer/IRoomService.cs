@@ -24,8 +24,8 @@ public interface IRoomListener
     void OnRoomJoinFailed(short returnCode, string message) { }
     void OnRoomCreated() { }
     void OnRoomCreateFailed(short returnCode, string message) { }
-    void OnPlayerArrived(int actorNumber) { }
-    void OnPlayerGone(int actorNumber) { }
+    void OnPlayerArrived(int playerNumber) { }
+    void OnPlayerGone(int playerNumber) { }
     void OnConnectionEnded(string cause) { }
     /// <summary>A room event, in the one order the room service gave it for every device (this device's own included).</summary>
     void OnRoomEvent(int senderActor, byte code, int value) { }
@@ -54,7 +54,7 @@ public interface IRoomService
     /// <summary>The local player's nick name, shared with the room.</summary>
     string PlayerName { get; set; }
     /// <summary>The nick name of a player of the current room ("" when unknown).</summary>
-    string PlayerNameOf(int actorNumber);
+    string PlayerNameOf(int playerNumber);
 
     void Join(string name);
     void Create(string name, RoomSettings settings);

@@ -171,7 +171,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
             scene.RegisterPlayerVehicle(controller);
             controller.InputAllowed = true;
             controller.SetControl(true);
-            bool mine = car.GetComponent<NetworkSync>() is { IsMine: true };
+            bool mine = car.GetComponent<NetworkSync>() is { IsOwnedHere: true };
             if (scene.ActivePlayerCamera is { } cam && (master || mine)) cam.SetTarget(car);
             // Held until the end of the countdown.
             controller.ControlEnabled = false;

@@ -22,7 +22,7 @@ public sealed class PlayerNameTag : Component
     protected override void OnFrame()
     {
         if (label == null || Car == null || Engine.Services.Find<IRoomService>() is not { } rooms) return;
-        if (Car.GetComponent<Vehicles.Components.NetworkSync>() is { IsMine: true })
+        if (Car.GetComponent<Vehicles.Components.NetworkSync>() is { IsOwnedHere: true })
         {
             Object.SetActive(false);
             return;

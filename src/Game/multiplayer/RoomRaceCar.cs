@@ -31,7 +31,7 @@ public sealed class RoomRaceCar : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (LevelState.Mode != GameType.MultiPlayer || sync is { IsMine: false }) return;
+        if (LevelState.Mode != GameType.MultiPlayer || sync is { IsOwnedHere: false }) return;
         if (!contacts.Enter(other)) return;
         var tag = other.Object.Tag;
         if (tag == "CP" && passed.Add(other) && car != null) car.M_CP++;

@@ -70,23 +70,23 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     public bool IsConnected => client.IsConnected;
     public bool InRoom => client.InRoom;
-    public bool IsRoomMaster => client.IsMasterClient;
+    public bool IsRoomMaster => client.IsHost;
     public int PlayersInRoom => client.PlayerCount;
-    public int LocalActor => client.ActorNumber;
+    public int LocalActor => client.PlayerNumber;
     public bool LocalRejoined => client.IsRejoined;
 
     public string PlayerName
     {
-        get => client.NickName;
-        set => client.NickName = value;
+        get => client.DisplayName;
+        set => client.DisplayName = value;
     }
 
-    public string PlayerNameOf(int actorNumber) => client.CurrentRoom?.Find(actorNumber)?.NickName ?? "";
+    public string PlayerNameOf(int playerNumber) => client.CurrentRoom?.Find(playerNumber)?.DisplayName ?? "";
 
-    public void Join(string name) => client.JoinRoom(name);
+    public void Join(string name) => client.Join(name);
 
     public void Create(string name, RoomSettings settings) =>
-        client.CreateRoom(name, new RoomOptions { MaxPlayers = settings.MaxPlayers, IsOpen = settings.IsOpen, IsVisible = settings.IsVisible });
+        client.Create(name, new RoomRules { MaxPlayers = settings.MaxPlayers, IsOpen = settings.IsOpen, IsVisible = settings.IsVisible });
 
     public void SetRoomOpenAndVisible(bool open, bool visible) => client.SetRoomFlags(open, visible);
 
@@ -106,7 +106,7 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
     SceneObject Make(RoomObject obj, Template template, bool mine)
     {
         var o = engine.Spawn(template, obj.Position, obj.Rotation);
-        if (o.GetComponent<NetworkSync>() is { } sync) sync.IsMine = mine;
+        if (o.GetComponent<NetworkSync>() is { } sync) sync.IsOwnedHere = mine;
         obj.Tag = o;
         byObject[o] = obj;
         return o;
@@ -126,7 +126,7 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
     {
         Span<byte> payload = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(payload, value);
-        client.RaiseEvent(code, payload);
+        client.SendEvent(code, payload);
     }
 
     public void Disconnect() => client.Disconnect();
@@ -140,7 +140,7 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         foreach (var (o, obj) in byObject)
         {
             if (!o.IsAlive) { gone.Add(o); continue; }
-            if (!obj.IsMine || o.GetComponent<NetworkSync>() is not { } sync) continue;
+            if (!obj.IsOwnedHere || o.GetComponent<NetworkSync>() is not { } sync) continue;
             var s = sync.Capture();
             client.SendState(obj, new ObjectState(s.Time, s.Position, s.Rotation, s.Velocity, s.SpeedKmh, s.Steer, 0f));
         }
@@ -167,34 +167,34 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         foreach (var t in snapshot) t.OnRoomCreated();
     }
 
-    void Rooms.IRoomCallbacks.OnCreateRoomFailed(short code, string message)
+    void Rooms.IRoomCallbacks.OnCreateFailed(short code, string message)
     {
         foreach (var t in snapshot) t.OnRoomCreateFailed(code, message);
     }
 
-    void Rooms.IRoomCallbacks.OnJoinedRoom()
+    void Rooms.IRoomCallbacks.OnRoomJoined()
     {
         foreach (var t in snapshot) t.OnRoomJoined();
     }
 
-    void Rooms.IRoomCallbacks.OnJoinRoomFailed(short code, string message)
+    void Rooms.IRoomCallbacks.OnJoinFailed(short code, string message)
     {
         foreach (var t in snapshot) t.OnRoomJoinFailed(code, message);
     }
 
     void Rooms.IRoomCallbacks.OnPlayerEntered(RoomPlayer player)
     {
-        foreach (var t in snapshot) t.OnPlayerArrived(player.ActorNumber);
+        foreach (var t in snapshot) t.OnPlayerArrived(player.PlayerNumber);
     }
 
     void Rooms.IRoomCallbacks.OnPlayerLeft(RoomPlayer player)
     {
-        foreach (var t in snapshot) t.OnPlayerGone(player.ActorNumber);
+        foreach (var t in snapshot) t.OnPlayerGone(player.PlayerNumber);
     }
 
     void Rooms.IRoomCallbacks.OnObjectSpawned(RoomObject obj)
     {
-        if (obj.IsMine || engine.Templates.Find(obj.ResourcePath) is not { } template) return;
+        if (obj.IsOwnedHere || engine.Templates.Find(obj.ResourcePath) is not { } template) return;
         Make(obj, template, mine: false);
     }
 

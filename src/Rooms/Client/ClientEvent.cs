@@ -14,7 +14,7 @@ internal enum ClientEventKind : byte
     PlayerEntered,
     PlayerLeft,
     MasterChanged,
-    NickNameChanged,
+    DisplayNameChanged,
     FlagsChanged,
     Spawned,
     Destroyed,

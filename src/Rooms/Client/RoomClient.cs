@@ -31,7 +31,7 @@ public sealed class RoomClient : IRoomClient
     private RoomPlayer? localPlayer;
     private int localActor = -1;
     private int spawnSequence;
-    private string nickName = "";
+    private string displayName = "";
     private bool disposed;
     private int attempt;
 
@@ -73,13 +73,13 @@ public sealed class RoomClient : IRoomClient
     public int PlayerCount => InRoom ? room!.PlayerCount : 0;
 
     /// <inheritdoc/>
-    public bool IsMasterClient => InRoom && room!.MasterActor == localActor;
+    public bool IsHost => InRoom && room!.MasterActor == localActor;
 
     /// <inheritdoc/>
-    public RoomPlayer? LocalPlayer => InRoom ? localPlayer : null;
+    public RoomPlayer? Self => InRoom ? localPlayer : null;
 
     /// <inheritdoc/>
-    public int ActorNumber => InRoom ? localActor : -1;
+    public int PlayerNumber => InRoom ? localActor : -1;
 
     /// <inheritdoc/>
     public bool IsRejoined => false;
@@ -103,15 +103,15 @@ public sealed class RoomClient : IRoomClient
     public (long Sent, long Received) WireBytes => server is { } p ? (p.Statistics.BytesSent, p.Statistics.BytesReceived) : (0, 0);
 
     /// <inheritdoc/>
-    public string NickName
+    public string DisplayName
     {
-        get => nickName;
+        get => displayName;
         set
         {
-            nickName = value ?? "";
+            displayName = value ?? "";
             if (IsConnected && server != null)
             {
-                new SetNickNameMessage(nickName).Write(writer);
+                new SetDisplayNameMessage(displayName).Write(writer);
                 SendReliable();
             }
         }
@@ -148,7 +148,7 @@ public sealed class RoomClient : IRoomClient
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = "could not open a network socket" });
             return false;
         }
-        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, nickName).Write(writer);
+        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName).Write(writer);
         connectData.Reset();
         connectData.Put(writer.Written.ToArray());
         log?.Invoke($"room service: connecting to {settings.Host}:{settings.Port}");
@@ -182,7 +182,7 @@ public sealed class RoomClient : IRoomClient
     }
 
     /// <inheritdoc/>
-    public bool JoinRoom(string name)
+    public bool Join(string name)
     {
         if (!CanRequestRoom(ClientEventKind.JoinFailed)) return false;
         new JoinRoomMessage(name ?? "").Write(writer);
@@ -192,7 +192,7 @@ public sealed class RoomClient : IRoomClient
     }
 
     /// <inheritdoc/>
-    public bool CreateRoom(string name, RoomOptions options)
+    public bool Create(string name, RoomRules options)
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
         new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 1, Wire.MaxPlayersPerRoom), options.IsOpen, options.IsVisible).Write(writer);
@@ -226,7 +226,7 @@ public sealed class RoomClient : IRoomClient
         if (!InRoom || resourcePath == null) return null;
         spawnSequence = spawnSequence % 0xFFFF + 1;
         int id = Wire.ObjectId(localActor, spawnSequence);
-        var obj = new RoomObject(id, localActor, resourcePath, position, rotation, isMine: true);
+        var obj = new RoomObject(id, localActor, resourcePath, position, rotation, isOwnedHere: true);
         objects[id] = obj;
         new SpawnMessage(id, resourcePath, position, rotation).Write(writer, MessageType.Spawn);
         SendReliable();
@@ -236,7 +236,7 @@ public sealed class RoomClient : IRoomClient
     /// <inheritdoc/>
     public bool Destroy(RoomObject obj)
     {
-        if (!InRoom || !obj.IsMine || obj.IsDestroyed || !objects.ContainsKey(obj.Id)) return false;
+        if (!InRoom || !obj.IsOwnedHere || obj.IsDestroyed || !objects.ContainsKey(obj.Id)) return false;
         new DestroyMessage(obj.Id).Write(writer, MessageType.Destroy);
         SendReliable();
         Enqueue(new ClientEvent { Kind = ClientEventKind.Destroyed, Number = obj.Id });
@@ -246,14 +246,14 @@ public sealed class RoomClient : IRoomClient
     /// <inheritdoc/>
     public bool SendState(RoomObject obj, in ObjectState state)
     {
-        if (!InRoom || !obj.IsMine || obj.IsDestroyed || server == null) return false;
+        if (!InRoom || !obj.IsOwnedHere || obj.IsDestroyed || server == null) return false;
         new StateMessage(obj.Id, state).Write(writer, MessageType.State);
         server.Send(writer.Written, Wire.StateChannel, DeliveryMethod.Unreliable);
         return true;
     }
 
     /// <inheritdoc/>
-    public bool RaiseEvent(byte code, ReadOnlySpan<byte> payload)
+    public bool SendEvent(byte code, ReadOnlySpan<byte> payload)
     {
         if (!InRoom || payload.Length > Wire.MaxEventPayloadBytes) return false;
         RoomEventMessage.WriteRequest(writer, code, payload);
@@ -412,10 +412,10 @@ public sealed class RoomClient : IRoomClient
                 Enqueue(new ClientEvent { Kind = ClientEventKind.Left });
                 return true;
             case MessageType.PlayerEntered:
-            case MessageType.NickNameChanged:
+            case MessageType.DisplayNameChanged:
                 var type = Wire.TypeOf(m);
                 if (!PlayerMessage.TryRead(m, type, out var pm)) return false;
-                Enqueue(new ClientEvent { Kind = type == MessageType.PlayerEntered ? ClientEventKind.PlayerEntered : ClientEventKind.NickNameChanged, Number = pm.Actor, Text = pm.NickName });
+                Enqueue(new ClientEvent { Kind = type == MessageType.PlayerEntered ? ClientEventKind.PlayerEntered : ClientEventKind.DisplayNameChanged, Number = pm.Actor, Text = pm.DisplayName });
                 return true;
             case MessageType.PlayerLeft:
             case MessageType.MasterChanged:
@@ -470,11 +470,11 @@ public sealed class RoomClient : IRoomClient
                 break;
             case ClientEventKind.JoinFailed:
                 if (State == RoomClientState.Joining) State = RoomClientState.Connected;
-                foreach (var r in receiverSnapshot) if (Live(r)) r.OnJoinRoomFailed(e.Code, e.Text ?? "");
+                foreach (var r in receiverSnapshot) if (Live(r)) r.OnJoinFailed(e.Code, e.Text ?? "");
                 break;
             case ClientEventKind.CreateFailed:
                 if (State == RoomClientState.Joining) State = RoomClientState.Connected;
-                foreach (var r in receiverSnapshot) if (Live(r)) r.OnCreateRoomFailed(e.Code, e.Text ?? "");
+                foreach (var r in receiverSnapshot) if (Live(r)) r.OnCreateFailed(e.Code, e.Text ?? "");
                 break;
             case ClientEventKind.Left:
                 if (State is not (RoomClientState.Leaving or RoomClientState.InRoom)) return;
@@ -495,15 +495,15 @@ public sealed class RoomClient : IRoomClient
                 break;
             case ClientEventKind.MasterChanged:
                 if (room?.Find(e.Number) is not { } master) return;
-                foreach (var p in room.PlayerList) p.IsMasterClient = p == master;
-                room.MasterActor = master.ActorNumber;
-                foreach (var r in receiverSnapshot) if (Live(r)) r.OnMasterClientSwitched(master);
+                foreach (var p in room.PlayerList) p.IsHost = p == master;
+                room.MasterActor = master.PlayerNumber;
+                foreach (var r in receiverSnapshot) if (Live(r)) r.OnHostChanged(master);
                 break;
-            case ClientEventKind.NickNameChanged:
+            case ClientEventKind.DisplayNameChanged:
                 if (room?.Find(e.Number) is not { } renamed) return;
-                renamed.NickName = e.Text ?? "";
-                if (renamed.IsLocal) nickName = renamed.NickName;
-                foreach (var r in receiverSnapshot) if (Live(r)) r.OnNickNameChanged(renamed);
+                renamed.DisplayName = e.Text ?? "";
+                if (renamed.IsLocal) displayName = renamed.DisplayName;
+                foreach (var r in receiverSnapshot) if (Live(r)) r.OnDisplayNameChanged(renamed);
                 break;
             case ClientEventKind.FlagsChanged:
                 if (room == null) return;
@@ -513,7 +513,7 @@ public sealed class RoomClient : IRoomClient
                 break;
             case ClientEventKind.Spawned:
                 if (room == null || objects.ContainsKey(e.Number)) return;
-                var spawned = new RoomObject(e.Number, Wire.OwnerOf(e.Number), e.Text ?? "", e.Position, e.Rotation, isMine: false);
+                var spawned = new RoomObject(e.Number, Wire.OwnerOf(e.Number), e.Text ?? "", e.Position, e.Rotation, isOwnedHere: false);
                 objects[spawned.Id] = spawned;
                 foreach (var r in receiverSnapshot) if (Live(r)) r.OnObjectSpawned(spawned);
                 break;
@@ -523,7 +523,7 @@ public sealed class RoomClient : IRoomClient
                 foreach (var r in receiverSnapshot) if (Live(r)) r.OnObjectDestroyed(gone);
                 break;
             case ClientEventKind.State:
-                if (!objects.TryGetValue(e.Number, out var moved) || moved.IsMine) return;
+                if (!objects.TryGetValue(e.Number, out var moved) || moved.IsOwnedHere) return;
                 moved.LatestState = e.State;
                 moved.StatesReceived++;
                 foreach (var r in receiverSnapshot) if (Live(r)) r.OnObjectState(moved, in e.State);
@@ -546,7 +546,7 @@ public sealed class RoomClient : IRoomClient
         var info = new RoomInfo(j.RoomName, j.MaxPlayers) { IsOpen = j.Open, IsVisible = j.Visible, MasterActor = j.MasterActor };
         foreach (var p in j.Players)
         {
-            var player = new RoomPlayer(p.Actor, p.NickName, p.Actor == j.LocalActor) { IsMasterClient = p.Actor == j.MasterActor };
+            var player = new RoomPlayer(p.Actor, p.DisplayName, p.Actor == j.LocalActor) { IsHost = p.Actor == j.MasterActor };
             info.PlayerList.Add(player);
             if (player.IsLocal) localPlayer = player;
         }
@@ -555,13 +555,13 @@ public sealed class RoomClient : IRoomClient
         spawnSequence = 0;
         objects.Clear();
         State = RoomClientState.InRoom;
-        if (localPlayer != null) nickName = localPlayer.NickName;
+        if (localPlayer != null) displayName = localPlayer.DisplayName;
         if (j.Created) foreach (var r in receiverSnapshot) if (Live(r)) r.OnRoomCreated();
-        foreach (var r in receiverSnapshot) if (Live(r)) r.OnJoinedRoom();
+        foreach (var r in receiverSnapshot) if (Live(r)) r.OnRoomJoined();
         foreach (var o in j.Objects)
         {
             if (room != info || objects.ContainsKey(o.Id)) continue;
-            var obj = new RoomObject(o.Id, Wire.OwnerOf(o.Id), o.ResourcePath, o.Position, o.Rotation, isMine: false);
+            var obj = new RoomObject(o.Id, Wire.OwnerOf(o.Id), o.ResourcePath, o.Position, o.Rotation, isOwnedHere: false);
             objects[obj.Id] = obj;
             foreach (var r in receiverSnapshot) if (Live(r)) r.OnObjectSpawned(obj);
         }

@@ -23,13 +23,13 @@ public enum RefusalReason : byte
 }
 
 /// <summary>What a client says when it connects: the message set's version, the game it is, and its nick name.</summary>
-public readonly record struct ConnectRequest(byte ProtocolVersion, string ApplicationId, string GameVersion, string NickName)
+public readonly record struct ConnectRequest(byte ProtocolVersion, string ApplicationId, string GameVersion, string DisplayName)
 {
     public void Write(WireWriter w)
     {
         w.Begin(0);
         foreach (byte b in Wire.Magic) w.Byte(b);
-        w.Byte(ProtocolVersion).String(ApplicationId).String(GameVersion).String(NickName);
+        w.Byte(ProtocolVersion).String(ApplicationId).String(GameVersion).String(DisplayName);
     }
 
     /// <summary>
@@ -48,7 +48,7 @@ public readonly record struct ConnectRequest(byte ProtocolVersion, string Applic
         if (version != Wire.ProtocolVersion) return true;
         var app = r.String(Wire.MaxIdentityBytes);
         var game = r.String(Wire.MaxIdentityBytes);
-        var nick = r.String(Wire.MaxNickNameBytes);
+        var nick = r.String(Wire.MaxDisplayNameBytes);
         request = new ConnectRequest(version, app, game, nick);
         return r.Done;
     }

@@ -3,10 +3,10 @@ namespace ApexDrive.Rooms.Protocol;
 /// <summary>The first byte of every message. Client requests are below 32, server messages from 32 on.</summary>
 public enum MessageType : byte
 {
-    CreateRoom = 1,
-    JoinRoom = 2,
+    Create = 1,
+    Join = 2,
     LeaveRoom = 3,
-    SetNickName = 4,
+    SetDisplayName = 4,
     SetRoomFlags = 5,
     Spawn = 6,
     Destroy = 7,
@@ -19,7 +19,7 @@ public enum MessageType : byte
     PlayerEntered = 35,
     PlayerLeft = 36,
     MasterChanged = 37,
-    NickNameChanged = 38,
+    DisplayNameChanged = 38,
     RoomFlagsChanged = 39,
     Spawned = 40,
     Destroyed = 41,
@@ -33,7 +33,7 @@ public enum RoomOperation : byte
     Join = 1,
     Create = 2,
     Leave = 3,
-    SetNickName = 4,
+    SetDisplayName = 4,
     SetRoomFlags = 5,
     Spawn = 6,
     Destroy = 7,

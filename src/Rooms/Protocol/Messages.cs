@@ -26,11 +26,11 @@ internal static class Msg
 /// <summary>Create a room by name for at most <see cref="MaxPlayers"/> players.</summary>
 public readonly record struct CreateRoomMessage(string Name, byte MaxPlayers, bool Open, bool Visible)
 {
-    public void Write(WireWriter w) => w.Begin(MessageType.CreateRoom).String(Name).Byte(MaxPlayers).Byte(Msg.Flags(Open, Visible));
+    public void Write(WireWriter w) => w.Begin(MessageType.Create).String(Name).Byte(MaxPlayers).Byte(Msg.Flags(Open, Visible));
 
     public static bool TryRead(ReadOnlySpan<byte> m, out CreateRoomMessage msg)
     {
-        var r = Msg.Open(m, MessageType.CreateRoom);
+        var r = Msg.Open(m, MessageType.Create);
         var name = r.String(Wire.MaxRoomNameBytes);
         byte max = r.Byte();
         Msg.Flags(ref r, out bool open, out bool visible);
@@ -43,11 +43,11 @@ public readonly record struct CreateRoomMessage(string Name, byte MaxPlayers, bo
 /// <summary>Join the room of that name.</summary>
 public readonly record struct JoinRoomMessage(string Name)
 {
-    public void Write(WireWriter w) => w.Begin(MessageType.JoinRoom).String(Name);
+    public void Write(WireWriter w) => w.Begin(MessageType.Join).String(Name);
 
     public static bool TryRead(ReadOnlySpan<byte> m, out JoinRoomMessage msg)
     {
-        var r = Msg.Open(m, MessageType.JoinRoom);
+        var r = Msg.Open(m, MessageType.Join);
         msg = new(r.String(Wire.MaxRoomNameBytes));
         return r.Done;
     }
@@ -66,14 +66,14 @@ public static class BareMessage
 }
 
 /// <summary>The local player's nick name, asked for by the client and confirmed (cleaned) by the server.</summary>
-public readonly record struct SetNickNameMessage(string NickName)
+public readonly record struct SetDisplayNameMessage(string DisplayName)
 {
-    public void Write(WireWriter w) => w.Begin(MessageType.SetNickName).String(NickName);
+    public void Write(WireWriter w) => w.Begin(MessageType.SetDisplayName).String(DisplayName);
 
-    public static bool TryRead(ReadOnlySpan<byte> m, out SetNickNameMessage msg)
+    public static bool TryRead(ReadOnlySpan<byte> m, out SetDisplayNameMessage msg)
     {
-        var r = Msg.Open(m, MessageType.SetNickName);
-        msg = new(r.String(Wire.MaxNickNameBytes));
+        var r = Msg.Open(m, MessageType.SetDisplayName);
+        msg = new(r.String(Wire.MaxDisplayNameBytes));
         return r.Done;
     }
 }
@@ -197,15 +197,15 @@ public readonly record struct OperationFailedMessage(RoomOperation Operation, sh
 }
 
 /// <summary>A player of a room as the server describes it.</summary>
-public readonly record struct PlayerMessage(int Actor, string NickName)
+public readonly record struct PlayerMessage(int Actor, string DisplayName)
 {
-    public void Write(WireWriter w, MessageType type) => w.Begin(type).Int(Actor).String(NickName);
+    public void Write(WireWriter w, MessageType type) => w.Begin(type).Int(Actor).String(DisplayName);
 
     public static bool TryRead(ReadOnlySpan<byte> m, MessageType type, out PlayerMessage msg)
     {
         var r = Msg.Open(m, type);
         int actor = r.Int();
-        var nick = r.String(Wire.MaxNickNameBytes);
+        var nick = r.String(Wire.MaxDisplayNameBytes);
         if (actor < 1) r.Fail();
         msg = new(actor, nick);
         return r.Done;
@@ -236,7 +236,7 @@ public sealed record JoinedMessage(
     {
         w.Begin(MessageType.Joined).Bool(Created).String(RoomName).Int(LocalActor).Int(MasterActor).Byte(MaxPlayers)
             .Byte(Msg.Flags(Open, Visible)).Byte((byte)Players.Count);
-        foreach (var p in Players) w.Int(p.Actor).String(p.NickName);
+        foreach (var p in Players) w.Int(p.Actor).String(p.DisplayName);
         w.UShort((ushort)Objects.Count);
         foreach (var o in Objects) w.Int(o.Id).String(o.ResourcePath).Vector(o.Position).Rotation(o.Rotation);
     }
@@ -253,7 +253,7 @@ public sealed record JoinedMessage(
         int playerCount = r.Byte();
         if (playerCount > Wire.MaxPlayersPerRoom || max < 1 || max > Wire.MaxPlayersPerRoom) r.Fail();
         var players = new List<PlayerMessage>();
-        for (int i = 0; i < playerCount && !r.Failed; i++) players.Add(new(r.Int(), r.String(Wire.MaxNickNameBytes)));
+        for (int i = 0; i < playerCount && !r.Failed; i++) players.Add(new(r.Int(), r.String(Wire.MaxDisplayNameBytes)));
         int objectCount = r.UShort();
         if (objectCount > Wire.MaxPlayersPerRoom * Wire.MaxObjectsPerPlayer) r.Fail();
         var objects = new List<SpawnMessage>();

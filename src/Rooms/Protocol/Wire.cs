@@ -21,10 +21,10 @@ public static class Wire
     public const int MaxRoomNameBytes = 32;
 
     /// <summary>Nick names longer than this many characters are cut.</summary>
-    public const int MaxNickNameChars = 20;
+    public const int MaxDisplayNameChars = 20;
 
     /// <summary>Bytes a nick name may take on the wire.</summary>
-    public const int MaxNickNameBytes = 80;
+    public const int MaxDisplayNameBytes = 80;
 
     /// <summary>Resource paths of networked templates.</summary>
     public const int MaxResourcePathBytes = 64;

@@ -15,13 +15,13 @@ public sealed partial class RoomServer
                 if (m.Length != StateMessage.Size || !StateMessage.TryRead(m, MessageType.State, out var st)) return false;
                 RelayState(s, st.Id, m);
                 return true;
-            case MessageType.CreateRoom:
+            case MessageType.Create:
                 if (!CreateRoomMessage.TryRead(m, out var create)) return false;
-                CreateRoom(s, create);
+                Create(s, create);
                 return true;
-            case MessageType.JoinRoom:
+            case MessageType.Join:
                 if (!JoinRoomMessage.TryRead(m, out var join)) return false;
-                JoinRoom(s, join.Name);
+                Join(s, join.Name);
                 return true;
             case MessageType.LeaveRoom:
                 if (!BareMessage.TryRead(m, MessageType.LeaveRoom)) return false;
@@ -30,12 +30,12 @@ public sealed partial class RoomServer
                 BareMessage.Write(writer, MessageType.Left);
                 SendReliable(s);
                 return true;
-            case MessageType.SetNickName:
-                if (!SetNickNameMessage.TryRead(m, out var nick)) return false;
-                s.NickName = TextRules.CleanNickName(nick.NickName);
+            case MessageType.SetDisplayName:
+                if (!SetDisplayNameMessage.TryRead(m, out var nick)) return false;
+                s.DisplayName = TextRules.CleanDisplayName(nick.DisplayName);
                 if (s.Room != null)
                 {
-                    new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.NickNameChanged);
+                    new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.DisplayNameChanged);
                     SendToRoom(s.Room, null);
                 }
                 return true;
@@ -69,7 +69,7 @@ public sealed partial class RoomServer
         }
     }
 
-    private void CreateRoom(Session s, CreateRoomMessage c)
+    private void Create(Session s, CreateRoomMessage c)
     {
         short error = s.Room != null ? RoomErrorCodes.WrongState
             : !TextRules.IsRoomName(c.Name) ? RoomErrorCodes.BadRoomName
@@ -84,7 +84,7 @@ public sealed partial class RoomServer
         Enter(s, room, created: true);
     }
 
-    private void JoinRoom(Session s, string name)
+    private void Join(Session s, string name)
     {
         var room = TextRules.IsRoomName(name) ? rooms.Find(name) : null;
         short error = s.Room != null ? RoomErrorCodes.WrongState

@@ -183,7 +183,7 @@ public sealed partial class RoomServer : IDisposable
         }
         var peer = request.Accept();
         if (peer == null) return;
-        var session = new Session(peer, TextRules.CleanNickName(req.NickName), Stopwatch.GetTimestamp());
+        var session = new Session(peer, TextRules.CleanDisplayName(req.DisplayName), Stopwatch.GetTimestamp());
         peer.Tag = session;
         sessions.Add(session);
         Volatile.Write(ref connectionCount, sessions.Count);

@@ -5,19 +5,19 @@ namespace ApexDrive.Rooms.Server;
 /// <summary>What the server knows of one connection.</summary>
 internal sealed class Session
 {
-    public Session(NetPeer peer, string nickName, long now)
+    public Session(NetPeer peer, string displayName, long now)
     {
         Peer = peer;
-        NickName = nickName;
+        DisplayName = displayName;
         LastRoomTime = now;
         BucketTime = now;
     }
 
     public NetPeer Peer { get; }
     /// <summary>The nick name as chosen, cleaned (may be empty).</summary>
-    public string NickName { get; set; }
+    public string DisplayName { get; set; }
     /// <summary>The name others see.</summary>
-    public string Shown => TextRules.ShownNickName(NickName, Actor);
+    public string Shown => TextRules.ShownDisplayName(DisplayName, Actor);
     public Room? Room { get; set; }
     public int Actor { get; set; }
     public int ObjectCount { get; set; }

@@ -16,7 +16,7 @@ public static class TextRules
     /// A nick name as others will see it: control, format and separator characters removed (so no line breaks,
     /// no text direction overrides), spaces trimmed, at most 20 characters (empty when nothing is left).
     /// </summary>
-    public static string CleanNickName(string nick)
+    public static string CleanDisplayName(string nick)
     {
         var sb = new StringBuilder(Math.Min(nick.Length, 64));
         foreach (var rune in nick.EnumerateRunes())
@@ -25,14 +25,14 @@ public static class TextRules
             if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
                 or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
                 or UnicodeCategory.Surrogate) continue;
-            if (sb.Length + rune.Utf16SequenceLength > Protocol.Wire.MaxNickNameChars) break;
+            if (sb.Length + rune.Utf16SequenceLength > Protocol.Wire.MaxDisplayNameChars) break;
             sb.Append(rune.ToString());
         }
         return sb.ToString().Trim();
     }
 
     /// <summary>The name others see: the cleaned nick name, or "Player N" when it is empty.</summary>
-    public static string ShownNickName(string cleanNick, int actor) => cleanNick.Length > 0 ? cleanNick : $"Player {actor}";
+    public static string ShownDisplayName(string cleanNick, int actor) => cleanNick.Length > 0 ? cleanNick : $"Player {actor}";
 
     /// <summary>Room names are short plain text: 1 to 32 letters or digits (ASCII), spaces, '-', '_' or '.', not starting or ending with a space.</summary>
     public static bool IsRoomName(string name)

@@ -163,7 +163,7 @@ public sealed class RemoteCarView
 public sealed partial class NetworkSync : Component, IDriveSource
 {
     /// <summary>True when this device owns (drives) the car.</summary>
-    public bool IsMine;
+    public bool IsOwnedHere;
 
     /// <summary>Snapshots sent per second by the owner.</summary>
     public float SendRate = 30f;
@@ -205,7 +205,7 @@ public sealed partial class NetworkSync : Component, IDriveSource
     public bool TryCapture(out CarState state)
     {
         state = default;
-        if (!IsMine || Time.Time < nextSend) return false;
+        if (!IsOwnedHere || Time.Time < nextSend) return false;
         nextSend = Math.Max(nextSend + 1.0 / SendRate, Time.Time);
         state = Capture();
         if (sentOnce)
@@ -225,13 +225,13 @@ public sealed partial class NetworkSync : Component, IDriveSource
     /// <summary>Takes a state that arrived for a car owned elsewhere.</summary>
     public void Receive(CarState state)
     {
-        if (IsMine) return;
+        if (IsOwnedHere) return;
         View.Receive(state, Time.Time);
     }
 
     protected override void OnFrame()
     {
-        if (IsMine || Buffer.Count == 0) return;
+        if (IsOwnedHere || Buffer.Count == 0) return;
         var body = Object.GetComponent<Body>();
         if (body != null && !body.IsKinematic) body.IsKinematic = true;
         if (!View.Sample(Time.Time, out var p, out var r, out var v)) return;
@@ -249,6 +249,6 @@ public sealed partial class NetworkSync : Component, IDriveSource
     {
         // A remote car is placed, never driven: its engine and steering stay idle (see ShownSteer for its look).
         input = default;
-        return !IsMine;
+        return !IsOwnedHere;
     }
 }

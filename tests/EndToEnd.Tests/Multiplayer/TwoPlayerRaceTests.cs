@@ -28,7 +28,7 @@ public class TwoPlayerRaceTests
             var r = third.Run(["--multiplayer", "Forest", .. rig.Settings, "--game-seconds", "25"], engine => engine.FrameEnded += () =>
             {
                 manager ??= Multi_Manager.instance;
-                if (engine.Time.Time > 24) cars = engine.FindAll<VehicleController>(includeHidden: true).Count(c => c.GetComponent<NetworkSync>() is { IsMine: true });
+                if (engine.Time.Time > 24) cars = engine.FindAll<VehicleController>(includeHidden: true).Count(c => c.GetComponent<NetworkSync>() is { IsOwnedHere: true });
             });
             Assert.Equal(0, r.ExitCode);
             Assert.Contains("can be neither joined nor created", r.Error);

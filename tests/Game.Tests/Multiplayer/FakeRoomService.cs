@@ -32,7 +32,7 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
     public int LocalActor { get; set; } = -1;
     public bool LocalRejoined { get; set; }
     public string PlayerName { get; set; } = "";
-    public string PlayerNameOf(int actorNumber) => actorNumber == LocalActor ? PlayerName : PlayerNames.GetValueOrDefault(actorNumber, "");
+    public string PlayerNameOf(int playerNumber) => playerNumber == LocalActor ? PlayerName : PlayerNames.GetValueOrDefault(playerNumber, "");
 
     public void AddListener(IRoomListener target) => _targets.Add(target);
     public void RemoveListener(IRoomListener target) => _targets.Remove(target);
@@ -111,7 +111,7 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
         var template = engine.Templates.Find(resourcePath);
         if (template == null) return null;
         var o = engine.Spawn(template, position, rotation);
-        if (o.GetComponent<NetworkSync>() is { } sync) sync.IsMine = true;
+        if (o.GetComponent<NetworkSync>() is { } sync) sync.IsOwnedHere = true;
         Owners[o] = LocalActor;
         Spawned.Add((resourcePath, position));
         return o;

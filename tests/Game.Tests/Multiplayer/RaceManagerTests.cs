@@ -35,7 +35,7 @@ public class RaceManagerTests
         Assert.Equal(master, game.Rooms.IsRoomMaster);
         Assert.Contains(roomExists ? "join Forest" : "create Forest max 2 open True visible True", game.Rooms.Calls);
         var car = game.Manager.PlayerCar!;
-        Assert.True(car.GetComponent<NetworkSync>()!.IsMine);
+        Assert.True(car.GetComponent<NetworkSync>()!.IsOwnedHere);
         Assert.True(Vector3.Distance(game.Engine.FindWithTag(marker)!.Transform.Position, car.Transform.Position) < 1.5f);
         Assert.False(car.ControlEnabled);
         Assert.Equal("Ann", game.Rooms.PlayerName);
@@ -214,7 +214,7 @@ public class RaceManagerTests
         car.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 4.4f) });
         car.CreateChild("TriggerVolume").AddComponent(new BoxCollider { Size = new Vector3(2.2f, 1.4f, 5f), IsTrigger = true });
         car.AddComponent(new Body { IsKinematic = true, UseGravity = false });
-        car.AddComponent(new NetworkSync { IsMine = mine });
+        car.AddComponent(new NetworkSync { IsOwnedHere = mine });
         car.AddComponent<Player_Car>();
         car.AddComponent<RoomRaceCar>();
         return car;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Visuals;
 
 namespace ApexDrive.Platform.Tests.Visuals;
@@ -34,13 +35,14 @@ public class EffectPoolTests
     public void Particles_emitted_at_a_place_stay_within_the_pool_and_die_of_age()
     {
         using var e = TestEngine.Create();
-        var ps = e.CreateObject("Smoke").AddComponent(new ParticleSystem { Capacity = 16, PlayOnCreate = false, Lifetime = 0.5f, Gravity = Vector3.Zero });
-        for (int i = 0; i < 40; i++) ps.EmitAt(new Vector3(3, 0, 0), Vector3.UnitY);
-        Assert.Equal(16, ps.AliveCount);
-        ps.GetParticle(0, out var p, out _, out _);
-        Assert.Equal(new Vector3(3, 0, 0), p);
+        var smoke = e.CreateObject("Smoke").AddComponent(new ParticleSystem { Capacity = 16, PlayOnCreate = false, Lifetime = 0.5f, Gravity = Vector3.Zero });
+        var at = new Vector3(3, 0, 0);
+        for (int i = 0; i < 40; i++) smoke.EmitAt(at, Axes.Up);
+        Assert.Equal(16, smoke.AliveCount);
+        smoke.GetParticle(0, out var p, out _, out _);
+        Assert.Equal(at, p);
         e.RunFor(1);
-        Assert.Equal(0, ps.AliveCount);
+        Assert.Equal(0, smoke.AliveCount);
     }
 
     [Fact]

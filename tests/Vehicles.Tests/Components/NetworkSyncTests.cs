@@ -54,10 +54,10 @@ public class NetworkSyncTests
     {
         using var scene = new CarScene();
         var owner = scene.Player(0, new Vector3(0, 0.45f, 0));
-        var ownerSync = owner.Object.AddComponent(new NetworkSync { IsMine = true });
+        var ownerSync = owner.Object.AddComponent(new NetworkSync { IsOwnedHere = true });
         owner.Object.AddComponent(new FixedControls { Input = new ApexDrive.Vehicles.Dynamics.DriveInput(1f, 0f, 0f) });
         var remote = scene.Player(0, new Vector3(20, 0.45f, 0));
-        var remoteSync = remote.Object.AddComponent(new NetworkSync { IsMine = false });
+        var remoteSync = remote.Object.AddComponent(new NetworkSync { IsOwnedHere = false });
         float lastZ = float.NegativeInfinity, biggestJump = 0;
         for (int i = 0; i < 240; i++)
         {

@@ -1,7 +1,7 @@
 namespace ApexDrive.Rooms;
 
 /// <summary>How a new room is made.</summary>
-public sealed record RoomOptions
+public sealed record RoomRules
 {
     /// <summary>Most players the room holds (1 to 16); the multiplayer race uses 2.</summary>
     public int MaxPlayers { get; init; } = 2;
