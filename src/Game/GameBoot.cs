@@ -14,6 +14,7 @@ public static class GameBoot
         engine.Services.Add(launch);
         GameCatalogue.Register(engine);
         GameCatalogue.CreateProcessObjects(engine);
+        if (launch.TelemetryFile != null) Level.TelemetryWriter.Start(engine, launch.TelemetryFile);
         var name = launch.StartScene ?? DefaultScene;
         var scene = engine.Scenes.Find(name) ?? throw new ArgumentException($"no scene \"{name}\"; known: {string.Join(", ", engine.Scenes.All.Select(s => s.BuildIndex >= 0 ? $"{s.BuildIndex} {s.Name}" : s.Name))}");
         engine.LoadSceneNow(scene);

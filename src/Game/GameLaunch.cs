@@ -11,6 +11,8 @@ public sealed record GameLaunch
     public string? StartScene { get; init; }
     /// <summary>Start as if the player had chosen Multiplayer and this environment's room ("Forest", "Desert" or "Snow") in the menu; null for none.</summary>
     public string? Multiplayer { get; init; }
+    /// <summary>CSV file the player car's state is written to, ten rows per game second; null for none.</summary>
+    public string? TelemetryFile { get; init; }
     /// <summary>Where the outcome line and other run results go (standard output).</summary>
     public TextWriter Output { get; init; } = Console.Out;
 }

@@ -15,7 +15,8 @@ public static class CommandLine
           --settings FILE       settings file to use
           --set NAME=VALUE      override one setting for this run
           --scene N|NAME        start by loading this scene (after the process-wide objects exist)
-          --seed N              seed of the random generator
+          --seed N              seed of the random generator (default: from the clock)
+          --telemetry FILE      write the player car's state to FILE as CSV, ten rows per game second
           --frames N            stop after N frames (also --game-seconds S, --real-seconds S)
           --script FILE         play script: "at <s> press <button>", "at <s> hold <input> <seconds>", "at <s> type <text>"
           --screenshot FILE@S   save a PNG of the window at game second S (FILE@real:S at real second S; window mode)
@@ -63,6 +64,7 @@ public static class CommandLine
                     var room = Value();
                     o = o with { Multiplayer = room is "Forest" or "Desert" or "Snow" ? room : throw new UsageException($"--multiplayer expects Forest, Desert or Snow, got \"{room}\"") };
                     break;
+                case "--telemetry": o = o with { TelemetryFile = NonEmpty(a, Value()) }; break;
                 case "--ads-config": o = o with { AdsConfigUrl = NonEmpty(a, Value()) }; break;
                 case "--audio-out": o = o with { AudioOut = NonEmpty(a, Value()) }; break;
                 case "--set":

@@ -14,7 +14,10 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? SettingsFile { get; init; }
     public string? Scene { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>Seed of the random generator; null seeds it from the clock.</summary>
+    public int? Seed { get; init; }
+    /// <summary>CSV file the player car's state is written to, ten rows per game second.</summary>
+    public string? TelemetryFile { get; init; }
     public long? Frames { get; init; }
     public double? GameSeconds { get; init; }
     public double? RealSeconds { get; init; }

@@ -54,6 +54,16 @@ public sealed class GameHost
                 return ExitCodes.Usage;
             }
         }
+        if (_options.TelemetryFile != null)
+        {
+            // The file is made now, so a path that cannot be written is a usage error before anything starts.
+            try { File.Create(_options.TelemetryFile).Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _err.WriteLine($"ApexDrive: --telemetry {_options.TelemetryFile}: {e.Message}");
+                return 2;
+            }
+        }
         var paths = DataPaths.FromEnvironment(_options.DataDir);
         // The lock comes before any file is written in the data, config or state folders: a second game on the same
         // folders stops here, touching nothing but the first game's log.
@@ -158,7 +168,7 @@ public sealed class GameHost
         }
         using var windowScope = window;
         var audio = window != null ? AudioFactory?.Invoke() : null;
-        using var engine = new Engine(new EngineOptions { Seed = _options.Seed, Log = log, Headless = _options.Headless, AudioBackend = audio });
+        using var engine = new Engine(new EngineOptions { Seed = _options.Seed ?? ClockSeed(), Log = log, Headless = _options.Headless, AudioBackend = audio });
         Engine = engine;
         if (_options.AudioOut != null)
         {
@@ -188,6 +198,7 @@ public sealed class GameHost
             ExitOnOutcome = _options.ExitOnOutcome,
             StartScene = _options.Scene ?? (_options.Multiplayer != null ? "4" : null),
             Multiplayer = _options.Multiplayer,
+            TelemetryFile = _options.TelemetryFile,
             Output = _out,
         });
         Started?.Invoke(engine);
@@ -243,4 +254,7 @@ public sealed class GameHost
         }
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
+
+    /// <summary>A seed from the clock, so each launch draws other rewards; --seed fixes it.</summary>
+    static int ClockSeed() => (int)(DateTime.UtcNow.Ticks ^ (DateTime.UtcNow.Ticks >> 32)) & int.MaxValue;
 }

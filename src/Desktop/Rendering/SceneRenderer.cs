@@ -93,11 +93,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var quality = engine.Quality;
         _shadowMode = quality.EffectiveShadows;
-        int mapSize = quality.Current.ShadowMapSize;
+        int mapSize = quality.EffectiveShadowMapSize;
         if (_shadowMode != ShadowMode.None && (mapSize <= 0 || !_shadow.Ensure(mapSize))) _shadowMode = ShadowMode.None;
         if (_shadowMode != ShadowMode.None)
         {
-            float radius = quality.Current.ShadowRadius;
+            float radius = quality.EffectiveShadowRadius;
             _shadow.Place(View.Eye + View.Forward * (radius * 0.6f), _sunDir, radius);
         }
         _drawDistance = MathF.Min(View.Far * 0.9f, quality.Current.DrawDistance);

@@ -59,7 +59,7 @@ public static class Blastparts
     public static readonly Template Debris = new("Blast/Debris", engine =>
     {
         var root = engine.CreateObject("Debris");
-        var rng = new Random(root.Id);
+        var rng = new Random(engine.Random.Next());
         var metal = Meshes.Box(new Vector3(0.5f, 0.15f, 0.7f), new Color(0.8f, 0.1f, 0.1f));
         var dark = Meshes.Box(new Vector3(0.35f, 0.35f, 0.35f), new Color(0.15f, 0.15f, 0.15f));
         for (int i = 0; i < 8; i++)

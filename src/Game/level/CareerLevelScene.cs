@@ -63,6 +63,7 @@ public static class CareerLevelScene
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         GameState.Canvas_Panels.Build(engine);
+        ResetToRoad.AddTo(engine, layout.Waypoints);
         LevelCars.EnsureRegistered(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager

@@ -166,8 +166,16 @@ public sealed class MeshCollider : Collider
     public override bool ContainsPoint(Vector3 world) => false;
 }
 
-/// <summary>A box turned in the world: full extents <see cref="Size"/> along the axes of <see cref="Rotation"/>.</summary>
-public readonly record struct OrientedBox(Vector3 Center, Vector3 Size, Quaternion Rotation)
+/// <summary>Which ends of a box, along its own z axis, run on into the next box of a wall.</summary>
+[Flags]
+public enum BoxJoins { None = 0, Back = 1, Front = 2 }
+
+/// <summary>
+/// A box turned in the world: full extents <see cref="Size"/> along the axes of <see cref="Rotation"/>. A wall made of
+/// boxes in a row says at which ends each box meets the next (<see cref="Joins"/>): a car sliding along the wall can
+/// touch the corner of the next box there, and that contact, which would stop it dead, is not a real face.
+/// </summary>
+public readonly record struct OrientedBox(Vector3 Center, Vector3 Size, Quaternion Rotation, BoxJoins Joins = BoxJoins.None)
 {
     /// <summary>Whether <paramref name="point"/> lies inside the box (faces included).</summary>
     public bool Contains(Vector3 point)

@@ -82,6 +82,27 @@ public sealed partial class PhysicsWorld
 
     readonly List<long> _candidates = new();
 
+    /// <summary>
+    /// True when a collider of <paramref name="obj"/> (or of an object below it) overlapped, at the last step, a
+    /// trigger volume whose object is tagged <paramref name="tag"/>.
+    /// </summary>
+    public bool TouchesTrigger(SceneObject obj, string tag)
+    {
+        foreach (var key in _overlaps)
+        {
+            var (a, b) = Split(key);
+            if (a == null || b == null) continue;
+            if (a.IsTrigger && a.Object.Tag == tag && Below(b, obj) || b.IsTrigger && b.Object.Tag == tag && Below(a, obj)) return true;
+        }
+        return false;
+    }
+
+    static bool Below(Collider c, SceneObject obj)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent) if (t.Object == obj) return true;
+        return false;
+    }
+
     /// <summary>Puts a step's candidates in order (trigger, then collider). A step has a handful, so an insertion
     /// sort does it without the general sort's set-up, which in the natively compiled build allocated every step.</summary>
     static void SortCandidates(Span<long> keys)

@@ -26,11 +26,13 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        World = CreateWorld();
+        World = CreateWorld(_joins);
         _rayPre = RayPreFilter;
     }
 
-    static World CreateWorld()
+    readonly WallJoinFilter _joins = new();
+
+    static World CreateWorld(WallJoinFilter joins)
     {
         var world = new World
         {
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld
             SubstepCount = 2,
             SolverIterations = (8, 4),
             BroadPhaseFilter = new TrianglePlaneCull(),
+            NarrowPhaseFilter = joins,
         };
         // Two static shapes never touch: keeping such pairs out of the tree's pair set spares the set the
         // thousands of pairs a track's rails and road surface would make where they meet.
@@ -248,7 +251,9 @@ public sealed partial class PhysicsWorld
             foreach (var b in set.Boxes)
             {
                 var rotation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(Quaternion.Concatenate(b.Rotation, turn)));
-                c.NativeShapes.Add(new TransformedShape(new BoxShape(b.Size), Vector3.Transform(b.Center, m), rotation));
+                var shape = new TransformedShape(new BoxShape(b.Size), Vector3.Transform(b.Center, m), rotation);
+                c.NativeShapes.Add(shape);
+                if (b.Joins != BoxJoins.None) _joins.Joins[shape] = b.Joins;
             }
             native.AddShapes(c.NativeShapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         }

@@ -60,11 +60,33 @@ public sealed class QualitySettings
 
     public QualityLevel Current => Levels[_level];
 
-    /// <summary>Shadows as chosen by the player on top of the level (off turns them off at any level).</summary>
-    public bool ShadowsEnabled = true;
+    /// <summary>Shadow map size and covered half size, in metres, at a level that has no shadows of its own.</summary>
+    public const int SwitchedShadowMapSize = 512;
+    public const float SwitchedShadowRadius = 28f;
+
+    bool _shadows = true, _switched;
+
+    /// <summary>
+    /// The shadows switch on top of the level. Until it is first set each level draws its own shadows; off then draws
+    /// none at any level, and on draws shadows at every level: soft ones where the level has shadows of its own, hard
+    /// ones (the cheaper kind, which keeps the low levels at 60 frames a second) on a small map over a small area where
+    /// it has none.
+    /// </summary>
+    public bool ShadowsEnabled
+    {
+        get => _shadows;
+        set { _shadows = value; _switched = true; }
+    }
 
     /// <summary>Shadows actually drawn.</summary>
-    public ShadowMode EffectiveShadows => ShadowsEnabled ? Current.Shadows : ShadowMode.None;
+    public ShadowMode EffectiveShadows =>
+        !_shadows ? ShadowMode.None : !_switched ? Current.Shadows : Current.ShadowMapSize > 0 ? ShadowMode.Soft : ShadowMode.Hard;
+
+    /// <summary>Size of the shadow map in use.</summary>
+    public int EffectiveShadowMapSize => Current.ShadowMapSize > 0 ? Current.ShadowMapSize : SwitchedShadowMapSize;
+
+    /// <summary>Half size, in metres, of the area round the camera whose shadows are drawn.</summary>
+    public float EffectiveShadowRadius => Current.ShadowRadius > 0 ? Current.ShadowRadius : SwitchedShadowRadius;
 
     /// <summary>Fraction of the window size the 3D scene is drawn at (0.25 to 1).</summary>
     public float ResolutionScale

@@ -161,10 +161,11 @@ public abstract class DrivenCar : Component
     /// <summary>Velocity of the car's body.</summary>
     public Vector3 Velocity => CarBody?.Velocity ?? Vector3.Zero;
 
-    /// <summary>Places the car standing still at a pose (object origin at <paramref name="position"/>).</summary>
+    /// <summary>Places the car standing still at a pose (object origin at <paramref name="position"/>), in a forward gear with its wheels straight.</summary>
     public void Place(Vector3 position, Quaternion rotation)
     {
         CarBody?.Teleport(position, rotation);
+        dynamics?.ComeToRest();
     }
 
     /// <summary>The wheels as last simulated (front-left, front-right, rear-left, rear-right), empty before the first step.</summary>

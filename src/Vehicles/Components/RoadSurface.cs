@@ -17,19 +17,21 @@ public static class RoadSurface
         public int SceneLoad = -1;
         public int MeshCount = -1;
         public TriangleGrid? Grid;
+        // Each engine's own: engines on other threads (tests run side by side) look up their scenes at the same time.
+        public readonly List<MeshCollider> Meshes = new();
     }
 
     private static readonly ConditionalWeakTable<Engine, Cache> Caches = new();
-    private static readonly List<MeshCollider> Meshes = new();
 
     /// <summary>The grid of the engine's current scene; null when it has no mesh colliders.</summary>
     public static TriangleGrid? For(Engine engine)
     {
         var cache = Caches.GetOrCreateValue(engine);
-        Meshes.Clear();
-        engine.FindAll(Meshes);
+        var meshes = cache.Meshes;
+        meshes.Clear();
+        engine.FindAll(meshes);
         int live = 0;
-        foreach (var m in Meshes) if (m.IsActiveAndEnabled && !m.IsTrigger) live++;
+        foreach (var m in meshes) if (m.IsActiveAndEnabled && !m.IsTrigger) live++;
         if (cache.SceneLoad == engine.SceneLoadCount && cache.MeshCount == live) return cache.Grid;
         cache.SceneLoad = engine.SceneLoadCount;
         cache.MeshCount = live;

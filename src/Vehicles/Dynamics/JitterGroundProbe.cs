@@ -9,8 +9,9 @@ using Jitter2.LinearMath;
 namespace ApexDrive.Vehicles.Dynamics;
 
 /// <summary>
-/// Ground probe on a physics world's ray queries. It never sees the car's own body, walls (colliders that are not
-/// drivable), nor bodies the caller marks as triggers.
+/// Ground probe on a physics world's ray queries. Wheels stand on static and moving (kinematic) ground only, never on
+/// walls (colliders that are not drivable) nor on loose bodies: another car or a wreck's flying debris is met by the
+/// car's box, not ridden on. Bodies the caller marks as triggers are passed through too.
 /// </summary>
 public sealed class JitterGroundProbe : IGroundProbe
 {
@@ -37,7 +38,7 @@ public sealed class JitterGroundProbe : IGroundProbe
         {
             if (proxy is not RigidBodyShape shape) return false;
             var body = shape.RigidBody;
-            return body != ignored && body.Tag is not ApexDrive.Platform.Physics.Collider { Drivable: false }
+            return body != ignored && body.MotionType != MotionType.Dynamic && body.Tag is not ApexDrive.Platform.Physics.Collider { Drivable: false }
                 && (surface is null || !surface.Covers(body)) && (isTrigger is null || !isTrigger(body));
         };
     }

@@ -15,6 +15,9 @@ public sealed partial class VehicleDynamics
     private const float SteerRate = 3.2f;
     private const float AssistMinSpeed = 14f;
 
+    /// <summary>Least cosine between a wheel's ground and the car's up that the wheel can stand on (about 70°).</summary>
+    private const float MinGroundNormal = 0.35f;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Simulate(float dt)
     {
@@ -122,7 +125,9 @@ public sealed partial class VehicleDynamics
         {
             var wheel = wheels[i];
             var origin = com + Vector3.Transform(wheel.Mount, rot);
-            if (probe.Cast(origin, -up, reach, out var hit))
+            // A surface steeper than a wheel can stand on (a wall's face, another car's side) carries no tyre: its
+            // forward direction along the surface would be undefined.
+            if (probe.Cast(origin, -up, reach, out var hit) && Vector3.Dot(hit.Normal, up) > MinGroundNormal)
             {
                 wheel.InContact = true;
                 wheel.Hit = hit;

@@ -210,6 +210,17 @@ public sealed partial class VehicleDynamics : IDisposable
         drivetrain.SelectForward();
     }
 
+    /// <summary>Forgets the car's motion after its body was moved and stopped by its maker: forward gear, wheels straight and still.</summary>
+    public void ComeToRest()
+    {
+        drivetrain.SelectForward();
+        foreach (var w in wheels)
+        {
+            w.SpinRate = 0f;
+            w.SteerAngle = 0f;
+        }
+    }
+
     /// <summary>Unhooks the car from the world and removes its body.</summary>
     public void Dispose()
     {

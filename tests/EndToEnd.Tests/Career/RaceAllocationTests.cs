@@ -8,10 +8,12 @@ public class RaceAllocationTests
     public void Race_frames_allocate_nothing_once_the_first_lap_has_shown_every_label()
     {
         using var game = new HeadlessGame();
+        // The telemetry file is written all the while: its rows must not allocate either.
+        Directory.CreateDirectory(game.Root);
         long? before = null, after = null;
         // Lap two of the forest race, after the car's top speeds have been shown once and before the finish.
         const double From = 155, To = 215;
-        var result = game.Run(["--scene", "5", "--autodrive", "--exit-on-outcome"], engine =>
+        var result = game.Run(["--scene", "5", "--autodrive", "--exit-on-outcome", "--telemetry", Path.Combine(game.Root, "race.csv")], engine =>
             engine.FrameEnded += () =>
             {
                 double t = engine.Time.Time;

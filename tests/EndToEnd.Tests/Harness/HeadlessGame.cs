@@ -31,6 +31,9 @@ public sealed class HeadlessGame : IDisposable
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "apexdrive-e2e-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Leaves the random generator to the game's own seeding from the clock (else runs pass --seed 1).</summary>
+    public bool ClockSeed { get; init; }
+
     /// <summary>The game's log file for this data directory.</summary>
     public string LogFile => Path.Combine(Root, "state", "apexdrive.log");
 
@@ -47,6 +50,8 @@ public sealed class HeadlessGame : IDisposable
     {
         var all = new List<string> { "--headless", "--data-dir", Root };
         all.AddRange(args);
+        // Runs draw the same numbers every time unless a test asks for the clock's seed.
+        if (!ClockSeed && !all.Contains("--seed")) all.AddRange(["--seed", "1"]);
         var options = CommandLine.Parse(all.ToArray());
         var output = new StringWriter();
         var error = new StringWriter();

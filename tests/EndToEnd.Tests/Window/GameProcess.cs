@@ -31,6 +31,8 @@ public sealed class GameProcess : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataDir);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The same numbers every run unless a test passes a seed of its own.
+        if (!start.ArgumentList.Contains("--seed")) { start.ArgumentList.Add("--seed"); start.ArgumentList.Add("1"); }
         environment?.Invoke(start.Environment);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -49,22 +49,6 @@ public sealed class TestTrackDirector : Component
         if (Autodrive) ComputerDriver.Attach(car, Route?.Points);
     }
 
-    /// <summary>Puts the player's car back on the route at its nearest waypoint.</summary>
-    public void ResetPlayer()
-    {
-        if (Player == null || Route == null || Route.Points.Count < 2) return;
-        var pts = Route.Points;
-        int best = 0;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < pts.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(pts[i], Player.Transform.Position);
-            if (d < bestD) { bestD = d; best = i; }
-        }
-        var dir = pts[(best + 1) % pts.Count] - pts[best];
-        Player.Place(pts[best] + Axes.Up * 0.8f, Upright(dir));
-    }
-
     private static Quaternion Upright(Vector3 forward) =>
         Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(forward.X, forward.Z));
 
@@ -80,7 +64,6 @@ public sealed class TestTrackDirector : Component
             Camera.Mode = (FollowCameraMode)(((int)Camera.Mode + 1) % 4);
         if (input.WasPressed(Key.T))
             DrivingControlSettings.Mode = (ControlMode)(((int)DrivingControlSettings.Mode + 1) % 3);
-        if (input.WasPressed(Key.R)) ResetPlayer();
         if (input.WasPressed(Key.G) && Player != null)
         {
             if (Player.GetComponent<ComputerDriver>() != null) ComputerDriver.RemoveFrom(Player.Object);

@@ -76,6 +76,7 @@ public static class TestTrackScene
             Info = UiFactory.Label(hud, "Info", "", new Vector2(0, 0), new Vector2(900, 32), new Vector2(460, 24), 22, align: TextAlign.Left),
             Help = UiFactory.Label(hud, "Help", "1-9 car   F drift preset   C camera   T controls   R reset   G computer driver", new Vector2(0, 0), new Vector2(900, 28), new Vector2(460, 56), 18, new Platform.Visuals.Color(1, 1, 1, 0.8f), align: TextAlign.Left),
         });
+        Level.ResetToRoad.AddTo(engine, layout.Waypoints);
         var autodrive = engine.Services.Find<GameLaunch>()?.Autodrive ?? false;
         director.Autodrive = autodrive;
         director.SpawnPlayer(engine.Services.Find<Platform.Storage.PreferenceStore>()?.GetInt(PrefKeys.ChosenCar) ?? 0);

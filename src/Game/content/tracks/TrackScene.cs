@@ -101,8 +101,25 @@ public static class TrackScene
     public static BoxSetCollider Walls(IReadOnlyList<VolumeBox> boxes)
     {
         var set = new OrientedBox[boxes.Count];
-        for (int i = 0; i < set.Length; i++) set[i] = new OrientedBox(boxes[i].Center, boxes[i].Size, boxes[i].Rotation);
+        for (int i = 0; i < set.Length; i++)
+        {
+            var b = boxes[i];
+            // A rail runs on where a neighbour in the list starts or ends next to this box's end.
+            var joins = BoxJoins.None;
+            if (EndMeets(b, -1, boxes[(i + boxes.Count - 1) % boxes.Count]) || EndMeets(b, -1, boxes[(i + 1) % boxes.Count])) joins |= BoxJoins.Back;
+            if (EndMeets(b, 1, boxes[(i + 1) % boxes.Count]) || EndMeets(b, 1, boxes[(i + boxes.Count - 1) % boxes.Count])) joins |= BoxJoins.Front;
+            set[i] = new OrientedBox(b.Center, b.Size, b.Rotation, joins);
+        }
         return new BoxSetCollider { Boxes = set, Friction = 0.2f, Restitution = 0.1f, Drivable = false };
+    }
+
+    /// <summary>Whether <paramref name="other"/> begins or ends within a metre of <paramref name="box"/>'s end on <paramref name="side"/> (−1 back, 1 front).</summary>
+    static bool EndMeets(VolumeBox box, int side, VolumeBox other)
+    {
+        if (other == box) return false;
+        var end = box.Center + box.Forward * (side * box.Size.Z / 2);
+        return Vector3.Distance(end, other.Center + other.Forward * (other.Size.Z / 2)) < 1f
+            || Vector3.Distance(end, other.Center - other.Forward * (other.Size.Z / 2)) < 1f;
     }
 
     // Markers are root objects: the physics reads their world pose every step, and a root's pose costs no matrix chain.

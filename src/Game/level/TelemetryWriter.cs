@@ -1,0 +1,100 @@
+using System.Globalization;
+using ApexDrive.Platform.Core;
+using ApexDrive.Vehicles.Components;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// Writes the player car's state ten times per game second to a CSV file (the --telemetry option), in every scene
+/// that has a player car: game seconds, position in metres, speed in km/h, gear (−1 reverse), engine rpm, lap,
+/// checkpoints passed this lap, and whether the car is drifting and on the road (0 or 1). Each row is formatted into a
+/// buffer made once and written through the file's own buffer, so a frame allocates nothing.
+/// </summary>
+public sealed class TelemetryWriter : Component
+{
+    public const string Header = "time,x,y,z,speed_kmh,gear,rpm,lap,checkpoints,drifting,on_road";
+
+    /// <summary>Game seconds between rows.</summary>
+    public const double Interval = 0.1;
+
+    const string RoadTag = "Road";
+
+    Stream? file;
+    readonly byte[] row = new byte[256];
+    double next;
+    int sceneLoad = -1;
+    VehicleSceneManager? scene;
+    VehicleController? car;
+    Player_Car? player;
+
+    /// <summary>Rows written so far.</summary>
+    public int Rows { get; private set; }
+
+    /// <summary>Starts writing to <paramref name="path"/> (replacing the file) on an object that lives across scene loads.</summary>
+    public static TelemetryWriter Start(Engine engine, string path)
+    {
+        var o = engine.CreateObject("Telemetry");
+        o.KeepAcrossScenesLoads();
+        var writer = o.AddComponent<TelemetryWriter>();
+        writer.file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        var header = System.Text.Encoding.ASCII.GetBytes(Header + "\n");
+        writer.file.Write(header);
+        return writer;
+    }
+
+    protected override void OnFrame()
+    {
+        if (file == null || Time.Time + 1e-9 < next) return;
+        next = (Math.Floor(Time.Time / Interval + 1e-6) + 1) * Interval;
+        if (Engine.SceneLoadCount != sceneLoad) { sceneLoad = Engine.SceneLoadCount; scene = null; car = null; }
+        scene ??= Engine.FindFirst<VehicleSceneManager>();
+        if (scene?.PlayerVehicle is not { IsAlive: true } c) return;
+        if (c != car) { car = c; player = c.Object.GetComponent<Player_Car>(); }
+
+        var p = c.Transform.Position;
+        var manager = Level_Manager.Current(Engine);
+        int lap = player?.GetLapCount() ?? 0;
+        int checkpoints = manager?.CP ?? player?.M_CP ?? 0;
+        bool onRoad = Engine.Physics.TouchesTrigger(c.Object, RoadTag);
+
+        Span<byte> b = row;
+        int n = 0;
+        Put(b, ref n, Time.Time, "F2"); Comma(b, ref n);
+        Put(b, ref n, p.X, "F2"); Comma(b, ref n);
+        Put(b, ref n, p.Y, "F2"); Comma(b, ref n);
+        Put(b, ref n, p.Z, "F2"); Comma(b, ref n);
+        Put(b, ref n, c.CurrentSpeedKmh, "F1"); Comma(b, ref n);
+        Put(b, ref n, c.Gear); Comma(b, ref n);
+        Put(b, ref n, (int)MathF.Round(c.Rpm)); Comma(b, ref n);
+        Put(b, ref n, lap); Comma(b, ref n);
+        Put(b, ref n, checkpoints); Comma(b, ref n);
+        Put(b, ref n, c.IsDrifting ? 1 : 0); Comma(b, ref n);
+        Put(b, ref n, onRoad ? 1 : 0);
+        b[n++] = (byte)'\n';
+        file.Write(b[..n]);
+        Rows++;
+    }
+
+    static void Put(Span<byte> b, ref int n, double v, string format)
+    {
+        v.TryFormat(b[n..], out int written, format, CultureInfo.InvariantCulture);
+        n += written;
+    }
+
+    static void Put(Span<byte> b, ref int n, int v)
+    {
+        v.TryFormat(b[n..], out int written, default, CultureInfo.InvariantCulture);
+        n += written;
+    }
+
+    static void Comma(Span<byte> b, ref int n) => b[n++] = (byte)',';
+
+    /// <summary>Writes out what the file's buffer holds (the writer keeps writing).</summary>
+    public void Flush() => file?.Flush();
+
+    protected override void OnDestroyed()
+    {
+        file?.Dispose();
+        file = null;
+    }
+}
