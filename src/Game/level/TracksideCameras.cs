@@ -8,8 +8,8 @@ namespace ApexDrive.Game.Level;
 
 /// <summary>
 /// The race levels' trackside cameras: a few <see cref="com_Camera2"/> triggers across the road, each with a camera
-/// on a mast beside it. A shot shows as a framed picture in the top-right corner of the screen, under the pause
-/// button, so the player keeps driving on the full view.
+/// on a mast beside it. A shot shows as a framed picture at the right of the screen, under the pause and reset
+/// buttons and above the pedals, so the player keeps driving on the full view and can still reach every button.
 /// </summary>
 public static class TracksideCameras
 {
@@ -17,8 +17,9 @@ public static class TracksideCameras
     /// row the opponents hold, so the start is usually filmed.</summary>
     public static readonly float[] LapShares = [0.012f, 0.43f, 0.71f];
 
-    /// <summary>The corner of the screen a shot shows in.</summary>
-    public static readonly InsetRect Picture = new(0.665f, 0.25f, 0.315f, 0.315f);
+    /// <summary>The part of the screen a shot shows in: below the reset button at every window shape (its lower edge
+    /// is a third of the height down at 16:9 and less at 4:3), above the handbrake pad.</summary>
+    public static readonly InsetRect Picture = new(0.665f, 0.35f, 0.315f, 0.315f);
 
     public static List<com_Camera2> Build(Engine engine, TrackLayout layout)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using ApexDrive.EndToEnd.Tests.GameState;
 using ApexDrive.EndToEnd.Tests.Harness;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
 
 namespace ApexDrive.EndToEnd.Tests.Career;
 
@@ -50,5 +51,37 @@ public class HudLayoutTests
         Assert.Equal(0, run.ExitCode);
         Assert.True(checks > 40);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_trackside_picture_covers_no_button_or_hud_element_at_any_window_size()
+    {
+        using var game = new HeadlessGame();
+        var level = new RaceLevel();
+        var faults = new SortedSet<string>();
+        int checks = 0;
+        level.At(20, r => // racing: position, lap, speed, pause, reset and the driving pads on show
+        {
+            var e = r.Engine;
+            var p = ApexDrive.Game.Level.TracksideCameras.Picture;
+            foreach (var size in BannerLayoutTests.Sizes)
+            {
+                e.Ui.ScreenSize = size;
+                e.Ui.Layout();
+                var picture = new ScreenRect(p.Left * size.X, p.Top * size.Y, p.Width * size.X, p.Height * size.Y);
+                foreach (var canvas in e.FindAll<UiCanvas>())
+                    foreach (var (o, rect) in BannerLayoutTests.DrawnObjects(e, canvas.Object.Name, size))
+                    {
+                        checks++;
+                        if (BannerLayoutTests.Overlap(rect, picture)) faults.Add($"{size.X}x{size.Y}: {o.Name} {rect}");
+                    }
+            }
+            e.Ui.ScreenSize = new Vector2(1280, 720);
+            e.Quit();
+        });
+        var run = game.Run(["--scene", RaceLevel.Scene, "--autodrive", "--game-seconds", "30"], level.Attach);
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(checks > 20);
+        Assert.True(faults.Count == 0, "under the trackside picture: " + string.Join("\n", faults));
     }
 }
