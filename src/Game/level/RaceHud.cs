@@ -49,13 +49,14 @@ public static class RaceHud
         manager.failReason.Enabled = false;
         manager.Informationtext = Briefing(canvas, "Informationtext", new Vector2(0.5f, 0.56f), new Vector2(1000, 60), 40, new Color(1f, 0.85f, 0.2f), FontStyle.Bold);
         manager.Informationtext.Enabled = false;
-        // The drift and top-speed counter and the qualifying clock, in the HUD's dark rounded boxes under the banner.
-        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "", new Vector2(0.5f, 0), new Vector2(460, 60), new Vector2(0, TopRow + 130), 34, new Color(1f, 0.85f, 0.25f), FontStyle.BoldItalic);
+        // The drift and top-speed counter and the qualifying clock, in the HUD's dark rounded boxes in the top row under
+        // the banner, clear of the briefing lines below them (the counter shows from the briefing on).
+        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "", new Vector2(0.5f, 0), new Vector2(460, 60), new Vector2(0, TopRow + 40), 34, new Color(1f, 0.85f, 0.25f), FontStyle.BoldItalic);
         manager.drifttxt.Object.AddComponent(new UiImage { Color = PanelColour, CornerRadius = 12 });
         manager.drifttxt.Object.SetActive(false);
         var timeimage = UiFactory.Box(canvas, "timeimage", new Vector2(0.5f, 0), new Vector2(230, 80), new Vector2(0, TopRow + 45), PanelColour, 12);
         UiFactory.Label(timeimage, "TimeCaption", "TIME", new Vector2(0.5f, 0.22f), new Vector2(220, 26), Vector2.Zero, 20, new Color(0.8f, 0.9f, 1f), FontStyle.Bold);
-        manager.timetxt = UiFactory.Label(timeimage, "timetxt", "120", new Vector2(0.5f, 0.64f), new Vector2(220, 52), Vector2.Zero, 40, Color.White, FontStyle.BoldItalic);
+        manager.timetxt = UiFactory.Label(timeimage, "timetxt", "120", new Vector2(0.5f, 0.66f), new Vector2(220, 44), Vector2.Zero, 40, Color.White, FontStyle.BoldItalic);
         manager.timeimage = timeimage;
         timeimage.SetActive(false);
 

@@ -18,7 +18,11 @@ public class BannerLayoutTests
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 
     /// <summary>What a player sees of a canvas: drawn boxes and texts, not the full-screen backdrops and groups.</summary>
-    internal static IEnumerable<(string Name, ScreenRect Rect)> Drawn(Engine engine, string canvas, Vector2 screen)
+    internal static IEnumerable<(string Name, ScreenRect Rect)> Drawn(Engine engine, string canvas, Vector2 screen) =>
+        DrawnObjects(engine, canvas, screen).Select(d => (d.Object.Name, d.Rect));
+
+    /// <summary>The same, with the objects drawn.</summary>
+    internal static IEnumerable<(SceneObject Object, ScreenRect Rect)> DrawnObjects(Engine engine, string canvas, Vector2 screen)
     {
         foreach (var rect in engine.Ui.DrawList)
         {
@@ -28,7 +32,7 @@ public class BannerLayoutTests
                 || o.GetComponent<UiText>() is { Text.Length: > 0 };
             var r = rect.Screen;
             bool backdrop = r.Width >= screen.X - 1 && r.Height >= screen.Y - 1;
-            if (drawn && !backdrop) yield return (o.Name, r);
+            if (drawn && !backdrop) yield return (o, r);
         }
     }
 

@@ -38,6 +38,44 @@ public class LaunchTests
         Assert.InRange(loadedAt, 12.59, 12.65);
     }
 
+    public static TheoryData<LevelType> Environments => new() { LevelType.Forest, LevelType.Desert, LevelType.Snow };
+
+    /// <summary>
+    /// Each of the environment's seven mission buttons, pressed through the menu as a player does, loads that
+    /// environment's level of that mission kind, and the level starts its briefing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void Every_mission_button_of_an_environment_starts_its_own_level(LevelType where)
+    {
+        var seen = new List<string>();
+        foreach (RaceType kind in Enum.GetValues<RaceType>())
+        {
+            using var run = new MenuRun();
+            run.Ints["Demo"] = 1;
+            int loaded = -1;
+            (LevelType, RaceType)? choices = null;
+            string briefing = "";
+            run.Play(18, e =>
+            {
+                if (loaded < 0 && e.ActiveSceneIndex >= 5)
+                {
+                    loaded = e.ActiveSceneIndex;
+                    choices = (GlobalGameManager.Instance!.LevelType, GlobalGameManager.Instance.RaceType);
+                }
+                if (loaded >= 0 && briefing.Length == 0 && ApexDrive.Game.Level.Level_Manager.Current(e)?.Go is { IsAlive: true, Text.Length: > 0 } go) briefing = go.Text;
+            }, null,
+                "at 4.5 press PlayButton", "at 5 press NextButton", "at 5.5 press CareerButton", $"at 6 press {where}Button",
+                $"at 6.5 press {where}{kind}Button");
+            // The scene numbers follow the environments (forest, desert, snow) and, in each, the seven mission kinds.
+            Assert.Equal(5 + 7 * (int)where + (int)kind, loaded);
+            Assert.Equal((where, kind), choices);
+            Assert.NotEqual("", briefing);
+            seen.Add(briefing);
+        }
+        Assert.Equal(7, seen.Distinct().Count()); // seven briefings of their own, not one level seven times
+    }
+
     [Fact]
     public void Multiplayer_without_internet_shows_the_notice_for_2_s_and_launches_nothing()
     {
