@@ -161,8 +161,8 @@ public sealed class ResetToRoad : Component
             place = at + across * lane;
             if (Clear(place, car)) break;
         }
-        var body = car.CarBody;
-        if (Engine.Physics.RayCast(place + Axes.Up * 5f, -Axes.Up, 20f, out var ground, body)) place = ground.Point;
+        // The route runs on the road's surface, level across it: the point itself gives the height (a ray from above
+        // passes through the road's triangles, which face the other way for the physics' rays, to the ground below).
         car.Place(place + Axes.Up * Lift, Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(along.X, along.Z)));
         // The follow camera starts again behind the car instead of easing over from where the car was.
         if (scene?.ActivePlayerCamera is { } camera && camera.Target == car.Object) camera.SetTarget(car.Object);

@@ -54,6 +54,8 @@ public class ResetToRoadTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"before {Vector3.Dot(before - b.Position, b.Right):0.0} m across at {b.Distance:0} m, after {Vector3.Dot(after - s.Position, s.Right):0.0} m across at {s.Distance:0} m");
         float across = MathF.Abs(Vector3.Dot(after - s.Position, s.Right));
         Assert.True(across < s.Width / 2, $"set down {across:0.0} m from the centreline");
+        // Standing on the road, not under it: the car's centre sits a little over the road's surface.
+        Assert.InRange(after.Y - s.Position.Y, 0.2f, 1f);
         Assert.True(Vector3.Dot(Vector3.Normalize(heading with { Y = 0 }), route with { Y = 0 }) > 0.98f, $"facing {heading}, route {route}");
         Assert.True(speedAfter < 3f, $"rolling at {speedAfter:0.0} km/h");
         Assert.True(cameraBehind > 2f, $"the follow camera is {cameraBehind:0.0} m behind the car");
