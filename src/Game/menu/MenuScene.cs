@@ -27,7 +27,7 @@ public static class MenuScene
         (RaceType.Police, "Police Escape", "Outrun the police for 120 s"),
         (RaceType.TopSpeed, "Top Speed", "Reach 320 km/h"),
         (RaceType.DestroyCars, "Demolition", "Ram rivals at 160 km/h or more"),
-        (RaceType.TimeRace, "Time Trial", "Beat the clock on one lap"),
+        (RaceType.TimeRace, "Qualifying", "Beat the clock on one lap"),
     };
 
     public static void Build(Engine engine)
