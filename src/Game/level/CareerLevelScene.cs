@@ -62,8 +62,8 @@ public static class CareerLevelScene
         cuesObject.AddComponent(new AudioSource { Group = AudioGroup.Voice, IgnoresPause = true });
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
-        GameState.Canvas_Panels.Build(engine);
-        ResetToRoad.AddTo(engine, layout.Waypoints);
+        var panels = GameState.Canvas_Panels.Build(engine);
+        ResetToRoad.AddTo(engine, layout.Waypoints, panels.ControlsScreen);
         LevelCars.EnsureRegistered(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager

@@ -57,9 +57,10 @@ public sealed class ResetToRoad : Component
 
     /// <summary>
     /// Adds the reset to a driving scene on <paramref name="route"/>: the component, the fade over the whole screen and
-    /// the button, under the scene's on-screen controls (so it hides with them) or on a canvas of its own.
+    /// the button, under <paramref name="buttonParent"/> (the scene's on-screen controls or driving HUD, so it hides
+    /// with them while the game is paused or over), or on a canvas of its own.
     /// </summary>
-    public static ResetToRoad AddTo(Engine engine, IReadOnlyList<Vector3> route)
+    public static ResetToRoad AddTo(Engine engine, IReadOnlyList<Vector3> route, SceneObject? buttonParent = null)
     {
         var reset = engine.CreateObject("ResetToRoad").AddComponent(new ResetToRoad { Route = route });
         var fadeCanvas = UiFactory.Canvas(engine, "ResetFade", sortOrder: 800);
@@ -67,7 +68,7 @@ public sealed class ResetToRoad : Component
         fade.GetComponent<UiRect>()!.BlocksPresses = false;
         reset.Fade = fade.GetComponent<UiImage>();
         fade.SetActive(false);
-        var parent = Canvas_Panels.instance?.ControlsScreen ?? UiFactory.Canvas(engine, "ResetCanvas", sortOrder: 6);
+        var parent = buttonParent ?? UiFactory.Canvas(engine, "ResetCanvas", sortOrder: 6);
         reset.Button = ResetButton.AddTo(parent);
         reset.Button.OnClick.Add(reset.Request);
         return reset;

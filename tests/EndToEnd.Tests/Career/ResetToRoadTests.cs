@@ -20,9 +20,11 @@ public class ResetToRoadTests(Xunit.Abstractions.ITestOutputHelper output)
         ResetToRoad? component = null;
         Vector3 before = default, after = default, heading = default, route = default;
         float speedAfter = -1, moved = -1, cameraBehind = 0;
+        bool hidesWithControls = false;
         race.At(22.9, r =>
         {
             component = r.Engine.FindFirst<ResetToRoad>();
+            hidesWithControls = r.Engine.FindObject(ResetButton.Name)!.Transform.Parent == ApexDrive.Game.GameState.Canvas_Panels.instance!.ControlsScreen!.Transform;
             before = r.Manager!.PlayerCar!.Position;
         });
         // The fade out and the fade in take a quarter of a second each.
@@ -47,6 +49,7 @@ public class ResetToRoadTests(Xunit.Abstractions.ITestOutputHelper output)
 
         Assert.Equal(0, result.ExitCode);
         Assert.NotNull(component);
+        Assert.True(hidesWithControls, "the reset button is not among the on-screen controls, which hide in a pause");
         Assert.Equal(1, component!.Resets);
         Assert.True(moved > 2f, $"the car was not moved ({moved:0.0} m)");
         var s = layout.Path[layout.Path.Nearest(after)];

@@ -1,6 +1,8 @@
 using System.Numerics;
 using ApexDrive.Game.GameState;
+using ApexDrive.Game.Level;
 using ApexDrive.Game.Multiplayer;
+using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
 using ApexDrive.Vehicles.Components;
 
@@ -34,6 +36,43 @@ public class FreeDriveTests
         game.Run(3);
         Assert.Equal(GlobalGameManager.FailedTitle, Canvas_Panels.instance!.GameStateTxt!.Text);
         Assert.True(Canvas_Panels.instance.GameStateScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_free_drive_a_car_driven_off_the_road_is_put_back_on_the_route_at_rest_by_the_reset()
+    {
+        using var game = new MultiplayerGame(GameType.Free);
+        game.Load(4);
+        game.Frames(2);
+        var car = Assert.Single(game.Engine.FindAll<VehicleController>());
+        var reset = game.Engine.FindFirst<ResetToRoad>()!;
+        Assert.Same(Canvas_Panels.instance!.ControlsScreen!.Transform, game.Engine.FindObject(ResetButton.Name)!.Transform.Parent);
+
+        // Forty metres to the side of the road, then the reset.
+        var side = Vector3.Cross(Axes.Up, car.Transform.Forward);
+        car.GetComponent<Body>()!.Teleport(car.Transform.Position + side * 40f + Axes.Up, car.Transform.Rotation);
+        game.Frames(2);
+        reset.Request();
+        game.Run(1.5);
+
+        var route = reset.Route;
+        float nearest = float.MaxValue;
+        foreach (var p in route) nearest = MathF.Min(nearest, Vector3.Distance(p with { Y = 0 }, car.Transform.Position with { Y = 0 }));
+        Assert.Equal(1, reset.Resets);
+        Assert.True(nearest < 4f, $"set down {nearest:0.0} m from the route");
+        Assert.True(car.CurrentSpeedKmh < 3f, $"rolling at {car.CurrentSpeedKmh:0.0} km/h");
+        Assert.False(Canvas_Panels.instance.GameStateScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_race_map_carries_the_reset_button_in_its_driving_hud()
+    {
+        using var game = new MultiplayerGame(GameType.MultiPlayer);
+        game.Load(2);
+        game.Frames(2);
+        Assert.NotNull(game.Engine.FindFirst<ResetToRoad>());
+        var button = game.Engine.FindObject(ResetButton.Name, includeHidden: true)!;
+        Assert.Same(game.Manager.GuiPanels[0]!.Transform, button.Transform.Parent);
     }
 
     [Fact]

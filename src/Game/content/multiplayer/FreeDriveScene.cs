@@ -37,7 +37,8 @@ public static class FreeDriveScene
         route.Points.AddRange(layout.Waypoints);
         if (engine.Templates.Find(CarTemplates.PlayerPrefix + "0") == null) CarTemplates.Register(engine);
         var camera = FollowCamera.Create(engine, null, FollowCameraMode.ThirdPerson);
-        GameState.Canvas_Panels.Build(engine);
+        var panels = GameState.Canvas_Panels.Build(engine);
+        ResetToRoad.AddTo(engine, layout.Waypoints, panels.ControlsScreen);
 
         var multi = engine.CreateObject("MultiPlayerModeobjects");
         var grid = layout.Spawn(TrackTags.Player);
