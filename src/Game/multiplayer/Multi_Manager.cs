@@ -17,12 +17,14 @@ namespace ApexDrive.Game.Multiplayer;
 /// down once a second player is in it, and releases every car at "GO!". The first car over the line after seven
 /// checkpoints wins: its device reports the finish as a room event, and the first such event, in the one order the
 /// room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
-/// the ways back to the menu (nobody came, the internet is gone, "Home").
+/// the ways back to the menu (nobody came, the internet is gone, "Home"). The wait for an opponent ends with the
+/// countdown: a player whose opponent leaves after that is told so and races on to the line alone, and wins there.
 /// </summary>
 public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 {
     public const string WaitingText = "Waiting for Players......  \n";
     public const string NoPlayersText = "There are no other Players Online";
+    public const string OpponentLeftText = "Your opponent left the race - drive on to the line to win";
 
     /// <summary>Room event: the sender's car crossed the line after seven checkpoints.</summary>
     public const byte FinishedEvent = 1;
@@ -53,6 +55,9 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     public UiButton? PauseButton;
     /// <summary>The first view's line about the connection; it says so when the room service cannot be reached.</summary>
     public UiText? ConnectionText;
+    /// <summary>The race's notice line (the opponent has left, the room service refused a request) and the box it sits in.</summary>
+    public UiText? NoticeLabel;
+    public SceneObject? NoticePanel;
     public bool changeCam;
     bool sett;
 
@@ -72,6 +77,12 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 
     /// <summary>True when this device won, false when it lost, null while the race goes on.</summary>
     public bool? Won => _won;
+
+    /// <summary>True once the countdown has started: from then on the wait for an opponent is over.</summary>
+    public bool CountdownStarted => once;
+
+    /// <summary>True when the opponent left after the countdown had started.</summary>
+    public bool OpponentLeft { get; private set; }
 
     SceneObject? Panel(int i) => i < GuiPanels.Length ? GuiPanels[i] : null;
     void Show(int i, bool on) => Panel(i)?.SetActive(on);
@@ -104,7 +115,9 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     {
         var input = Engine.Input;
         if ((input.WasPressed(Platform.Input.Key.P) || input.WasPressed(Platform.Input.Key.Escape)) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
-        if (PlayerCreated) Checkfor40Sec();
+        // The wait for an opponent ends with the countdown: an opponent who leaves the race later does not send
+        // this player home.
+        if (PlayerCreated && !once) Checkfor40Sec();
         if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
         {
             // One sequence is enough: the first to finish would end every later one with the scene.
@@ -185,7 +198,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 
     IEnumerable<Wait> ReadygoRaceMulti()
     {
-        Rooms?.SetRoomOpenAndVisible(false, false);
+        // The master client closes and hides the room; the room service takes that request from the master only.
+        if (Rooms is { IsRoomMaster: true } rooms) rooms.SetRoomOpenAndVisible(false, false);
         changeCam = true;
         Show(5, false);
         if (Readygo != null) Readygo.Enabled = true;
@@ -275,6 +289,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     IEnumerable<Wait> Outcome(int panel, string title)
     {
         Show(0, false);
+        NoticePanel?.SetActive(false);
         yield return Wait.Seconds(2);
         Show(panel, true);
         Engine.Log.Info("multiplayer: outcome " + title);
@@ -301,7 +316,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         if (!PlayerCreated)
         {
             Engine.Log.Info("multiplayer: no room service: " + cause);
-            if (ConnectionText != null) ConnectionText.Text = "The room service cannot be reached: " + cause;
+            Notice("The room service cannot be reached: " + cause);
             return;
         }
         // Without the room service nobody can tell this device who crossed the line first: back to the menu, as
@@ -310,6 +325,34 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         _noInternet = true;
         Engine.Log.Info("multiplayer: lost the room service (" + cause + "); back to the menu");
         StartSequence(gotohome());
+    }
+
+    void IRoomListener.OnPlayerGone(int playerNumber)
+    {
+        if (!once || _won.HasValue || OpponentLeft || !PlayerCreated) return;
+        if (Rooms is not { InRoom: true } rooms || rooms.PlayersInRoom > 1) return;
+        OpponentLeft = true;
+        Engine.Log.Info($"multiplayer: the opponent left the race at game second {Stamp}; racing on alone");
+        Notice(OpponentLeftText);
+    }
+
+    /// <summary>Shows a line to the player: in the first view before the car is spawned, on the notice line after.</summary>
+    public void Notice(string text)
+    {
+        if (!PlayerCreated)
+        {
+            if (ConnectionText != null) ConnectionText.Text = text;
+            return;
+        }
+        if (NoticeLabel == null || _won.HasValue) return;
+        NoticeLabel.Text = text;
+        NoticePanel?.SetActive(true);
+    }
+
+    void IRoomListener.OnRequestRefused(string operation, short code, string message)
+    {
+        Engine.Log.Info($"multiplayer: the room service refused {operation} ({code}: {message})");
+        Notice($"The room service refused {operation.ToLowerInvariant()}: {message}");
     }
 
     void IRoomListener.OnRoomEvent(int senderActor, byte code, int value)

@@ -189,6 +189,15 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     void Rooms.IRoomCallbacks.OnPlayerLeft(RoomPlayer player)
     {
+        // The server destroys a leaver's objects before it reports the leave; a copy still here goes now all the same.
+        foreach (var (o, obj) in byObject)
+            if (obj.OwnerActor == player.PlayerNumber && !obj.IsOwnedHere) gone.Add(o);
+        foreach (var o in gone)
+        {
+            byObject.Remove(o);
+            if (o.IsAlive) engine.Destroy(o);
+        }
+        gone.Clear();
         foreach (var t in snapshot) t.OnPlayerGone(player.PlayerNumber);
     }
 
@@ -217,6 +226,11 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
     {
         int value = payload.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(payload) : 0;
         foreach (var t in snapshot) t.OnRoomEvent(senderActor, code, value);
+    }
+
+    void Rooms.IRoomCallbacks.OnOperationRefused(string operation, short code, string message)
+    {
+        foreach (var t in snapshot) t.OnRequestRefused(operation, code, message);
     }
 
     void Rooms.IRoomCallbacks.OnSceneLoadRequested(int buildIndex) => engine.LoadScene(buildIndex);

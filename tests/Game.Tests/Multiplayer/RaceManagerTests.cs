@@ -43,7 +43,8 @@ public class RaceManagerTests
         Assert.Equal(Multi_Manager.WaitingText + "90", game.Manager.WaitLabel!.Text);
         // The player who comes second sees two players at once: the waiting panel goes as the countdown starts.
         Assert.Equal(master, game.PanelShown(5));
-        Assert.Equal(master, game.Rooms.Open);
+        // Closing the room is the master client's: the other player's countdown leaves it to the master.
+        Assert.True(game.Rooms.Open);
         Assert.Equal(4, VehicleSceneManager.For(game.Engine).BehaviourPreset);
     }
 

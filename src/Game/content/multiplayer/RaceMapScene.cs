@@ -58,6 +58,13 @@ public static class RaceMapScene
         ResetToRoad.AddTo(engine, layout.Waypoints, manager.GuiPanels[0]);
         manager.Readygo = UiFactory.Label(canvas, "Readygo", "", V(0.5f, 0.3f), V(1000, 110), Vector2.Zero, 72, new Color(1f, 0.85f, 0.2f), FontStyle.BoldItalic);
         manager.Readygo.Enabled = false;
+        // The notice line over the race (the opponent left, a refused request); it never takes presses.
+        var notice = UiFactory.Box(canvas, "NoticeBox", V(0.5f, 0), V(980, 60), V(0, 200), Dark, 14);
+        notice.GetComponent<UiRect>()!.BlocksPresses = false;
+        notice.GetComponent<UiImage>()!.Outline = Accent;
+        manager.NoticeLabel = UiFactory.Label(notice, "Notice", "", V(0.5f, 0.5f), V(950, 50), Vector2.Zero, 28, new Color(1f, 0.9f, 0.55f), FontStyle.Bold);
+        manager.NoticePanel = notice;
+        notice.SetActive(false);
         engine.CreateObject("Multi_Manager").AddComponent(manager);
         var rooms = engine.CreateObject("RoomManager").AddComponent<RoomManager>();
         engine.Physics.Sync();
