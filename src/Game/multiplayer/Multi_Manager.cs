@@ -29,6 +29,9 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     /// <summary>Room event: the sender's car crossed the line after seven checkpoints.</summary>
     public const byte FinishedEvent = 1;
 
+    /// <summary>Room event: the master client saw both players; every device starts its countdown as it arrives.</summary>
+    public const byte CountdownEvent = 2;
+
     /// <summary>Checkpoints a car must pass before the line counts.</summary>
     public const int CheckpointsToFinish = 7;
 
@@ -64,7 +67,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     // What the race decided: null while it goes on.
     bool? _won;
     int _shownSeconds = int.MinValue;
-    bool _goingHome, _noInternet;
+    bool _goingHome, _noInternet, _opponentSeen;
 
     /// <summary>This device's car, once spawned.</summary>
     public VehicleController? PlayerCar { get; private set; }
@@ -148,11 +151,14 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
             _shownSeconds = seconds;
             label.Text = WaitingText + seconds.ToString(CultureInfo.InvariantCulture);
         }
-        if (players == 2 && !once)
+        if (players < 2) _opponentSeen = false;
+        if (players == 2 && !_opponentSeen)
         {
-            once = true;
+            _opponentSeen = true;
             Engine.Log.Info($"multiplayer: opponent arrived at game second {Stamp}");
-            StartSequence(ReadygoRaceMulti());
+            // The start is the room's, not each device's: the master client calls it, and the room service hands
+            // the call to both devices at once, so neither player is released before the other.
+            if (Rooms is { IsRoomMaster: true } rooms) rooms.SendRoomEvent(CountdownEvent, 0);
         }
     }
 
@@ -304,10 +310,10 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     /// <summary>Called by this device's own car when it crosses the line after enough checkpoints.</summary>
     public void ReportFinish()
     {
+        Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
         if (_won.HasValue) return;
         var rooms = Rooms;
         if (rooms == null || !rooms.InRoom) return;
-        Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
         rooms.SendRoomEvent(FinishedEvent, rooms.LocalActor);
     }
 
@@ -357,6 +363,15 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 
     void IRoomListener.OnRoomEvent(int senderActor, byte code, int value)
     {
+        if (code == CountdownEvent)
+        {
+            // An opponent who left again before the call came leaves this player waiting, as before.
+            if (once || !PlayerCreated || Rooms is not { PlayersInRoom: 2 }) return;
+            once = true;
+            Engine.Log.Info($"multiplayer: countdown started at game second {Stamp}");
+            StartSequence(ReadygoRaceMulti());
+            return;
+        }
         if (code != FinishedEvent || _won.HasValue) return;
         var rooms = Rooms;
         _won = rooms != null && senderActor == rooms.LocalActor;

@@ -42,6 +42,7 @@ public static class RaceMapScene
 
         var grid = layout.Spawn(TrackTags.Opponent1);
         var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Axes.Up, grid.Yaw));
+        LevelTheStart(track, forward);
         var follow = FollowCamera.Create(engine, null, FollowCameraMode.ThirdPerson);
         follow.Transform.Position = grid.Position - forward * 8f + new Vector3(0, 3f, 0);
         var demo = engine.CreateObject("MPcam");
@@ -69,6 +70,23 @@ public static class RaceMapScene
         var rooms = engine.CreateObject("RoomManager").AddComponent<RoomManager>();
         engine.Physics.Sync();
         return new RaceMapObjects(track, manager, rooms, demoCam);
+    }
+
+    /// <summary>
+    /// Brings "E2P" up level with "E1P", on its own side of the road: the two players start side by side, so the
+    /// seat the room gives a player (the master client's or the other's) is not a place ahead on the grid.
+    /// </summary>
+    static void LevelTheStart(TrackObjects track, Vector3 forward)
+    {
+        SceneObject? first = null, second = null;
+        foreach (var o in track.SpawnPoints)
+        {
+            if (o.Tag == TrackTags.Opponent1) first = o;
+            if (o.Tag == TrackTags.Opponent2) second = o;
+        }
+        if (first == null || second == null) return;
+        float behind = Vector3.Dot(first.Transform.Position - second.Transform.Position, forward);
+        second.Transform.Position += forward * behind;
     }
 
     /// <summary>The networked twins of the garage cars, with what a race map's car carries.</summary>
