@@ -235,7 +235,14 @@ public sealed partial class NetworkSync : Component, IDriveSource
         state = default;
         if (!IsOwnedHere || Time.Time < nextSend) return false;
         nextSend = Math.Max(nextSend + 1.0 / SendRate, Time.Time);
-        state = Capture();
+        state = CaptureToSend();
+        return true;
+    }
+
+    /// <summary>The state to send now, whatever the rate: marked as a teleport when the car jumped since the last one sent.</summary>
+    public CarState CaptureToSend()
+    {
+        var state = Capture();
         if (sentOnce)
         {
             var expected = lastSent.Position + lastSent.Velocity * (float)(state.Time - lastSent.Time);
@@ -244,7 +251,7 @@ public sealed partial class NetworkSync : Component, IDriveSource
         teleportPending = false;
         sentOnce = true;
         lastSent = state;
-        return true;
+        return state;
     }
 
     protected override void OnEnabled() => RemoteCarContacts.For(Engine).Add(this);

@@ -43,7 +43,7 @@ public class TwoPlayerRaceTests
         master.WaitFor("car spawned at \"E1P\"", 1);
         guest.WaitFor("car spawned at \"E2P\"", 1);
         foreach (var p in new[] { master, guest })
-            Assert.InRange(p.SecondOf("cars released") - p.SecondOf("opponent arrived"), 5.0 - Frame, 5.0 + Frame);
+            Assert.InRange(p.SecondOf("cars released") - p.SecondOf("countdown started"), 5.0 - Frame, 5.0 + Frame);
         var outcomes = new[] { a.Output, b.Output }.Select(o => o.Split('\n').Single(l => l.StartsWith("outcome: ", StringComparison.Ordinal)).Trim()).Order().ToArray();
         Assert.Equal(["outcome: Level Completed money: 0 -> 0", "outcome: Level Failed money: 0 -> 0"], outcomes);
         // Both devices agree on who crossed first.
