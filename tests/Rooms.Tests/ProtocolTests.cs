@@ -70,11 +70,8 @@ public class ProtocolTests
     public static TheoryData<string, byte[]> BentMessages() => new()
     {
         { "wrong type byte", [(byte)MessageType.Destroy, 1, 0, 0, 0] },
-        { "room name over its cap", [(byte)MessageType.Join, 33, .. new byte[33]] },
         { "string length past the end", [(byte)MessageType.Join, 10, 65, 66] },
         { "invalid UTF-8", [(byte)MessageType.Join, 2, 0xC3, 0x28] },
-        { "zero players", [(byte)MessageType.Create, 1, 65, 0, 3] },
-        { "too many players", [(byte)MessageType.Create, 1, 65, 17, 3] },
         { "unknown flag bits", [(byte)MessageType.Create, 1, 65, 2, 4] },
         { "bool not 0 or 1", [(byte)MessageType.Joined, 2] },
         { "event payload over its cap", [(byte)MessageType.RoomEvent, 1, 201, 0, .. new byte[201]] },

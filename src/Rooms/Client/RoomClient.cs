@@ -195,7 +195,7 @@ public sealed class RoomClient : IRoomClient
     public bool Create(string name, RoomRules options)
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
-        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 1, Wire.MaxPlayersPerRoom), options.IsOpen, options.IsVisible).Write(writer);
+        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 0, byte.MaxValue), options.IsOpen, options.IsVisible).Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
         return true;

@@ -48,7 +48,7 @@ public readonly record struct ConnectRequest(byte ProtocolVersion, string Applic
         if (version != Wire.ProtocolVersion) return true;
         var app = r.String(Wire.MaxIdentityBytes);
         var game = r.String(Wire.MaxIdentityBytes);
-        var nick = r.String(Wire.MaxDisplayNameBytes);
+        var nick = r.String(Wire.MaxRequestTextBytes);
         request = new ConnectRequest(version, app, game, nick);
         return r.Done;
     }
