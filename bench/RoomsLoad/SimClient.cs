@@ -18,6 +18,8 @@ internal sealed class SimClient
     private NetPeer? peer;
     private int actor;
     private int carId;
+    private int port;
+    private string app = "", version = "";
 
     public SimClient(string room, bool creates)
     {
@@ -25,7 +27,17 @@ internal sealed class SimClient
         Creates = creates;
         net = new NetManager(listener) { ChannelsCount = Wire.ChannelCount, AutoRecycle = false, EnableStatistics = true, IPv6Enabled = false, DisconnectTimeout = 15000 };
         listener.NetworkReceiveEvent += OnReceive;
-        listener.PeerDisconnectedEvent += (_, _) => Disconnected = true;
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            // The server's challenge: the same request again with its token.
+            if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData != null
+                && ConnectChallenge.TryRead(info.AdditionalData.GetRemainingBytesSpan(), out var challenge))
+            {
+                Request(challenge.Token);
+                return;
+            }
+            Disconnected = true;
+        };
     }
 
     public string Room { get; }
@@ -40,7 +52,15 @@ internal sealed class SimClient
     public void Connect(int port, string app, string version)
     {
         net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        new ConnectRequest(Wire.ProtocolVersion, app, version, "load").Write(writer);
+        this.port = port;
+        this.app = app;
+        this.version = version;
+        Request(default);
+    }
+
+    private void Request(HandshakeToken token)
+    {
+        new ConnectRequest(Wire.ProtocolVersion, app, version, "load", token).Write(writer);
         var data = new NetDataWriter();
         data.Put(writer.Written.ToArray());
         peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), data.AsReadOnlySpan());

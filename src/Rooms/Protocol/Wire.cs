@@ -6,7 +6,7 @@ namespace ApexDrive.Rooms.Protocol;
 public static class Wire
 {
     /// <summary>Version of the message set; a client and a server of different versions refuse each other.</summary>
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
 
     /// <summary>The four bytes that open a connection request.</summary>
     public static ReadOnlySpan<byte> Magic => "ADRS"u8;

@@ -92,7 +92,7 @@ public sealed partial class RoomServer
 
         new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.PlayerEntered);
         SendToRoom(room, s);
-        DropMarked(RefusalReason.TooSlow, "too slow");
+        DropMarked();
     }
 
     /// <summary>Takes the player out of its room: its objects vanish for the others, the master passes on, an empty room closes.</summary>
@@ -195,8 +195,7 @@ public sealed partial class RoomServer
         if (s.Dropping) return;
         if (s.Unacknowledged >= options.MaxQueuedReliable)
         {
-            s.SlowReason = true;
-            MarkDrop(s);
+            MarkDrop(s, RefusalReason.TooSlow, "dropped as too slow: the connection did not keep up with what the server sent");
             return;
         }
         s.Unacknowledged++;

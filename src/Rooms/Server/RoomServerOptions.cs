@@ -18,6 +18,21 @@ public sealed record RoomServerOptions
     /// <summary>Connections taken at once.</summary>
     public int MaxConnections { get; init; } = 4096;
 
+    /// <summary>
+    /// Connections taken at once from one address. Players behind one address (a home, a machine running several
+    /// games) share it, so it is well above a household's games; a load run from one machine raises it.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>Seconds the token of a connection challenge stays good (a client sends it back within a round trip).</summary>
+    public int HandshakeTokenSeconds { get; init; } = 10;
+
+    /// <summary>Connection requests in one second that come to nothing (challenges never answered, bad tokens, addresses over their limit) from which the log says the server is being flooded.</summary>
+    public int FloodLogThreshold { get; init; } = 100;
+
+    /// <summary>Seconds in a row a connection may send more than twice <see cref="MaxMessagesPerSecond"/> (throttled all the while) before it is dropped as flooding.</summary>
+    public int FloodSecondsBeforeDrop { get; init; } = 5;
+
     /// <summary>Rooms held at once.</summary>
     public int MaxRooms { get; init; } = 4096;
 
