@@ -18,7 +18,8 @@ internal sealed class ServerProcess : IDisposable
     public Process Process { get; }
     public int Port { get; }
 
-    public static ServerProcess Start(string extraArgs = "")
+    /// <summary>Starts the server process; <paramref name="core"/> holds it to that one core where the system allows it.</summary>
+    public static ServerProcess Start(string extraArgs = "", int core = -1)
     {
         var self = Environment.ProcessPath!;
         bool viaHost = Path.GetFileNameWithoutExtension(self) == "dotnet";
@@ -29,6 +30,11 @@ internal sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         var p = Process.Start(info)!;
+        if (core >= 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+        {
+            try { p.ProcessorAffinity = (IntPtr)(1L << core); }
+            catch (System.ComponentModel.Win32Exception) { }
+        }
         var line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process said nothing");
         return new ServerProcess(p, int.Parse(line.Split(' ')[1]));
     }
@@ -51,12 +57,13 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>The child's side: serve until "stop" or the end of standard input, then print the counters.</summary>
-    public static int Serve(bool quiet, int maxRate, int maxMalformed)
+    public static int Serve(bool quiet, int maxRate, int maxMalformed, int perAddress)
     {
+        // Every simulated player comes from 127.0.0.1, so one address may hold them all.
         using var server = new RoomServer(new RoomServerOptions
         {
             Port = 0, LoopbackOnly = true, ApplicationId = App, GameVersion = Version,
-            MaxMessagesPerSecond = maxRate, MaxMalformedPerConnection = maxMalformed,
+            MaxMessagesPerSecond = maxRate, MaxMalformedPerConnection = maxMalformed, MaxConnectionsPerAddress = perAddress,
         }, quiet ? null : line => Console.Error.WriteLine(line));
         if (!server.Start()) return 1;
         Console.WriteLine($"port {server.Port}");
