@@ -167,7 +167,7 @@ public sealed partial class RoomServer : IDisposable
             if (KeepsFlooding(s, now))
             {
                 MarkDrop(s, RefusalReason.Flooding,
-                    $"dropped for sending over {2 * options.MaxMessagesPerSecond} messages a second for {options.FloodSecondsBeforeDrop} s, far past the {options.MaxMessagesPerSecond} a second a game may send");
+                    $"dropped for sending over {options.FloodRateFactor * options.MaxMessagesPerSecond} messages a second for {options.FloodSecondsBeforeDrop} s, far past the {options.MaxMessagesPerSecond} a second a game may send");
                 return;
             }
             if (!TakeToken(s, now))
@@ -189,15 +189,16 @@ public sealed partial class RoomServer : IDisposable
     }
 
     /// <summary>
-    /// Counts the connection's messages second by second: one that sends more than twice its rate is throttled, and
-    /// one that keeps that up for <see cref="RoomServerOptions.FloodSecondsBeforeDrop"/> seconds in a row is flooding.
+    /// Counts the connection's messages second by second: one past its rate is throttled, and one that sends more than
+    /// <see cref="RoomServerOptions.FloodRateFactor"/> times its rate for <see cref="RoomServerOptions.FloodSecondsBeforeDrop"/>
+    /// seconds in a row is flooding.
     /// </summary>
     private bool KeepsFlooding(Session s, long now)
     {
         var since = Stopwatch.GetElapsedTime(s.WindowStart, now).TotalSeconds;
         if (since >= 1)
         {
-            bool floodedThatSecond = since < 2 && s.WindowCount > 2 * options.MaxMessagesPerSecond;
+            bool floodedThatSecond = since < 2 && s.WindowCount > (long)options.FloodRateFactor * options.MaxMessagesPerSecond;
             s.FloodSeconds = floodedThatSecond ? s.FloodSeconds + 1 : 0;
             s.WindowStart = since < 2 ? s.WindowStart + Stopwatch.Frequency : now;
             s.WindowCount = 0;

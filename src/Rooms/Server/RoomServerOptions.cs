@@ -30,7 +30,14 @@ public sealed record RoomServerOptions
     /// <summary>Connection requests in one second that come to nothing (challenges never answered, bad tokens, addresses over their limit) from which the log says the server is being flooded.</summary>
     public int FloodLogThreshold { get; init; } = 100;
 
-    /// <summary>Seconds in a row a connection may send more than twice <see cref="MaxMessagesPerSecond"/> (throttled all the while) before it is dropped as flooding.</summary>
+    /// <summary>
+    /// A connection sending more than this many times <see cref="MaxMessagesPerSecond"/> in a second is flooding (it
+    /// is throttled to the rate all the while); a game sends its car's state 30 times a second, headless tests at ten
+    /// times real time 300.
+    /// </summary>
+    public int FloodRateFactor { get; init; } = 3;
+
+    /// <summary>Seconds in a row a connection may keep flooding before it is dropped.</summary>
     public int FloodSecondsBeforeDrop { get; init; } = 5;
 
     /// <summary>Rooms held at once.</summary>
