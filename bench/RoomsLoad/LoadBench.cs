@@ -17,7 +17,7 @@ internal static class LoadBench
     {
         players -= players % 2;
         int serverCore = Environment.ProcessorCount - 1;
-        using var server = ServerProcess.Start($"--per-address {players + 16}", core: serverCore);
+        using var server = ServerProcess.Start(core: serverCore);
         PinAwayFrom(serverCore);
         Console.WriteLine($"room server process {server.Process.Id} on UDP port {server.Port}, held to core {serverCore}; {players} simulated players in {waves} waves {waveGap:0.0} s apart, on {threads} threads");
         var clients = new List<SimClient>(players);

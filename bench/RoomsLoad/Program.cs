@@ -19,7 +19,7 @@ string Opt(string name, string fallback)
 double Num(string name, double fallback) => double.Parse(Opt(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
 switch (args[0])
 {
-    case "serve": return ServerProcess.Serve(quiet: !args.Contains("--log"), (int)Num("--rate", 200), (int)Num("--malformed", 100), (int)Num("--per-address", 32));
+    case "serve": return ServerProcess.Serve(quiet: !args.Contains("--log"), (int)Num("--rate", 200), (int)Num("--malformed", 100));
     case "load": return LoadBench.Run((int)Num("--players", 2000), (int)Num("--waves", 10), Num("--wave-gap", 1), Num("--seconds", 15), (int)Num("--threads", Math.Clamp(Environment.ProcessorCount / 2, 2, 6)));
     case "fuzz": return FuzzBench.Run((long)Num("--packets", 1_000_000));
     case "sync": return SyncBench.Run(Num("--seconds", 20));

@@ -57,13 +57,12 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>The child's side: serve until "stop" or the end of standard input, then print the counters.</summary>
-    public static int Serve(bool quiet, int maxRate, int maxMalformed, int perAddress)
+    public static int Serve(bool quiet, int maxRate, int maxMalformed)
     {
-        // Every simulated player comes from 127.0.0.1, so one address may hold them all.
         using var server = new RoomServer(new RoomServerOptions
         {
             Port = 0, LoopbackOnly = true, ApplicationId = App, GameVersion = Version,
-            MaxMessagesPerSecond = maxRate, MaxMalformedPerConnection = maxMalformed, MaxConnectionsPerAddress = perAddress,
+            MaxMessagesPerSecond = maxRate, MaxMalformedPerConnection = maxMalformed,
         }, quiet ? null : line => Console.Error.WriteLine(line));
         if (!server.Start()) return 1;
         Console.WriteLine($"port {server.Port}");

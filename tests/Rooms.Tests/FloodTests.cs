@@ -41,7 +41,7 @@ public class FloodTests(ITestOutputHelper output)
     [Fact]
     public void One_address_holds_at_most_its_share_of_connections_and_gets_a_reason()
     {
-        using var lo = new Loopback(new RoomServerOptions { MaxConnectionsPerAddress = 3 });
+        using var lo = new Loopback(new RoomServerOptions { MaxConnectionsPerAddress = 3, LimitLoopback = true });
         var held = new List<RoomClient>();
         for (int i = 0; i < 3; i++)
         {

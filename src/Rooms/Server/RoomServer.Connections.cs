@@ -68,7 +68,7 @@ public sealed partial class RoomServer
             code = RefusalReason.ServerFull;
             reason = "the room server is full; try again later";
         }
-        else if (fromAddress >= options.MaxConnectionsPerAddress)
+        else if (fromAddress >= options.MaxConnectionsPerAddress && (options.LimitLoopback || !IPAddress.IsLoopback(from.Address)))
         {
             flood.OverLimit();
             code = RefusalReason.ServerFull;

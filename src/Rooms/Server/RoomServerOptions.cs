@@ -19,10 +19,14 @@ public sealed record RoomServerOptions
     public int MaxConnections { get; init; } = 4096;
 
     /// <summary>
-    /// Connections taken at once from one address. Players behind one address (a home, a machine running several
-    /// games) share it, so it is well above a household's games; a load run from one machine raises it.
+    /// Connections taken at once from one address. Players behind one address (a home) share it, so it is well above
+    /// a household's games. Games on the server's own machine (the loopback address) are not held to it unless
+    /// <see cref="LimitLoopback"/> is set: tests and load runs start many there.
     /// </summary>
     public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>Holds the loopback address to <see cref="MaxConnectionsPerAddress"/> too.</summary>
+    public bool LimitLoopback { get; init; }
 
     /// <summary>Seconds the token of a connection challenge stays good (a client sends it back within a round trip).</summary>
     public int HandshakeTokenSeconds { get; init; } = 10;
