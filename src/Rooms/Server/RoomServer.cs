@@ -43,6 +43,8 @@ public sealed partial class RoomServer : IDisposable
             DisconnectTimeout = Math.Max(1000, options.TimeoutMilliseconds),
             UnconnectedMessagesEnabled = false,
             UpdateTime = 5,
+            // The system's own receive and send calls, without a managed address object per datagram.
+            UseNativeSockets = true,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += _ => { };
