@@ -170,6 +170,7 @@ public sealed partial class GlobalGameManager : Component
         string title = completed ? CompletedTitle : FailedTitle;
         if (p?.GameStateTxt != null) p.GameStateTxt.Text = title;
         p?.GameStateScreen?.SetActive(true);
+        Ads?.ResultsCardShown(p?.GameStateScreen);
 
         var prefs = Prefs;
         int before = prefs?.GetInt(Money.Key) ?? 0;

@@ -27,6 +27,8 @@ public static class PrefKeys
     public const string SavedQualityLevel = "SavedQualityLevel";
     /// <summary>1 once the first-start graphics choice is made.</summary>
     public const string GraphicsSettingsApplied = "GraphicsSettingsApplied";
+    /// <summary>1 once the game has been launched (the first launch shows no app-open ad).</summary>
+    public const string Launched = "Launched";
 
     static readonly string[] BoughtKeys = ["", "B1", "B2", "B3", "B4", "B5", "B6", "B7", "B8"];
 
