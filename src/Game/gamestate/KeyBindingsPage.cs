@@ -180,6 +180,7 @@ public sealed class KeyBindingsPage : Component
                 if (b.Object.GetComponent<UiImage>() is { } image) image.Color = waiting ? WaitingColor : SlotColor;
                 if (UiFactory.Caption(b) is not { } text) continue;
                 text.Color = waiting ? WaitingText : Color.White;
+                text.Shadow = !waiting; // dark text on the yellow slot reads cleaner without one
                 text.Text = waiting ? "press..."
                     : s == PadSlot ? InputBindings.ButtonName(bindings.ButtonOf(Rows[r].Action))
                     : InputBindings.KeyName(bindings.KeyOf(Rows[r].Action, s));
