@@ -146,6 +146,7 @@ public sealed class KeyBindingsPage : Component
     void Listen()
     {
         var input = Engine.Input;
+        _lastRow = _waitRow;
         var action = Rows[_waitRow].Action;
         if (input.WasPressed(Key.Backspace))
         {
@@ -155,7 +156,11 @@ public sealed class KeyBindingsPage : Component
         }
         if (_waitSlot == PadSlot)
         {
-            if (input.TryGetPressedButton(out var button)) { Bindings.SetButton(action, button); StopWaiting(); }
+            if (!input.TryGetPressedButton(out var button)) return;
+            int had = OwnerOfButton(button);
+            Bindings.SetButton(action, button);
+            StopWaiting();
+            Moved(InputBindings.ButtonName(button), had, _lastRow);
             return;
         }
         if (!input.TryGetPressedKey(out var key)) return;
@@ -164,8 +169,34 @@ public sealed class KeyBindingsPage : Component
             if (_hint != null) _hint.Text = InputBindings.KeyName(key) + " is kept for fullscreen; press another key";
             return;
         }
+        int owner = OwnerOfKey(key);
         Bindings.SetKey(action, _waitSlot, key);
         StopWaiting();
+        Moved(InputBindings.KeyName(key), owner, _lastRow);
+    }
+
+    int _lastRow = -1;
+
+    /// <summary>Says on the hint line that a binding left another action for this one.</summary>
+    void Moved(string name, int fromRow, int toRow)
+    {
+        if (fromRow < 0 || fromRow == toRow || _hint == null) return;
+        _hint.Text = name + " now stands for " + Rows[toRow].Caption + ", no longer for " + Rows[fromRow].Caption;
+    }
+
+    int OwnerOfKey(Key key)
+    {
+        for (int r = 0; r < Rows.Length; r++)
+            for (int s = 0; s < InputBindings.KeySlots; s++)
+                if (Bindings.KeyOf(Rows[r].Action, s) == key) return r;
+        return -1;
+    }
+
+    int OwnerOfButton(GamepadButton button)
+    {
+        for (int r = 0; r < Rows.Length; r++)
+            if (Bindings.ButtonOf(Rows[r].Action) == button) return r;
+        return -1;
     }
 
     void Refresh()

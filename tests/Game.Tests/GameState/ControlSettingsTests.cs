@@ -75,6 +75,7 @@ public class ControlSettingsTests
         Press(g, i => i.SetKey(Key.Q, true), i => i.SetKey(Key.Q, false));
         Click(g, "BindBrakeKey2");
         Press(g, i => i.SetKey(Key.W, true), i => i.SetKey(Key.W, false)); // taken from the throttle's second key
+        Assert.Equal("W now stands for Brake, reverse, no longer for Throttle", g.Engine.FindObject("KeysHint")!.GetComponent<ApexDrive.Platform.Ui.UiText>()!.Text);
         Click(g, "BindHandbrakePad");
         Press(g, i => i.SetButton(GamepadButton.RightBumper, true), i => i.SetButton(GamepadButton.RightBumper, false));
         Click(g, "BindResetKey1");
