@@ -117,7 +117,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if ((input.WasPressed(Platform.Input.Key.P) || input.WasPressed(Platform.Input.Key.Escape)) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
+        if (input.WasPressed(Platform.Input.InputAction.Pause) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
         // The wait for an opponent ends with the countdown: an opponent who leaves the race later does not send
         // this player home.
         if (PlayerCreated && !once) Checkfor40Sec();
