@@ -4,7 +4,8 @@
 #
 #   tools/race-pairs.sh [PAIRS] [PACE] [AT_ONCE] [ROOM]     defaults: 20 pairs, real time, 4 pairs at once, Forest
 #
-# Needs the build (dotnet build ApexDrive.slnx -c Release). Prints one line per pair and the split; everything runs
+# Needs the build (dotnet build ApexDrive.slnx -c Release), or APEXDRIVE_DLL naming a copy of it (so that building
+# while the pairs race changes nothing). Prints one line per pair and the split; everything runs
 # on 127.0.0.1 and stops by itself (each game within 400 game seconds, each server within 15 real minutes).
 set -euo pipefail
 pairs=${1:-20}
@@ -12,7 +13,7 @@ pace=${2:-1}
 at_once=${3:-4}
 room=${4:-Forest}
 root=$(cd "$(dirname "$0")/.." && pwd)
-game="$root/src/Desktop/bin/Release/net10.0/ApexDrive.dll"
+game=${APEXDRIVE_DLL:-"$root/src/Desktop/bin/Release/net10.0/ApexDrive.dll"}
 [[ -f $game ]] || { echo "build first: dotnet build ApexDrive.slnx -c Release" >&2; exit 2; }
 work=$(mktemp -d /tmp/race-pairs.XXXXXX)
 trap 'rm -rf "$work"' EXIT

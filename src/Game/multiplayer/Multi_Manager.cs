@@ -68,6 +68,10 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     bool? _won;
     int _shownSeconds = int.MinValue;
     bool _goingHome, _noInternet, _opponentSeen;
+    double _noticeUntil = double.PositiveInfinity;
+
+    /// <summary>Seconds a notice stays on screen during the race.</summary>
+    public const double NoticeSeconds = 6;
 
     /// <summary>This device's car, once spawned.</summary>
     public VehicleController? PlayerCar { get; private set; }
@@ -121,6 +125,11 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         // The wait for an opponent ends with the countdown: an opponent who leaves the race later does not send
         // this player home.
         if (PlayerCreated && !once) Checkfor40Sec();
+        if (Time.Time >= _noticeUntil)
+        {
+            _noticeUntil = double.PositiveInfinity;
+            NoticePanel?.SetActive(false);
+        }
         if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
         {
             // One sequence is enough: the first to finish would end every later one with the scene.
@@ -353,6 +362,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         if (NoticeLabel == null || _won.HasValue) return;
         NoticeLabel.Text = text;
         NoticePanel?.SetActive(true);
+        _noticeUntil = Time.Time + NoticeSeconds;
     }
 
     void IRoomListener.OnRequestRefused(string operation, short code, string message)

@@ -224,6 +224,10 @@ public class RaceManagerTests
         Assert.True(game.Manager.OpponentLeft);
         Assert.True(game.Manager.NoticePanel!.ActiveSelf);
         Assert.Equal(Multi_Manager.OpponentLeftText, game.Manager.NoticeLabel!.Text);
+        game.Run(Multi_Manager.NoticeSeconds - 0.1);
+        Assert.True(game.Manager.NoticePanel.ActiveSelf);
+        game.Run(0.2);
+        Assert.False(game.Manager.NoticePanel.ActiveSelf);
         // Well past the 90 s of the wait, alone in the room: the race goes on.
         game.Run(100);
         Assert.Equal(2, game.Engine.ActiveSceneIndex);
