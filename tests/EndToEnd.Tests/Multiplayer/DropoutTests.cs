@@ -88,6 +88,35 @@ public class DropoutTests
     }
 
     [Fact]
+    public void A_game_never_holds_the_room_servers_port_itself_so_a_standalone_server_starts_there_once_the_background_one_stops()
+    {
+        int port = RoomRig.FreePort();
+        // Bounded in real time: once out of the room service a headless game runs its frames flat out.
+        using var game = new PlayerProcess(["--headless", "--multiplayer", "Forest", .. RoomRig.SettingsFor(port), "--real-seconds", "60"]);
+        var started = game.WaitFor("started the room server in the background");
+        int id = int.Parse(Regex.Match(started, @"\(process (\d+)\)").Groups[1].Value, CultureInfo.InvariantCulture);
+        game.WaitFor("joined room Forest as master");
+        using (var server = Process.GetProcessById(id))
+        {
+            Assert.NotEqual(game.Id, server.Id);
+            server.Kill();
+            server.WaitForExit(10_000);
+        }
+        game.WaitFor("lost the room service");
+        var dir = Directory.CreateTempSubdirectory("apexdrive-standalone-").FullName;
+        try
+        {
+            var options = CommandLine.Parse(["--room-server", "--port", port.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--real-seconds", "1"]);
+            Assert.Equal(ExitCodes.Ok, RoomHosting.RunServer(options, TextWriter.Null));
+            Assert.False(game.HasExited, string.Join("\n", game.Log.TakeLast(15)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_background_room_server_stops_after_its_idle_time_without_rooms_or_players()
     {
         var dir = Directory.CreateTempSubdirectory("apexdrive-idle-").FullName;
