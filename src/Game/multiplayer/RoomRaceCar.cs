@@ -21,6 +21,7 @@ public sealed class RoomRaceCar : Component
     NetworkSync? sync;
     ResetToRoad? reset;
     int resetsSeen;
+    bool lookedForReset;
     bool reported;
     int lapStart;
 
@@ -58,8 +59,12 @@ public sealed class RoomRaceCar : Component
     {
         // A reset sets this device's car down somewhere else: the next state sent tells the others to show it there at once.
         if (sync is not { IsOwnedHere: true }) return;
-        reset ??= Engine.FindFirst<ResetToRoad>();
-        if (reset == null || reset.Resets == resetsSeen) return;
+        if (!lookedForReset)
+        {
+            lookedForReset = true;
+            reset = Engine.FindFirst<ResetToRoad>();
+        }
+        if (reset is not { IsAlive: true } || reset.Resets == resetsSeen) return;
         resetsSeen = reset.Resets;
         sync.MarkTeleported();
     }

@@ -296,6 +296,22 @@ public class RaceManagerTests
         Assert.Equal(shown, game.Manager.NoticeLabel!.Text);
     }
 
+    [Fact]
+    public void A_reset_of_this_devices_car_is_sent_as_a_jump_once()
+    {
+        using var game = InRoom(roomExists: false);
+        game.Rooms.PlayerEnters(2, "Bob");
+        game.Run(6);
+        var sync = game.Manager.PlayerCar!.GetComponent<NetworkSync>()!;
+        Assert.False(sync.CaptureToSend().Teleported);
+        var reset = game.Engine.FindFirst<ResetToRoad>()!;
+        reset.Request();
+        game.Run(1);
+        Assert.Equal(1, reset.Resets);
+        Assert.True(sync.CaptureToSend().Teleported);
+        Assert.False(sync.CaptureToSend().Teleported);
+    }
+
     /// <summary>A car shell with the race map's car scripts on a kinematic body, moved by hand.</summary>
     static SceneObject Shell(Engine engine, bool mine)
     {
