@@ -112,6 +112,19 @@ public class CarSyncLoopbackTests
         return (a, b, x, y);
     }
 
+    /// <summary>Runs both devices frame by frame in step with the wall clock, as games run.</summary>
+    private static void RealTime(Device a, Device b, int frames, Action<int> each)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            a.Frame();
+            b.Frame();
+            each(i);
+            while (clock.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(1);
+        }
+    }
+
     private static float Length(SceneObject car) => car.GetComponent<BoxCollider>()!.Size.Z;
 
     [Fact]
@@ -125,21 +138,14 @@ public class CarSyncLoopbackTests
         using var _b = b;
         x.GetComponent<Body>()!.Teleport(new Vector3(0, 0.45f, Length(x) + 1.2f), Quaternion.Identity, clearVelocity: false);
         float lag = 0f, deepestShown = 0f;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 180; i++)
+        RealTime(a, b, 180, i =>
         {
-            a.Frame();
-            b.Frame();
-            if (i > 30)
-            {
-                // Both coast alike: the car behind keeps the front one's speed.
-                lag = MathF.Max(lag, x.GetComponent<Body>()!.Velocity.Z - y.GetComponent<Body>()!.Velocity.Z);
-                if (b.Cars.Values.FirstOrDefault(c => c != y) is { } copy)
-                    deepestShown = MathF.Max(deepestShown, Length(x) - (copy.Transform.Position.Z - y.Transform.Position.Z));
-            }
-            // In step with the wall clock, as a game runs.
-            while (clock.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(1);
-        }
+            if (i <= 30) return;
+            // Both coast alike: the car behind keeps the front one's speed.
+            lag = MathF.Max(lag, x.GetComponent<Body>()!.Velocity.Z - y.GetComponent<Body>()!.Velocity.Z);
+            if (b.Cars.Values.FirstOrDefault(c => c != y) is { } copy)
+                deepestShown = MathF.Max(deepestShown, Length(x) - (copy.Transform.Position.Z - y.Transform.Position.Z));
+        });
         Assert.True(deepestShown > 0.2f, $"the copy was never shown overlapping the car behind it ({deepestShown:0.00} m)");
         Assert.True(lag < 0.5f, $"the car behind fell {lag:0.0} m/s below the car in front");
         Assert.Equal(0, RemoteCarContacts.For(b.Engine).Pushes);
@@ -153,14 +159,7 @@ public class CarSyncLoopbackTests
         using var _a = a;
         using var _b = b;
         float slowest = float.MaxValue;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 240; i++)
-        {
-            a.Frame();
-            b.Frame();
-            slowest = MathF.Min(slowest, y.GetComponent<Body>()!.Velocity.Z);
-            while (clock.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(1);
-        }
+        RealTime(a, b, 240, _ => slowest = MathF.Min(slowest, y.GetComponent<Body>()!.Velocity.Z));
         float vx = x.GetComponent<Body>()!.Velocity.Z, vy = y.GetComponent<Body>()!.Velocity.Z;
         Assert.True(RemoteCarContacts.For(b.Engine).Pushes > 0 && RemoteCarContacts.For(a.Engine).Pushes > 0, "both devices push their own car");
         // About an inelastic knock: the car in front goes faster, the one behind slower, neither stops.

@@ -26,6 +26,15 @@ public class RaceManagerTests
         return game;
     }
 
+    /// <summary>The master client's race map once the second player has come and the cars are released.</summary>
+    static MultiplayerGame Racing()
+    {
+        var game = InRoom(roomExists: false);
+        game.Rooms.PlayerEnters(2, "Bob");
+        game.Run(6);
+        return game;
+    }
+
     [Theory]
     [InlineData(false, "E1P", true)]
     [InlineData(true, "E2P", false)]
@@ -196,9 +205,7 @@ public class RaceManagerTests
     [InlineData(false, 3, "Level Failed")]
     public void The_first_finish_the_room_service_orders_decides_the_race_on_both_devices(bool oursFirst, int panel, string title)
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         if (!oursFirst) game.Rooms.EventFrom(2, Multi_Manager.FinishedEvent, 2);
         game.Manager.ReportFinish();
         if (oursFirst) game.Rooms.EventFrom(2, Multi_Manager.FinishedEvent, 2);
@@ -215,9 +222,7 @@ public class RaceManagerTests
     [Fact]
     public void An_opponent_who_leaves_during_the_race_is_named_and_the_player_races_on_past_the_90_s_and_wins_at_the_line()
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         Assert.True(game.Manager.RaceRunning);
         game.Rooms.PlayerLeaves(2);
         game.Frames(2);
@@ -243,9 +248,7 @@ public class RaceManagerTests
     [Fact]
     public void The_winners_panel_stays_when_the_loser_quits_after_the_finish()
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         game.Manager.ReportFinish();
         game.Run(2.1);
         game.Rooms.PlayerLeaves(2);
@@ -299,9 +302,7 @@ public class RaceManagerTests
     [Fact]
     public void A_reset_of_this_devices_car_is_sent_as_a_jump_once()
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         var sync = game.Manager.PlayerCar!.GetComponent<NetworkSync>()!;
         Assert.False(sync.CaptureToSend().Teleported);
         var reset = game.Engine.FindFirst<ResetToRoad>()!;
@@ -328,9 +329,7 @@ public class RaceManagerTests
     [Fact]
     public void Each_car_counts_its_own_checkpoints_and_only_this_devices_car_reports_the_line()
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         var mine = Shell(game.Engine, mine: true);
         var theirs = Shell(game.Engine, mine: false);
         var checkpoints = game.Engine.FindAllWithTag("CP");
