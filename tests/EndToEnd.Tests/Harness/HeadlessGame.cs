@@ -19,13 +19,13 @@ public sealed record GameRunResult(int ExitCode, string Output, string Error)
 /// Runs the real game in this process, headless, on a data directory of its own (kept across runs of one instance, so a
 /// test can play a second start on the same preference store). A run fails the test when the game logs an error
 /// (a component that threw, a file it could not use, ...), unless the test says it expects that one with
-/// <see cref="ExpectError"/>. The ad service's own report of a configuration it could not fetch, the line "Error",
-/// is the game's documented behaviour without an ad address and is allowed.
+/// <see cref="ExpectError"/>. The ad service's own report of a configuration it could not fetch (the line beginning
+/// "Error: ad configuration: ") is the game's documented behaviour and is allowed.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    /// <summary>The ad service's fallback report.</summary>
-    public const string AdFallbackLine = "Error";
+    /// <summary>How the ad service's fallback report begins.</summary>
+    public const string AdFallbackLine = ApexDrive.Game.Ads.Ad_Plugins.FallbackLine;
 
     readonly List<Func<string, bool>> _expected = new();
 
@@ -59,7 +59,7 @@ public sealed class HeadlessGame : IDisposable
         var host = new GameHost(options, output, error) { Started = onStarted };
         int code = host.Run();
         var log = ReadLogFrom(logStart);
-        var unexpected = ErrorLines(log).Where(m => m != AdFallbackLine && !_expected.Any(e => e(m))).ToList();
+        var unexpected = ErrorLines(log).Where(m => !m.StartsWith(AdFallbackLine, StringComparison.Ordinal) && !_expected.Any(e => e(m))).ToList();
         if (unexpected.Count > 0)
             Assert.Fail($"the game logged {unexpected.Count} error(s):\n" + string.Join("\n", unexpected.Take(5)) + "\n--- log ---\n" + Tail(log));
         return new GameRunResult(code, output.ToString(), error.ToString()) { Log = log };

@@ -67,7 +67,10 @@ public class LogTests
     [InlineData("\u001b[2J\u001b]0;title\u0007", "\\u001b[2J\\u001b]0;title\\u0007")]
     [InlineData("cr\rtab\tnul\u0000del\u007fc1\u009b", "cr\\rtab\\tnul\\u0000del\\u007fc1\\u009b")]
     [InlineData("sep\u2028para\u2029", "sep\\u2028para\\u2029")]
-    [InlineData("Zo\u00eb \ud83d\ude97 C:\\path <color=#00FF00>", "Zo\u00eb \ud83d\ude97 C:\\path <color=#00FF00>")]
+    [InlineData("Zo\u00eb \ud83d\ude97 C:\\path <x> a<b", "Zo\u00eb \ud83d\ude97 C:\\path <x> a<b")]
+    [InlineData("<color=#00FF00>HouseAds Banner ID =  </color>id <b>bold</b> <size=40>big</size>", "HouseAds Banner ID =  id bold big")]
+    [InlineData("gpj.\u202eexe", "gpj.\\u202eexe")]
+    [InlineData("\u202a\u202b\u202c\u202d \u2066\u2067\u2068\u2069 \u200f", "\\u202a\\u202b\\u202c\\u202d \\u2066\\u2067\\u2068\\u2069 \\u200f")]
     public void ControlCharactersFromOutsideAreWrittenEscapedOnOneLine(string message, string written)
     {
         using var dir = new TempDirectory();
