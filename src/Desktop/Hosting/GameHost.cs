@@ -35,6 +35,9 @@ public sealed class GameHost
     /// <summary>Called once the game has started, before the first frame (in-process tests hook the engine's events here).</summary>
     public Action<Engine>? Started { get; init; }
 
+    /// <summary>The file system the preference store is written through (in-process tests put faults in it).</summary>
+    public FileSystem Files { get; init; } = FileSystem.Real;
+
     /// <summary>The engine of the run (for in-process tests).</summary>
     public Engine? Engine { get; private set; }
 
@@ -157,7 +160,7 @@ public sealed class GameHost
         PreferenceStore prefs;
         try
         {
-            prefs = new PreferenceStore(storeLock, log);
+            prefs = new PreferenceStore(storeLock, log, Files);
         }
         catch (DataFolderException e)
         {

@@ -399,8 +399,19 @@ public sealed class SettingsFile
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             var mode = files.ModeOf(Path) ?? FileSystem.Readable;
-            AtomicFile.WriteAllText(files, Path, Serialize(), mode, ownFolder: !NamedByPlayer,
+            var text = Serialize();
+            AtomicFile.WriteAllText(files, Path, text, mode, ownFolder: !NamedByPlayer,
                 NamedByPlayer ? AtomicFile.Commit.CreateOnly : AtomicFile.Commit.Replace);
+            // The file now holds the defaults it lacked: setting one of them to the same value writes nothing.
+            using var written = JsonDocument.Parse(text);
+            foreach (var property in written.RootElement.EnumerateObject())
+            {
+                if (fileRaw.TryAdd(property.Name, property.Value.Clone()) && definitions.TryGetValue(property.Name, out var definition))
+                {
+                    fileValues[property.Name] = definition.DefaultValue;
+                }
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

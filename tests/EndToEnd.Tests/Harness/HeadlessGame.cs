@@ -34,6 +34,9 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Leaves the random generator to the game's own seeding from the clock (else runs pass --seed 1).</summary>
     public bool ClockSeed { get; init; }
 
+    /// <summary>The file system the run's preference store is written through (null: the machine's).</summary>
+    public ApexDrive.Platform.Storage.FileSystem? Files { get; init; }
+
     /// <summary>The game's log file for this data directory.</summary>
     public string LogFile => Path.Combine(Root, "state", "apexdrive.log");
 
@@ -56,7 +59,7 @@ public sealed class HeadlessGame : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         long logStart = File.Exists(LogFile) ? new FileInfo(LogFile).Length : 0;
-        var host = new GameHost(options, output, error) { Started = onStarted };
+        var host = new GameHost(options, output, error) { Started = onStarted, Files = Files ?? ApexDrive.Platform.Storage.FileSystem.Real };
         int code = host.Run();
         var log = ReadLogFrom(logStart);
         var unexpected = ErrorLines(log).Where(m => !m.StartsWith(AdFallbackLine, StringComparison.Ordinal) && !_expected.Any(e => e(m))).ToList();
