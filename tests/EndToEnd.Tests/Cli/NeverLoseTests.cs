@@ -237,6 +237,22 @@ public class NeverLoseTests
         finally { Directory.Delete(root, recursive: true); }
     }
 
+    /// <summary>A folder that exists but takes no file, found only when the picture is written.</summary>
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_not_reported_saved_and_the_run_ends_with_2()
+    {
+        using var game = new GameProcess();
+        var good = Path.Combine(game.DataDir, "good.png");
+
+        var run = game.Run(["--scene", "Sandbox", "--game-seconds", "2", "--screenshot", "/proc/self/shot.png@1", "--screenshot", good + "@1.5"]);
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.DoesNotContain("screenshot saved: /proc/self/shot.png", run.Error);
+        Assert.Single(run.Error.Split('\n'), l => l.Contains("ERROR screenshot not saved: /proc/self/shot.png"));
+        Assert.Contains("screenshot saved: " + good, run.Error);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(good)[..4]);
+    }
+
     // ---- the reward at the store's cap ----
 
     [Fact]
