@@ -204,6 +204,9 @@ public class NeverLoseTests
         { "/dev/null/x", "room-server", ExitCodes.DataFolderUnwritable, "Cannot create the data folder" },
         { "a regular file", "room-server", ExitCodes.DataFolderUnwritable, "Cannot create the data folder" },
         { "/proc/apexdrive-test", "room-server", ExitCodes.DataFolderUnwritable, "Cannot create the data folder" },
+        { "/dev/null/x", "game", ExitCodes.DataFolderUnwritable, "Cannot create the data folder" },
+        { "a regular file", "game", ExitCodes.DataFolderUnwritable, "Cannot create the data folder" },
+        { "/proc/apexdrive-test", "game", ExitCodes.DataFolderUnwritable, "Cannot create the data folder" },
         { "", "--audio-out /dev/full", ExitCodes.Usage, "--audio-out /dev/full: No space left on device" },
         { "", "--audio-out FOLDER", ExitCodes.Usage, "is a folder, not a file" },
         { "", "--telemetry /dev/full", ExitCodes.Usage, "--telemetry /dev/full: No space left on device" },
@@ -224,6 +227,7 @@ public class NeverLoseTests
             var dir = dataDir switch { "" => root, "a regular file" => file, _ => dataDir };
             var args = new List<string> { "--data-dir", dir };
             if (option == "room-server") args.AddRange(["--room-server", "--port", "0", "--real-seconds", "1"]);
+            else if (option == "game") args.AddRange(["--headless", "--frames", "5"]);
             else args.AddRange(["--headless", "--frames", "5", .. option.Replace("FOLDER", root).Replace("FILE", file).Split(' ')]);
 
             var (exit, error) = RunMain([.. args]);
