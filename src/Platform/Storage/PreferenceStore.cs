@@ -10,9 +10,11 @@ namespace ApexDrive.Platform.Storage;
 /// <para>
 /// Each key holds one value of one kind: setting a string on a key that held an integer replaces it, and reading a key
 /// as the other kind returns the caller's default. Every change is written to disk at once, through a temp file that
-/// is renamed over the old one, so the money is never lost and a kill at any moment leaves the old or the new file.
-/// If a write fails (disk full) the change stays in memory, is logged, and is retried on the next change,
-/// <see cref="Save"/> or <see cref="Dispose"/>.
+/// is created new (never through a link or a pipe someone put there), flushed and renamed over the old one, so the
+/// money is never lost and a kill at any moment leaves the old or the new file. <see cref="Change"/> sets several
+/// keys in one such write (a purchase: the car and the balance). If a write fails (disk full) the change stays in
+/// memory, is logged, and is retried on the next change, <see cref="Save"/> or <see cref="Dispose"/>. The file and
+/// its lock are readable by their owner only.
 /// </para>
 /// <para>
 /// The store holds an exclusive lock on <c>prefs.lock</c> (<see cref="StoreLock"/>) for its lifetime, so a second game
