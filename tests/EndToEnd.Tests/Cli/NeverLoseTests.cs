@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using ApexDrive.Desktop;
 using ApexDrive.Desktop.Cli;
 using ApexDrive.EndToEnd.Tests.Ads;
 using ApexDrive.EndToEnd.Tests.Harness;
@@ -22,14 +21,7 @@ public class NeverLoseTests
 {
     static readonly string[] Win = ["--scene", "HudTest", "--exit-on-outcome", "--game-seconds", "30"];
 
-    static (int Code, string Error) RunMain(params string[] args)
-    {
-        var error = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(error);
-        try { return (Program.Main(args), error.ToString()); }
-        finally { Console.SetError(saved); }
-    }
+    static (int Code, string Error) RunMain(params string[] args) => HostileStartTests.RunMain(args);
 
     static Dictionary<string, int> Ints(string root)
     {
