@@ -276,7 +276,9 @@ public sealed class GameHost
         }
         int code = engine.QuitRequested ? engine.ExitCode : 0;
         // A screenshot, telemetry or recording asked for and not written is not a run that went well.
-        outputLost |= engine.Audio.RecordingFailed || engine.FindFirst<TelemetryWriter>() is { Failed: true };
+        var telemetry = engine.FindFirst<TelemetryWriter>();
+        telemetry?.Flush();
+        outputLost |= engine.Audio.RecordingFailed || telemetry is { Failed: true };
         return code == ExitCodes.Ok && outputLost ? ExitCodes.Usage : code;
     }
 

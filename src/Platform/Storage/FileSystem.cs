@@ -134,7 +134,7 @@ public class FileSystem
     {
         var kind = KindOf(path);
         if (kind == FileKind.Directory) throw new NotAFileException(path, kind);
-        if (!Native.Available) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 0);
+        if (!Native.Available) return new WriteErrors(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 0));
         SafeFileHandle handle;
         try
         {
@@ -152,17 +152,34 @@ public class FileSystem
             throw new NotAFileException(path, FileKind.Other);
         }
 
-        return new FileStream(handle, FileAccess.Write, 0);
+        return new WriteErrors(new FileStream(handle, FileAccess.Write, 0));
     }
 
     /// <summary>Writes all of <paramref name="bytes"/>.</summary>
-    public virtual void Write(Stream stream, ReadOnlySpan<byte> bytes) => stream.Write(bytes);
+    public virtual void Write(Stream stream, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            stream.Write(bytes);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw WriteErrors.TooLarge(e);
+        }
+    }
 
     /// <summary>Makes what was written reach the disk.</summary>
     public virtual void Flush(Stream stream)
     {
-        if (stream is FileStream file) file.Flush(flushToDisk: true);
-        else stream.Flush();
+        try
+        {
+            if (stream is FileStream file) file.Flush(flushToDisk: true);
+            else stream.Flush();
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw WriteErrors.TooLarge(e);
+        }
     }
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="target"/> in one step (a link at the target is replaced, not followed).</summary>
@@ -220,6 +237,68 @@ public class FileSystem
         }
 
         return new FileStream(handle, access, 0);
+    }
+}
+
+/// <summary>
+/// A file stream whose every failed write is an <see cref="IOException"/>: a file grown past what its file system or
+/// the process may hold is reported by the runtime as an argument out of range, which callers that handle a full disk
+/// would not catch.
+/// </summary>
+internal sealed class WriteErrors(Stream inner) : Stream
+{
+    /// <summary>The error of a file that cannot grow.</summary>
+    public static IOException TooLarge(Exception e) => new("File too large", e) { HResult = 27 };
+
+    public override bool CanRead => false;
+    public override bool CanSeek => inner.CanSeek;
+    public override bool CanWrite => true;
+    public override long Length => inner.Length;
+
+    public override long Position
+    {
+        get => inner.Position;
+        set => inner.Position = value;
+    }
+
+    public override void Flush() => Guard(inner.Flush);
+
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+
+    public override void SetLength(long value) => Guard(() => inner.SetLength(value));
+
+    public override void Write(byte[] buffer, int offset, int count) => Guard(() => inner.Write(buffer, offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        try
+        {
+            inner.Write(buffer);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw TooLarge(e);
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
+    }
+
+    private static void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw TooLarge(e);
+        }
     }
 }
 

@@ -233,6 +233,34 @@ public class NeverLoseTests
         finally { Directory.Delete(root, recursive: true); }
     }
 
+    /// <summary>
+    /// A file that cannot grow past 16 KiB (the shell's file size limit, its signal ignored so a write fails as on a
+    /// full disk): the telemetry stops with one line, the game plays on to its end, and the run ends with 2.
+    /// </summary>
+    [Fact]
+    public async Task Telemetry_that_fills_its_disk_stops_with_one_line_and_the_run_ends_with_2()
+    {
+        using var game = new GameProcess();
+        var csv = Path.Combine(game.DataDir, "run.csv");
+        var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The runtime's own start-up wants files larger than the limit without its write-xor-execute mapping.
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        foreach (var a in new[] { "-c", "trap '' XFSZ; ulimit -f 16; exec dotnet \"$0\" \"$@\"", GameProcess.GameAssembly, "--headless", "--data-dir", game.DataDir,
+                     "--scene", "5", "--autodrive", "--game-seconds", "60", "--telemetry", csv, "--seed", "1" })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var errorText = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        try { await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120)); }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+        var error = await errorText;
+
+        Assert.True(p.ExitCode == ExitCodes.Usage, error);
+        Assert.Single(error.Split('\n'), l => l.Contains($"ERROR --telemetry '{csv}': File too large") && l.EndsWith("no more rows are written", StringComparison.Ordinal));
+        Assert.DoesNotContain("crashed", error);
+        Assert.Equal(16 * 1024, new FileInfo(csv).Length);
+    }
+
     /// <summary>A folder that exists but takes no file, found only when the picture is written.</summary>
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_not_reported_saved_and_the_run_ends_with_2()
@@ -247,6 +275,26 @@ public class NeverLoseTests
         Assert.Single(run.Error.Split('\n'), l => l.Contains("ERROR screenshot not saved: /proc/self/shot.png"));
         Assert.Contains("screenshot saved: " + good, run.Error);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(good)[..4]);
+    }
+
+    [Fact]
+    public void A_link_at_the_lock_file_is_not_followed_and_stops_the_game_with_exit_5()
+    {
+        var root = Temp();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "data"));
+            var outside = Path.Combine(root, "outside.lock");
+            File.CreateSymbolicLink(Path.Combine(root, "data", PreferenceStore.LockFileName), outside);
+
+            var (code, error) = RunMain("--headless", "--data-dir", root, "--frames", "5");
+
+            Assert.Equal(ExitCodes.DataFolderUnwritable, code);
+            Assert.Single(error.Split('\n'), l => l.Contains("prefs.lock' is a symbolic link, not a file"));
+            Assert.False(File.Exists(outside));
+            Assert.Equal([PreferenceStore.LockFileName], Directory.GetFileSystemEntries(Path.Combine(root, "data")).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     // ---- the reward at the store's cap ----
