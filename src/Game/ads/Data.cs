@@ -5,9 +5,10 @@ namespace ApexDrive.Game.Ads;
 
 /// <summary>
 /// The remote ad configuration document: one JSON object whose keys are these field names, spelled exactly (case
-/// matters). A missing key leaves its field at the default (an empty id, a false flag); keys not declared here are
-/// ignored, and so is a value of the wrong JSON type (a flag given as a string or a number, an id given as a number),
-/// which <see cref="TryParse(string, out Data, out string, out IReadOnlyList{string})"/> names so it can be warned about.
+/// matters). A missing key leaves its field at the default (an empty id, a false flag, the pacing rule's own number);
+/// keys not declared here, a value of the wrong JSON type and a number of seconds outside 0 to
+/// <see cref="AdPacing.MaxSeconds"/> are ignored; <see cref="TryParse(string, out Data, out string, out IReadOnlyList{string})"/>
+/// names each declared key whose value was ignored, so it can be warned about.
 /// </summary>
 public sealed record Data
 {
@@ -26,6 +27,16 @@ public sealed record Data
     public bool ShowLoadingBanner;
     public bool ShowTopBanner;
 
+    /// <summary>Seconds of real time at least from one full-screen ad to the next; 0 shows every moment's ad.</summary>
+    public double MinSecondsBetweenAds = AdPacing.DefaultMinSecondsBetweenAds;
+    /// <summary>Whether the app-open ad may show on the very first launch.</summary>
+    public bool AppOpenOnFirstLaunch;
+    /// <summary>Seconds a results card is on screen before a full-screen ad may cover it.</summary>
+    public double ResultsCardSeconds = AdPacing.DefaultResultsCardSeconds;
+
+    /// <summary>The pacing rule this document sets.</summary>
+    public AdPacing Pacing => new() { MinSecondsBetweenAds = MinSecondsBetweenAds, AppOpenOnFirstLaunch = AppOpenOnFirstLaunch, ResultsCardSeconds = ResultsCardSeconds };
+
     /// <summary>
     /// Maps a document onto a record. Returns false, with the reason, when the text is not JSON, its top level is not
     /// an object, or a name or text in it is not whole text (a lone surrogate escape such as <c>"\ud800"</c>): the game
@@ -33,7 +44,7 @@ public sealed record Data
     /// </summary>
     public static bool TryParse(string text, out Data data, out string problem) => TryParse(text, out data, out problem, out _);
 
-    /// <summary>As <see cref="TryParse(string, out Data, out string)"/>, also naming each declared key whose value had the wrong type and was ignored.</summary>
+    /// <summary>As <see cref="TryParse(string, out Data, out string)"/>, also naming each declared key whose value had the wrong type or range and was ignored.</summary>
     public static bool TryParse(string text, out Data data, out string problem, out IReadOnlyList<string> ignored)
     {
         var wrong = new List<string>();
@@ -78,6 +89,9 @@ public sealed record Data
             data.PlaybtnAd = Flag(root, nameof(PlaybtnAd), wrong);
             data.ShowLoadingBanner = Flag(root, nameof(ShowLoadingBanner), wrong);
             data.ShowTopBanner = Flag(root, nameof(ShowTopBanner), wrong);
+            data.MinSecondsBetweenAds = Seconds(root, nameof(MinSecondsBetweenAds), AdPacing.DefaultMinSecondsBetweenAds, wrong);
+            data.AppOpenOnFirstLaunch = Flag(root, nameof(AppOpenOnFirstLaunch), wrong);
+            data.ResultsCardSeconds = Seconds(root, nameof(ResultsCardSeconds), AdPacing.DefaultResultsCardSeconds, wrong);
             return true;
         }
     }
@@ -98,6 +112,14 @@ public sealed record Data
         if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? "";
         wrong.Add(Wrong(key, v, "text"));
         return "";
+    }
+
+    static double Seconds(JsonElement root, string key, double fallback, List<string> wrong)
+    {
+        if (!Last(root, key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && d <= AdPacing.MaxSeconds) return d;
+        wrong.Add(Wrong(key, v, $"a number from 0 to {AdPacing.MaxSeconds:0}"));
+        return fallback;
     }
 
     static bool Flag(JsonElement root, string key, List<string> wrong)
