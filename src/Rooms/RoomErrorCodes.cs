@@ -29,6 +29,10 @@ public static class RoomErrorCodes
     public const short BadResourcePath = 12;
     /// <summary>The request was well formed but asked for something out of range.</summary>
     public const short BadRequest = 13;
+    /// <summary>A cluster node refused the ticket it was shown (forged, expired, for another room or used already).</summary>
+    public const short TicketRefused = 40;
+    /// <summary>The cluster's room directory did not answer in time.</summary>
+    public const short DirectoryUnavailable = 41;
 
     /// <summary>The text that goes with a code ("no such room", "room full", "room closed", ...).</summary>
     public static string Describe(short code) => code switch
@@ -46,6 +50,8 @@ public static class RoomErrorCodes
         TooManyObjects => "too many networked objects",
         BadResourcePath => "resource paths are up to 64 letters, digits, '/', '-', '_' or '.'",
         BadRequest => "bad request",
+        TicketRefused => "the room ticket was refused",
+        DirectoryUnavailable => "the room directory did not answer; try again",
         _ => "failed",
     };
 }

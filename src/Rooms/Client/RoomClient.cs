@@ -34,6 +34,10 @@ public sealed class RoomClient : IRoomClient
     private string displayName = "";
     private bool disposed;
     private int attempt;
+    // A cluster node sent this client to another node: the ticket to show there once connected, and how often it was sent on.
+    private byte[]? nodeTicket;
+    private int nodeHops;
+    private string endpoint = "";
 
     /// <summary>A client for the server named in <paramref name="settings"/>; <paramref name="log"/> gets its plain log lines.</summary>
     public RoomClient(RoomClientSettings settings, Action<string>? log = null)
@@ -153,6 +157,8 @@ public sealed class RoomClient : IRoomClient
         connectData.Put(writer.Written.ToArray());
         log?.Invoke($"room service: connecting to {settings.Host}:{settings.Port}");
         State = RoomClientState.Connecting;
+        endpoint = $"{settings.Host}:{settings.Port}";
+        nodeTicket = null;
         try
         {
             server = net.Connect(settings.Host, settings.Port, connectData);
@@ -185,6 +191,7 @@ public sealed class RoomClient : IRoomClient
     public bool Join(string name)
     {
         if (!CanRequestRoom(ClientEventKind.JoinFailed)) return false;
+        nodeHops = 0;
         new JoinRoomMessage(name ?? "").Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
@@ -195,6 +202,7 @@ public sealed class RoomClient : IRoomClient
     public bool Create(string name, RoomRules options)
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
+        nodeHops = 0;
         new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 1, Wire.MaxPlayersPerRoom), options.IsOpen, options.IsVisible).Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
@@ -348,7 +356,6 @@ public sealed class RoomClient : IRoomClient
         server = null;
         string message = "";
         if (info.AdditionalData is { AvailableBytes: > 0 } data && Refusal.TryRead(data.GetRemainingBytesSpan(), out var refusal)) message = refusal.Message;
-        var endpoint = $"{settings.Host}:{settings.Port}";
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionRejected => DisconnectCause.Refused,
@@ -435,6 +442,10 @@ public sealed class RoomClient : IRoomClient
                 if (!DestroyMessage.TryRead(m, MessageType.Destroyed, out var dm)) return false;
                 Enqueue(new ClientEvent { Kind = ClientEventKind.Destroyed, Number = dm.Id });
                 return true;
+            case MessageType.GoToNode:
+                if (!GoToNodeMessage.TryRead(m, out var go)) return false;
+                Enqueue(new ClientEvent { Kind = ClientEventKind.GoToNode, Text = go.Host, Number = go.Port, Payload = go.Ticket });
+                return true;
             case MessageType.RoomEventRelayed:
                 if (!RoomEventMessage.TryReadRelay(m, out var ev)) return false;
                 Enqueue(new ClientEvent { Kind = ClientEventKind.RoomEvent, Number = ev.Sender, Code = ev.Code, Payload = ev.Payload });
@@ -449,6 +460,15 @@ public sealed class RoomClient : IRoomClient
         switch (e.Kind)
         {
             case ClientEventKind.Connected:
+                if (nodeTicket != null && State == RoomClientState.Joining)
+                {
+                    // Arrived at the node the room is on: the join goes on there, with no second "connected".
+                    log?.Invoke($"room service: connected to {endpoint}; joining with the room ticket");
+                    new JoinWithTicketMessage(nodeTicket).Write(writer);
+                    nodeTicket = null;
+                    SendReliable();
+                    return;
+                }
                 if (State != RoomClientState.Connecting) return;
                 State = RoomClientState.Connected;
                 LastDisconnectCause = DisconnectCause.None;
@@ -538,6 +558,44 @@ public sealed class RoomClient : IRoomClient
             case ClientEventKind.Refused:
                 foreach (var r in receiverSnapshot) if (Live(r)) r.OnOperationRefused(e.Operation.ToString(), e.Code, e.Text ?? "");
                 break;
+            case ClientEventKind.GoToNode:
+                if (State == RoomClientState.Joining && e.Payload != null) GoToNode(e.Text ?? "", e.Number, e.Payload);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The room is on another node of the cluster: leave this one quietly, connect there with the same request and
+    /// join with the ticket. The game sees no disconnect and no second connect, only its joined callbacks, later.
+    /// </summary>
+    private void GoToNode(string host, int port, byte[] ticket)
+    {
+        if (++nodeHops > 3)
+        {
+            Enqueue(new ClientEvent { Kind = ClientEventKind.JoinFailed, Code = RoomErrorCodes.BadRequest, Text = "the room service sent this game on too often" });
+            State = RoomClientState.Connected;
+            return;
+        }
+        var old = server;
+        server = null;
+        old?.Disconnect();
+        endpoint = $"{host}:{port}";
+        log?.Invoke($"room service: the room is on another node; going to {endpoint}");
+        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName).Write(writer);
+        connectData.Reset();
+        connectData.Put(writer.Written.ToArray());
+        nodeTicket = ticket;
+        try
+        {
+            server = net.Connect(host, port, connectData);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            server = null;
+        }
+        if (server == null)
+        {
+            Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach the room server at {endpoint}" });
         }
     }
 

@@ -17,11 +17,17 @@ public sealed partial class RoomServer
                 return true;
             case MessageType.Create:
                 if (!CreateRoomMessage.TryRead(m, out var create)) return false;
+                if (Route(s, create.Name, new RoomRules { MaxPlayers = create.MaxPlayers, IsOpen = create.Open, IsVisible = create.Visible })) return true;
                 Create(s, create);
                 return true;
             case MessageType.Join:
                 if (!JoinRoomMessage.TryRead(m, out var join)) return false;
+                if (Route(s, join.Name, null)) return true;
                 Join(s, join.Name);
+                return true;
+            case MessageType.JoinWithTicket:
+                if (!JoinWithTicketMessage.TryRead(m, out var ticket)) return false;
+                JoinWithTicket(s, ticket.Ticket);
                 return true;
             case MessageType.LeaveRoom:
                 if (!BareMessage.TryRead(m, MessageType.LeaveRoom)) return false;
@@ -48,6 +54,7 @@ public sealed partial class RoomServer
                     r.IsVisible = flags.Visible;
                     new RoomFlagsMessage(r.IsOpen, r.IsVisible).Write(writer, MessageType.RoomFlagsChanged);
                     SendToRoom(r, null);
+                    Reported(r);
                 }
                 return true;
             case MessageType.Spawn:
@@ -114,6 +121,7 @@ public sealed partial class RoomServer
 
         new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.PlayerEntered);
         SendToRoom(room, s);
+        Reported(room);
         DropMarked(RefusalReason.TooSlow, "too slow");
     }
 
@@ -124,6 +132,7 @@ public sealed partial class RoomServer
         room.Players.Remove(s);
         s.Room = null;
         s.LastRoomTime = Stopwatch.GetTimestamp();
+        Vacated(s, room);
         log?.Invoke($"room server: player {s.Actor} \"{s.Shown}\" left room \"{room.Name}\" ({room.PlayerCount}/{room.MaxPlayers})");
         if (room.Players.Count == 0)
         {
