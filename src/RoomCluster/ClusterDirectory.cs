@@ -15,24 +15,22 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
 {
     private readonly IGrainFactory grains;
     private readonly NodeIdentity self;
-    private readonly byte[] key;
+    private readonly TicketDesk desk;
     private readonly Action<string>? log;
     private readonly Func<NodeLoad> load;
     private readonly object gate = new();
     private readonly Dictionary<string, RoomReport> changed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomReport> held = new(StringComparer.Ordinal);
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> usedSeats = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
     private Task? loop;
     private long placements, redirects, ticketsTaken, ticketsRefused, failures;
 
     public ClusterDirectory(IGrainFactory grains, NodeIdentity self, byte[] key, Func<NodeLoad> load, Action<string>? log = null)
     {
-        if (key.Length < RoomTicket.MinKeyBytes) throw new ArgumentException("the ticket key is too short", nameof(key));
         this.grains = grains;
         this.self = self;
-        this.key = key;
+        desk = new TicketDesk(key, self.NodeId);
         this.load = load;
         this.log = log;
     }
@@ -95,25 +93,16 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
         Interlocked.Increment(ref redirects);
         var ticket = new RoomTicket(answer.NodeId, answer.RoomId, request.Name, answer.SeatId, request.DisplayName,
             DateTimeOffset.UtcNow.Add(DirectoryTiming.SeatHeld).ToUnixTimeMilliseconds(), answer.NewRoom, answer.MaxPlayers, answer.Open, answer.Visible);
-        return new RoomPlacement(PlacementKind.Elsewhere) { Host = answer.Host, Port = answer.Port, Ticket = ticket.Sign(key) };
+        return new RoomPlacement(PlacementKind.Elsewhere) { Host = answer.Host, Port = answer.Port, Ticket = desk.Sign(ticket) };
     }
 
     public RoomPlacement Admit(ReadOnlySpan<byte> ticket, string displayName)
     {
-        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var check = RoomTicket.TryOpen(ticket, key, self.NodeId, displayName, now, out var t);
-        if (check == RoomTicket.Check.Ok)
-        {
-            lock (gate)
-            {
-                foreach (var (seat, until) in usedSeats.ToList()) if (until <= now) usedSeats.Remove(seat);
-                if (!usedSeats.TryAdd(t!.SeatId, t.ExpiresUnixMs)) check = RoomTicket.Check.Forged;
-            }
-        }
+        var check = desk.Check(ticket, displayName, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), out var t);
         if (check != RoomTicket.Check.Ok)
         {
             Interlocked.Increment(ref ticketsRefused);
-            log?.Invoke($"room node: refused a room ticket ({(check == RoomTicket.Check.Forged && t != null ? "used already or forged" : check.ToString())})");
+            log?.Invoke($"room node: refused a room ticket ({check})");
             return RoomPlacement.Refuse(RoomErrorCodes.TicketRefused);
         }
         Interlocked.Increment(ref ticketsTaken);

@@ -32,7 +32,7 @@ public sealed record RoomTicket(string NodeId, string RoomId, string RoomName, s
     }
 
     /// <summary>Why a ticket was not taken; <see cref="Ok"/> when it was.</summary>
-    public enum Check { Ok, Malformed, Forged, Expired, OtherNode, OtherPlayer }
+    public enum Check { Ok, Malformed, Forged, Expired, OtherNode, OtherPlayer, UsedAlready }
 
     /// <summary>Reads and checks a ticket shown at node <paramref name="nodeId"/> by <paramref name="player"/>.</summary>
     public static Check TryOpen(ReadOnlySpan<byte> ticket, byte[] key, string nodeId, string player, long nowUnixMs, out RoomTicket? opened)
