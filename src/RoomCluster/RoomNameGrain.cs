@@ -13,7 +13,9 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
     {
         public required string RoomId, NodeId, Host;
         public int Port, MaxPlayers, Players;
-        public bool Open = true;
+        public bool Open = true, Visible = true;
+        /// <summary>Its node has reported it: it exists there. Until then whoever arrives first opens it.</summary>
+        public bool Reported;
         public long Seen;
         public HashSet<string> Seated = new(StringComparer.Ordinal);
         public Dictionary<string, long> Held = new(StringComparer.Ordinal);
@@ -48,7 +50,7 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
             if (request.Create && e.MaxPlayers != request.MaxPlayers) continue;
             if (best == null || Better(e, best, request.FromNode, now)) best = e;
         }
-        if (best != null) return Hold(best, newRoom: false, request);
+        if (best != null) return Hold(best, request);
         if (!request.Create) return new SeatAnswer(false);
 
         var node = await grains.GetGrain<INodeListGrain>(0).PickLeastLoaded();
@@ -58,10 +60,10 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
         {
             RoomId = $"{this.GetPrimaryKeyString()}-{Guid.NewGuid().ToString("N")[..12]}",
             NodeId = node.NodeId, Host = node.Host, Port = node.Port,
-            MaxPlayers = request.MaxPlayers, Open = request.Open, Seen = Now,
+            MaxPlayers = request.MaxPlayers, Open = request.Open, Visible = request.Visible, Seen = Now,
         };
         rooms[entry.RoomId] = entry;
-        return Hold(entry, newRoom: true, request);
+        return Hold(entry, request);
     }
 
     private static bool Better(Entry a, Entry b, string fromNode, long now)
@@ -71,11 +73,13 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
         return a.NodeId == fromNode && b.NodeId != fromNode;
     }
 
-    private static SeatAnswer Hold(Entry e, bool newRoom, SeatRequest r)
+    // A room its node has not reported yet may not be there yet either: every seat of it carries the room's rules,
+    // and the first player to arrive opens it.
+    private static SeatAnswer Hold(Entry e, SeatRequest r)
     {
         var seat = Guid.NewGuid().ToString("N")[..16];
         e.Held[seat] = After(DirectoryTiming.SeatHeld);
-        return new SeatAnswer(true, e.RoomId, seat, e.NodeId, e.Host, e.Port, newRoom, e.MaxPlayers, newRoom ? r.Open : e.Open, newRoom ? r.Visible : true);
+        return new SeatAnswer(true, e.RoomId, seat, e.NodeId, e.Host, e.Port, !e.Reported, e.MaxPlayers, e.Open, e.Visible);
     }
 
     public Task Sync(string nodeId, string host, int port, RoomState[] reported, bool complete)
@@ -96,6 +100,7 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
             e.MaxPlayers = r.MaxPlayers;
             e.Players = r.Players;
             e.Open = r.Open;
+            e.Reported = true;
             e.Seen = now;
             e.Seated = new HashSet<string>(r.Seats, StringComparer.Ordinal);
             foreach (var seat in r.Seats) e.Held.Remove(seat);
