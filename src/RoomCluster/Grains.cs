@@ -77,8 +77,12 @@ public interface INodeListGrain : IGrainWithIntegerKey
 {
     [Alias("Beat")] Task Beat(NodeLoad load);
 
-    /// <summary>The live node with the least load, counting rooms placed on it since its last beat; null when none is live.</summary>
-    [Alias("PickLeastLoaded")] Task<NodeLoad?> PickLeastLoaded();
+    /// <summary>
+    /// The live node with the least load, counting rooms placed on it since its last beat; <paramref name="preferred"/>
+    /// (the node the player called) when it is within a few players of that, which spares the player a hop. Null when
+    /// no node is live.
+    /// </summary>
+    [Alias("PickLeastLoaded")] Task<NodeLoad?> PickLeastLoaded(string preferred);
 
     [Alias("Live")] Task<string[]> Live();
 }

@@ -40,11 +40,17 @@ public sealed class NodeListGrain : Grain, INodeListGrain
         return Task.CompletedTask;
     }
 
-    public Task<NodeLoad?> PickLeastLoaded()
+    /// <summary>How many players' worth of load the called node may carry above the least loaded and still take the room.</summary>
+    public const double PreferredSlack = 8;
+
+    public Task<NodeLoad?> PickLeastLoaded(string preferred)
     {
         Node? best = null;
         foreach (var n in LiveNodes())
             if (best == null || Weight(n) < Weight(best)) best = n;
+        if (best != null && nodes.TryGetValue(preferred, out var own) && own != best
+            && Stopwatch.GetElapsedTime(own.Beat) < DirectoryTiming.Silence && Weight(own) <= Weight(best) + PreferredSlack)
+            best = own;
         if (best != null) best.PlacedSinceBeat++;
         return Task.FromResult(best?.Load);
     }

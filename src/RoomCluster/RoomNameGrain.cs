@@ -53,7 +53,7 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
         if (best != null) return Hold(best, request);
         if (!request.Create) return new SeatAnswer(false);
 
-        var node = await grains.GetGrain<INodeListGrain>(0).PickLeastLoaded();
+        var node = await grains.GetGrain<INodeListGrain>(0).PickLeastLoaded(request.FromNode);
         if (node == null) return new SeatAnswer(false, NoLiveNode: true);
         // The grain takes no other call while it waits for the node list, so nothing else changed meanwhile.
         var entry = new Entry
