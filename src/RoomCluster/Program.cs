@@ -11,6 +11,7 @@ using StackExchange.Redis;
 
 // A node of the room cluster: a silo of the room directory and a room server in one process. It prints
 // "room node ready: udp PORT" once it serves, and stops on Ctrl-C or SIGTERM.
+if (args is ["--help"] or ["-h"]) { Console.WriteLine(NodeOptions.Usage); return 0; }
 var options = NodeOptions.Parse(args, Console.Error);
 if (options == null) return 2;
 var key = options.ReadKey(Console.Error);
@@ -24,6 +25,8 @@ builder.Logging.ClearProviders();
 builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss.fff "; });
 builder.Logging.SetMinimumLevel(LogLevel.Warning);
 builder.Logging.AddFilter("Orleans.Runtime.MembershipService", LogLevel.Error);
+// It recommends the server collector; a node runs beside others on one machine and keeps the workstation one.
+builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
 builder.UseOrleans(silo =>
 {
     silo.UseRedisClustering(o =>
