@@ -22,6 +22,7 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
     private readonly Dictionary<string, RoomReport> changed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomReport> held = new(StringComparer.Ordinal);
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
+    private readonly HashSet<string> sending = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
     private Task? loop;
     private long placements, redirects, ticketsTaken, ticketsRefused, failures;
@@ -124,6 +125,7 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
     private async Task Run(CancellationToken token)
     {
         var lastFull = DateTime.MinValue;
+        int beating = 0;
         while (!token.IsCancellationRequested)
         {
             try
@@ -136,18 +138,24 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
             }
             bool full = DateTime.UtcNow - lastFull >= DirectoryTiming.Beat;
             if (full) lastFull = DateTime.UtcNow;
-            List<(string Name, RoomState[] Rooms)> batches;
+            // Each name's grain is told on its own: one whose silo just died (its calls wait for a timeout) holds up
+            // no other, so the rooms of the names still served stay fresh there.
+            var batches = new List<(string Name, RoomState[] Rooms)>();
             lock (gate)
             {
-                var source = full ? held.Values.Concat(changed.Values.Where(r => r.Closed)) : changed.Values;
-                var byName = source.GroupBy(r => r.Name).ToDictionary(g => g.Key, g => g.Select(State).ToArray());
-                if (full) foreach (var n in names) byName.TryAdd(n, Array.Empty<RoomState>());
-                batches = byName.Select(kv => (kv.Key, kv.Value)).ToList();
-                changed.Clear();
+                foreach (var name in full ? names : changed.Values.Select(r => r.Name).ToHashSet())
+                {
+                    if (sending.Contains(name)) continue;
+                    var rooms = changed.Values.Where(r => r.Name == name).ToList();
+                    if (full) rooms = held.Values.Where(r => r.Name == name).Concat(rooms.Where(r => r.Closed)).ToList();
+                    foreach (var r in changed.Values.Where(r => r.Name == name).ToList()) changed.Remove(r.RoomId);
+                    sending.Add(name);
+                    batches.Add((name, rooms.Select(State).ToArray()));
+                }
             }
-            var calls = batches.Select(b => Send(b.Name, b.Rooms, full)).ToList();
-            if (full) calls.Add(BeatAsync());
-            await Task.WhenAll(calls);
+            foreach (var (name, rooms) in batches) _ = Send(name, rooms, full);
+            if (full && Interlocked.CompareExchange(ref beating, 1, 0) == 0)
+                _ = BeatAsync().ContinueWith(_ => Volatile.Write(ref beating, 0), TaskScheduler.Default);
         }
     }
 
@@ -164,6 +172,10 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
             Interlocked.Increment(ref failures);
             log?.Invoke($"room node: reporting rooms of \"{name}\" failed: {e.GetBaseException().Message}");
             return false;
+        }
+        finally
+        {
+            lock (gate) sending.Remove(name);
         }
     }
 

@@ -76,17 +76,26 @@ public class ClusterRaceTests
         }
 
         // A node dies with a player waiting in its room: the player is disconnected as by any lost server, the
-        // directory forgets the room, and new players calling the other node meet there.
+        // directory forgets the room, and new players calling the other node meet there; a player waiting on the
+        // other node is still found, whichever silo its room name's grain lived on. These wait in real time.
         using var waiting = new PlayerProcess(["--headless", "--multiplayer", "Snow", .. cluster.Settings(1, pace: 1), "--game-seconds", "400"]);
         waiting.WaitFor("joined room Snow as master");
         int doomedPort = RacedOn(waiting, cluster.Ports[1]);
         int doomed = Array.IndexOf(cluster.Ports, doomedPort), survivor = 1 - doomed;
+        using var staying = new PlayerProcess(["--headless", "--multiplayer", "Forest", .. cluster.Settings(survivor, pace: 1), "--game-seconds", "400"]);
+        staying.WaitFor("joined room Forest as master");
+        Assert.Equal(cluster.Ports[survivor], RacedOn(staying, cluster.Ports[survivor]));
         cluster.KillNode(doomed);
         var killed = Stopwatch.StartNew();
         var cut = waiting.WaitFor("room service: disconnected (", 30);
         Assert.DoesNotContain("ClientDisconnect", cut);
 
         if (killed.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(TimeSpan.FromSeconds(10) - killed.Elapsed);
+        using (var newcomer = new PlayerProcess(["--headless", "--multiplayer", "Forest", .. cluster.Settings(survivor, pace: 1), "--game-seconds", "400"]))
+        {
+            newcomer.WaitFor("joined room Forest as guest", 30);
+            staying.WaitFor("opponent arrived", 30);
+        }
         using var c = cluster.Racer(survivor, "Snow");
         c.WaitFor("joined room Snow as master");
         using var d = cluster.Racer(survivor, "Snow");
