@@ -22,6 +22,7 @@ internal sealed class ClusterSim
     private NetPeer? peer;
     private byte[]? ticket;
     private long started;
+    private int port;
 
     public ClusterSim(int number, string environment, string app, string version)
     {
@@ -32,7 +33,15 @@ internal sealed class ClusterSim
         net = new NetManager(listener) { ChannelsCount = Wire.ChannelCount, AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 15000 };
         listener.NetworkReceiveEvent += OnReceive;
         listener.PeerConnectedEvent += OnConnected;
-        listener.PeerDisconnectedEvent += (p, _) => { if (p == peer && !InRoom) Failed ??= "disconnected"; };
+        listener.PeerDisconnectedEvent += (p, info) =>
+        {
+            if (p != peer || InRoom) return;
+            // The server's challenge: the same request again with its token.
+            if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData != null
+                && ConnectChallenge.TryRead(info.AdditionalData.GetRemainingBytesSpan(), out var challenge))
+                Connect(port, challenge.Token);
+            else Failed ??= $"disconnected ({info.Reason})";
+        };
     }
 
     public string Environment { get; }
@@ -48,15 +57,16 @@ internal sealed class ClusterSim
     {
         net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         started = Stopwatch.GetTimestamp();
-        Connect(port);
+        Connect(port, default);
     }
 
-    private void Connect(int port)
+    private void Connect(int to, HandshakeToken token)
     {
-        new ConnectRequest(Wire.ProtocolVersion, app, version, name).Write(writer);
+        port = to;
+        new ConnectRequest(Wire.ProtocolVersion, app, version, name, token).Write(writer);
         var data = new NetDataWriter();
         data.Put(writer.Written.ToArray());
-        peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), data.AsReadOnlySpan());
+        peer = net.Connect(new IPEndPoint(IPAddress.Loopback, to), data.AsReadOnlySpan());
     }
 
     public void Update(float elapsedMs)
@@ -105,7 +115,7 @@ internal sealed class ClusterSim
                     var old = peer;
                     peer = null;
                     old!.Disconnect();
-                    Connect(go.Port);
+                    Connect(go.Port, default);
                     break;
             }
         reader.Recycle();

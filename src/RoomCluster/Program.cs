@@ -90,7 +90,7 @@ server = new RoomServer(new RoomServerOptions
     ApplicationId = options.ApplicationId,
     GameVersion = options.GameVersion,
 }, options.Verbose ? Log : line => { if (!line.Contains(" joined room ") && !line.Contains(" left room ") && !line.Contains("\" opened") && !line.Contains("\" closed")) Log(line); },
-    new ClusterRoomTable(), directory);
+    null, directory);
 if (!server.Start())
 {
     Console.Error.WriteLine($"room node: UDP port {options.UdpPort} is taken");

@@ -37,7 +37,10 @@ public sealed class RoomClient : IRoomClient
     // A cluster node sent this client to another node: the ticket to show there once connected, and how often it was sent on.
     private byte[]? nodeTicket;
     private int nodeHops;
-    private string endpoint = "";
+    // Where this connection goes: the configured server, or the node this client was sent to.
+    private string endpoint = "", connectHost = "";
+    private int connectPort;
+    private int challenges;
 
     /// <summary>A client for the server named in <paramref name="settings"/>; <paramref name="log"/> gets its plain log lines.</summary>
     public RoomClient(RoomClientSettings settings, Action<string>? log = null)
@@ -152,28 +155,39 @@ public sealed class RoomClient : IRoomClient
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = "could not open a network socket" });
             return false;
         }
-        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName).Write(writer);
-        connectData.Reset();
-        connectData.Put(writer.Written.ToArray());
         log?.Invoke($"room service: connecting to {settings.Host}:{settings.Port}");
         State = RoomClientState.Connecting;
         endpoint = $"{settings.Host}:{settings.Port}";
+        (connectHost, connectPort) = (settings.Host, settings.Port);
         nodeTicket = null;
-        try
-        {
-            server = net.Connect(settings.Host, settings.Port, connectData);
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
-        {
-            server = null;
-        }
-        if (server == null)
+        challenges = 0;
+        if (!SendConnectRequest(default))
         {
             State = RoomClientState.Disconnected;
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach host \"{settings.Host}\"" });
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Sends the connection request; the server answers the first one with a challenge, and the same request goes
+    /// again with the challenge's token (see <see cref="OnPeerDisconnected"/>). False when the host cannot be reached.
+    /// </summary>
+    private bool SendConnectRequest(HandshakeToken token)
+    {
+        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName, token).Write(writer);
+        connectData.Reset();
+        connectData.Put(writer.Written.ToArray());
+        try
+        {
+            server = net.Connect(connectHost, connectPort, connectData);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            server = null;
+        }
+        return server != null;
     }
 
     /// <inheritdoc/>
@@ -203,7 +217,7 @@ public sealed class RoomClient : IRoomClient
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
         nodeHops = 0;
-        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 1, Wire.MaxPlayersPerRoom), options.IsOpen, options.IsVisible).Write(writer);
+        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 0, byte.MaxValue), options.IsOpen, options.IsVisible).Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
         return true;
@@ -354,8 +368,15 @@ public sealed class RoomClient : IRoomClient
     {
         if (peer != server) return;
         server = null;
+        // Read once: taking the bytes moves the reader past them.
+        var extra = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
+        // The server's challenge: ask again with its token (a few times at most, so a server that keeps asking is refused).
+        if (info.Reason == DisconnectReason.ConnectionRejected && ConnectChallenge.TryRead(extra, out var challenge)
+            && (State == RoomClientState.Connecting || (State == RoomClientState.Joining && nodeTicket != null))
+            && ++challenges <= 3 && SendConnectRequest(challenge.Token))
+            return;
         string message = "";
-        if (info.AdditionalData is { AvailableBytes: > 0 } data && Refusal.TryRead(data.GetRemainingBytesSpan(), out var refusal)) message = refusal.Message;
+        if (Refusal.TryRead(extra, out var refusal)) message = refusal.Message;
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionRejected => DisconnectCause.Refused,
@@ -581,19 +602,10 @@ public sealed class RoomClient : IRoomClient
         old?.Disconnect();
         endpoint = $"{host}:{port}";
         log?.Invoke($"room service: the room is on another node; going to {endpoint}");
-        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName).Write(writer);
-        connectData.Reset();
-        connectData.Put(writer.Written.ToArray());
+        (connectHost, connectPort) = (host, port);
         nodeTicket = ticket;
-        try
-        {
-            server = net.Connect(host, port, connectData);
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
-        {
-            server = null;
-        }
-        if (server == null)
+        challenges = 0;
+        if (!SendConnectRequest(default))
         {
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach the room server at {endpoint}" });
         }

@@ -25,15 +25,13 @@ public sealed partial class RoomServer
         while (posted.TryDequeue(out var action)) action();
     }
 
-    /// <summary>Hands a join or create by name to the directory; false when there is none (the table decides).</summary>
-    private bool Route(Session s, string name, RoomRules? rules)
+    /// <summary>Hands a checked join or create by name to the directory; false when there is none (the table decides).</summary>
+    private bool Route(Session s, string name, CreateRoomMessage? create)
     {
         if (!directory.Routes) return false;
-        var op = rules == null ? RoomOperation.Join : RoomOperation.Create;
-        short error = s.Room != null || placing.Contains(s) ? RoomErrorCodes.WrongState
-            : !TextRules.IsRoomName(name) ? RoomErrorCodes.BadRoomName
-            : (short)0;
-        if (error != 0) { Fail(s, op, error); return true; }
+        var op = create == null ? RoomOperation.Join : RoomOperation.Create;
+        if (placing.Contains(s)) { Fail(s, op, RoomErrorCodes.WrongState); return true; }
+        var rules = create is { } c ? new RoomRules { MaxPlayers = c.MaxPlayers, IsOpen = c.Open, IsVisible = c.Visible } : null;
         placing.Add(s);
         Task<RoomPlacement> task;
         try
@@ -82,12 +80,12 @@ public sealed partial class RoomServer
         {
             if (p.NewRoom is not { } rules) { Fail(s, op, RoomErrorCodes.NoSuchRoom); return; }
             if (rooms.Count >= options.MaxRooms) { Fail(s, op, RoomErrorCodes.ServerFull); return; }
-            room = new Room(p.RoomName, Math.Clamp(rules.MaxPlayers, 1, Wire.MaxPlayersPerRoom), rules.IsOpen, rules.IsVisible);
-            if (!rooms.TryAdd(room)) { Fail(s, op, RoomErrorCodes.RoomExists); return; }
+            room = new Room(nextRoomId++, p.RoomName, Math.Clamp(rules.MaxPlayers, 1, Wire.MaxPlayersPerRoom), rules.IsOpen, rules.IsVisible);
+            rooms.Add(room);
             placedRooms[p.RoomId] = room;
             placedIds[room] = p.RoomId;
             Volatile.Write(ref roomCount, rooms.Count);
-            log?.Invoke($"room server: room \"{room.Name}\" ({p.RoomId}) opened for {room.MaxPlayers} players");
+            log?.Invoke($"room server: room \"{room.Name}\" opened for {room.MaxPlayers} players (room #{room.Id}, {p.RoomId} in the directory)");
             created = true;
         }
         short error = !room.IsOpen || !room.HasActorNumbersLeft ? RoomErrorCodes.RoomClosed
