@@ -92,7 +92,10 @@ internal static class ClusterBench
         double P(double q) => joined.Length == 0 ? double.NaN : joined[Math.Min(joined.Length - 1, (int)(q * joined.Length))];
         Console.WriteLine($"players joined: {joined.Length} of {players} ({failed} failed, {unfinished} unanswered) in {joinPhase.TotalSeconds:F1} s");
         foreach (var reason in sims.Where(s => s.Failed != null).GroupBy(s => s.Failed).Take(5)) Console.WriteLine($"  failed: {reason.Key} ×{reason.Count()}");
-        Console.WriteLine($"join time: p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, max {(joined.Length > 0 ? joined[^1] : double.NaN):F1} ms");
+        Console.WriteLine($"join time: p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, max {(joined.Length > 0 ? joined[^1] : double.NaN):F1} ms (from the first connect to the joined answer)");
+        var connects = sims.Where(s => s.ConnectMilliseconds >= 0).Select(s => s.ConnectMilliseconds).Order().ToArray();
+        if (connects.Length > 0)
+            Console.WriteLine($"  of it connecting to the first node: p50 {connects[connects.Length / 2]:F1} ms, p99 {connects[Math.Min(connects.Length - 1, (int)(0.99 * connects.Length))]:F1} ms");
         int redirected = sims.Count(s => s.Redirects > 0);
         Console.WriteLine($"redirects: {sims.Sum(s => s.Redirects)} ({100.0 * redirected / players:F1}% of players were sent to another node)");
         Console.WriteLine($"paired: {sims.Count(s => s.Paired)} of {joined.Length} players in a room with an opponent");

@@ -51,6 +51,8 @@ internal sealed class ClusterSim
     public string? Failed { get; private set; }
     /// <summary>From the first connect to the joined answer.</summary>
     public double JoinMilliseconds { get; private set; }
+    /// <summary>From the first connect to the first connection taken.</summary>
+    public double ConnectMilliseconds { get; private set; } = -1;
     public bool Done => InRoom || Failed != null;
 
     public void Start(int port)
@@ -82,6 +84,7 @@ internal sealed class ClusterSim
     private void OnConnected(NetPeer p)
     {
         if (p != peer) return;
+        if (ConnectMilliseconds < 0) ConnectMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (ticket != null) new JoinWithTicketMessage(ticket).Write(writer);
         else new JoinRoomMessage(Environment).Write(writer);
         Send();

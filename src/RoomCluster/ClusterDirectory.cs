@@ -147,7 +147,8 @@ public sealed class ClusterDirectory : IRoomDirectory, IAsyncDisposable
                 {
                     if (sending.Contains(name)) continue;
                     var rooms = changed.Values.Where(r => r.Name == name).ToList();
-                    if (full) rooms = held.Values.Where(r => r.Name == name).Concat(rooms.Where(r => r.Closed)).ToList();
+                    // The complete report holds the rooms that can seat someone; the grain forgets the others.
+                    if (full) rooms = held.Values.Where(r => r.Name == name && r.Open && r.Players < r.MaxPlayers).Concat(rooms.Where(r => r.Closed)).ToList();
                     foreach (var r in changed.Values.Where(r => r.Name == name).ToList()) changed.Remove(r.RoomId);
                     sending.Add(name);
                     batches.Add((name, rooms.Select(State).ToArray()));

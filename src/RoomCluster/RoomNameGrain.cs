@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace ApexDrive.RoomCluster;
 
 /// <summary>
-/// The directory's grain of one room name. Its state lives in memory only: every node reports all its rooms each
-/// second, so a grain that comes back on another silo knows the cluster's rooms again within a second, and a room
+/// The directory's grain of one room name: the rooms of the name that can seat a player. Its state lives in memory
+/// only: every node reports all such rooms each second, so a grain that comes back on another silo knows the cluster's rooms again within a second, and a room
 /// whose node fell silent is forgotten within <see cref="DirectoryTiming.Silence"/>.
 /// </summary>
 public sealed class RoomNameGrain : Grain, IRoomNameGrain
@@ -32,6 +32,7 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
     private readonly Dictionary<string, Entry> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> nodeSeen = new(StringComparer.Ordinal);
     private readonly IGrainFactory grains;
+    private long lastPrune;
 
     public RoomNameGrain(IGrainFactory grains) => this.grains = grains;
 
@@ -89,7 +90,9 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
         HashSet<string>? present = complete ? new(StringComparer.Ordinal) : null;
         foreach (var r in reported)
         {
-            if (r.Closed)
+            // Only rooms that can seat someone matter here: a full or closed one (a race under way) is forgotten
+            // until a player leaving it opens a seat again.
+            if (r.Closed || !r.Open || r.Players >= r.MaxPlayers)
             {
                 rooms.Remove(r.RoomId);
                 continue;
@@ -127,6 +130,8 @@ public sealed class RoomNameGrain : Grain, IRoomNameGrain
     /// <summary>Forgets rooms whose node fell silent, and seats held past their time.</summary>
     private void Prune(long now)
     {
+        if (now - lastPrune < Stopwatch.Frequency / 4) return;
+        lastPrune = now;
         long silence = (long)(DirectoryTiming.Silence.TotalSeconds * Stopwatch.Frequency);
         List<string>? gone = null;
         foreach (var e in rooms.Values)
