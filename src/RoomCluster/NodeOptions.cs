@@ -8,6 +8,9 @@ public sealed record NodeOptions
     /// <summary>Environment variable holding the cluster's shared ticket key (hex or base64, 32 bytes or more).</summary>
     public const string KeyVariable = "APEXDRIVE_ROOM_TICKET_KEY";
 
+    /// <summary>Environment variable that may hold the Redis connection string in place of --redis (a password then stays out of the process list).</summary>
+    public const string RedisVariable = "APEXDRIVE_ROOM_REDIS";
+
     public int UdpPort { get; init; } = 27960;
     /// <summary>The address games are sent to for this node's rooms (what other machines reach it by).</summary>
     public string PublicHost { get; init; } = "127.0.0.1";
@@ -28,7 +31,8 @@ public sealed record NodeOptions
           --public-host H      address games are sent to for this node's rooms (default 127.0.0.1)
           --silo-address IP    address this node's silo gives the others (default 127.0.0.1)
           --silo-port N        TCP port of the silo (default 11111)
-          --redis HOST:PORT    the cluster's Redis, where the silos meet (default 127.0.0.1:6379)
+          --redis HOST:PORT    the cluster's Redis, where the silos meet (default: the APEXDRIVE_ROOM_REDIS
+                               variable, else 127.0.0.1:6379); "HOST:PORT,password=..." for a Redis with a password
           --cluster-id ID      nodes with the same id form one cluster (default apexdrive-rooms)
           --application-id ID  the game's application id (default apexdrive)
           --game-version V     the game's version (default 1)
@@ -39,6 +43,7 @@ public sealed record NodeOptions
     public static NodeOptions? Parse(string[] args, TextWriter error)
     {
         var o = new NodeOptions();
+        if (Environment.GetEnvironmentVariable(RedisVariable) is { Length: > 0 } redis) o = o with { Redis = redis };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
