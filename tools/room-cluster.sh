@@ -22,7 +22,7 @@ dir="${ROOM_CLUSTER_DIR:-$state_home/apexdrive/room-cluster}"
 redis_port="${ROOM_CLUSTER_REDIS_PORT:-6379}"
 node_dll="$root/src/RoomCluster/bin/Release/net10.0/ApexDrive.RoomCluster.dll"
 
-usage() { sed -n '2,16p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 2; }
+usage() { sed -n '2,15p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 2; }
 
 alive() { [ -f "$1" ] && kill -0 "$(cat "$1")" 2>/dev/null; }
 
