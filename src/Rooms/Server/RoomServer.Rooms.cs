@@ -25,7 +25,7 @@ public sealed partial class RoomServer
                 Place(s, join.Name, null);
                 return true;
             case MessageType.JoinWithTicket:
-                if (!JoinWithTicketMessage.TryRead(m, out var ticket)) return false;
+                if (!JoinWithTicketMessage.TryRead(m, out var ticket)) { Fail(s, RoomOperation.Join, RoomErrorCodes.BadRequest); return false; }
                 JoinWithTicket(s, ticket.Ticket);
                 return true;
             case MessageType.LeaveRoom:
