@@ -96,7 +96,18 @@ public static partial class RoomHosting
             error = TextWriter.Null;
         }
         var paths = DataPaths.FromEnvironment(options.DataDir);
-        paths.EnsureCreated();
+        // As for the game: a data folder that cannot be made stops the server with one line; the others do not.
+        try
+        {
+            Directory.CreateDirectory(paths.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ApexDrive: Cannot create the data folder '{paths.DataDir}': {e.Message}");
+            return ExitCodes.DataFolderUnwritable;
+        }
+        GameHost.TryCreate(paths.ConfigDir);
+        GameHost.TryCreate(paths.StateDir);
         using var log = new Log(Path.Combine(paths.StateDir, "room-server.log"), error);
         var settings = new SettingsFile(options.SettingsFile ?? paths.DefaultSettingsFile, log, namedByPlayer: options.SettingsFile != null);
         // Every setting of the game's file is known here, so a game's own file reads without warnings.
