@@ -13,10 +13,11 @@ namespace ApexDrive.Game.Multiplayer;
 
 /// <summary>
 /// The two-player race manager of a multiplayer race map: spawns this device's car over the room service at "E1P"
-/// (the room's master client) or "E2P", holds it while the waiting panel counts down 90 s, closes the room and counts
-/// down once a second player is in it, and releases every car at "GO!". The first car over the line after seven
-/// checkpoints wins: its device reports the finish as a room event, and the first such event, in the one order the
-/// room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
+/// (the room's master client) or "E2P", side by side, holds it while the waiting panel counts down 90 s, and once a
+/// second player is in the room the master client calls the countdown through the room service: both devices start it
+/// as the call arrives, the master closes the room, and every car is released at "GO!". The first car over the line
+/// after seven checkpoints wins: its device reports the finish as a room event, and the first such event, in the one
+/// order the room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
 /// the ways back to the menu (nobody came, the internet is gone, "Home"). The wait for an opponent ends with the
 /// countdown: a player whose opponent leaves after that is told so and races on to the line alone, and wins there.
 /// </summary>
