@@ -41,7 +41,7 @@ public sealed class Enemy_Car : Component, ILapCount
 
         if (other.Object.Tag == TrackTags.Line)
         {
-            if (lap < 2 || !Level_Manager.Mission.OpponentsFinish) lap++;
+            if (lap < 2 || manager is not { Mission.OpponentsFinish: true }) lap++;
             else if (manager != null && !manager.PlayerCarWins)
             {
                 LevelState.Failed(this, FailReason.Beaten);
@@ -56,7 +56,7 @@ public sealed class Enemy_Car : Component, ILapCount
 
     protected override void OnCollided(Collision collision)
     {
-        if (!Level_Manager.Mission.RamWrecks || manager?.PlayerCar == null) return;
+        if (manager is not { Mission.RamWrecks: true } || manager.PlayerCar == null) return;
         if (Level_Manager.SpeedOf(manager.PlayerCar.Object) < WreckingSpeedKmh) return;
         if (collision.Other.GetComponentInParent<Player_Car>() == null) return;
 

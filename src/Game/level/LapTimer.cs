@@ -71,7 +71,7 @@ public sealed class LapTimer : Component
         }
         if (manager.Outcome is not { } won) return;
         FinishedAt = now;
-        if (won && LevelState.Kind == Game.GameState.RaceType.Race) _laps.Add(now - _lapStart);
+        if (won && manager.Mission.Kind == Game.GameState.RaceType.Race) _laps.Add(now - _lapStart);
         if (PositioningSystem.instance is { IsAlive: true } ps && ps.allCars.Length > 1 && ps.playerCar != null)
         {
             Place = ps.CalculatePlayerRank();

@@ -14,7 +14,9 @@ public static class LevelState
 
     public static RaceType Kind => GameState?.RaceType ?? RaceType.Race;
     public static GameType Mode => GameState?.GameType ?? GameType.Career;
-    public static LevelType Environment => GameState?.LevelType ?? LevelType.Forest;
+    /// <summary>The environment of the level being played (as its builder gave it), else the one the menu chose.</summary>
+    public static LevelType Environment =>
+        Level_Manager.instance is { IsAlive: true } m ? m.Environment : GameState?.LevelType ?? LevelType.Forest;
 
     /// <summary>Starts the level-completed outcome as a timed sequence of <paramref name="owner"/>.</summary>
     public static void Complete(Component owner) => Start(owner, won: true);

@@ -76,8 +76,9 @@ public class MissionOutcomeTests
         level.EachFrame(r =>
         {
             if (r.Manager is not { } m || caught != null) return;
-            if (m.Outcome == false) caught = (r.Now, m.policedistance, m.FailureReason);
-            else if (m.policetimespend > 0) nearestBefore = MathF.Min(nearestBefore, m.policedistance);
+            var police = m.MissionAs<PoliceMission>()!;
+            if (m.Outcome == false) caught = (r.Now, police.policedistance, m.FailureReason);
+            else if (police.policetimespend > 0) nearestBefore = MathF.Min(nearestBefore, police.policedistance);
         });
         var result = game.Run(["--scene", "8", "--exit-on-outcome", "--game-seconds", "150"], level.Attach);
 
@@ -105,13 +106,13 @@ public class MissionOutcomeTests
         {
             var m = r.Manager!;
             var player = m.PlayerCar!.Object.GetComponent<Body>()!;
-            var police = m.PoliceCar!.GetComponent<Body>()!;
+            var police = m.MissionAs<PoliceMission>()!.PoliceCar!.GetComponent<Body>()!;
             foreach (var b in new[] { player, police }) { b.IsKinematic = true; b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
             var p = player.Transform.Position;
             player.Teleport(p, player.Transform.Rotation);
             police.Teleport(p + new Vector3(metres, 0, 0), player.Transform.Rotation);
         });
-        level.At(20, r => { measured = r.Manager!.policedistance; seen = r.Manager.Outcome; });
+        level.At(20, r => { measured = r.Manager!.MissionAs<PoliceMission>()!.policedistance; seen = r.Manager.Outcome; });
         var result = game.Run(["--scene", "8", "--game-seconds", "20.1"], level.Attach);
 
         Assert.Equal(0, result.ExitCode);
@@ -155,9 +156,9 @@ public class MissionOutcomeTests
         level.EachFrame(r =>
         {
             if (r.Manager is not { } m) return;
-            int count = m.DriftFrames;
-            if (count > 0 && count <= Level_Manager.DriftTarget && m.drifttxt!.Text != "Total Drift =4000 / " + lastCount) labelBehind = false;
-            if (reachedAt == null && count >= Level_Manager.DriftTarget) reachedAt = r.Now;
+            int count = m.MissionAs<DriftMission>()!.driftvalue;
+            if (count > 0 && count <= DriftMission.DriftTarget && m.drifttxt!.Text != "Total Drift =4000 / " + lastCount) labelBehind = false;
+            if (reachedAt == null && count >= DriftMission.DriftTarget) reachedAt = r.Now;
             if (wonAt == null && m.Outcome == true) wonAt = r.Now;
             lastCount = count;
         });
