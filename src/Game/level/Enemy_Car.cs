@@ -60,12 +60,19 @@ public sealed class Enemy_Car : Component, ILapCount
         if (Level_Manager.SpeedOf(manager.PlayerCar.Object) < WreckingSpeedKmh) return;
         if (collision.Other.GetComponentInParent<Player_Car>() == null) return;
 
+        Wreck();
+    }
+
+    /// <summary>Wrecks this opponent: it is hidden, stops driving, goes up in the wreck effects with a moment of slow motion, and no longer counts as remaining.</summary>
+    public void Wreck()
+    {
+        if (Wrecked) return;
         foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
         // Its name goes with it: a label floating over nothing would give the hidden wreck away.
         foreach (var label in Object.GetComponentsInChildren<TextLabel3D>()) label.Enabled = false;
         Wrecked = true;
         StartSequence(Slowmot());
-        Blastparts.SpawnAt(Object, manager.Blastparts);
+        Blastparts.SpawnAt(Object, manager?.Blastparts ?? []);
         if (Object.GetComponent<WaypointAiDriver>() is { } driver) driver.Driving = false;
     }
 

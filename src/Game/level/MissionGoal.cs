@@ -47,14 +47,15 @@ public sealed class MissionGoal : Component
     {
         var box = UiFactory.Box(parent, "MissionGoal", new Vector2(0.5f, 0), BoxSize, new Vector2(0, top + BoxSize.Y / 2), panel, 12);
         var goal = box.AddComponent(new MissionGoal());
-        goal.Caption = UiFactory.Label(box, "GoalCaption", "", new Vector2(0.5f, 0), new Vector2(480, 26), new Vector2(0, 18), 20, Muted, FontStyle.Bold);
-        goal.Left = UiFactory.Label(box, "GoalLeft", "", new Vector2(0, 0), new Vector2(230, 36), new Vector2(130, 48), 28, Color.White, FontStyle.BoldItalic, TextAlign.Left);
-        goal.Right = UiFactory.Label(box, "GoalRight", "", new Vector2(1, 0), new Vector2(230, 36), new Vector2(-130, 48), 28, Color.White, FontStyle.BoldItalic, TextAlign.Right);
+        goal.Caption = UiFactory.Label(box, "GoalCaption", "", new Vector2(0.5f, 0), new Vector2(480, 24), new Vector2(0, 16), 20, Muted, FontStyle.Bold);
+        goal.Left = UiFactory.Label(box, "GoalLeft", "", new Vector2(0, 0), new Vector2(230, 34), new Vector2(130, 47), 28, Color.White, FontStyle.BoldItalic, TextAlign.Left);
+        goal.Right = UiFactory.Label(box, "GoalRight", "", new Vector2(1, 0), new Vector2(230, 34), new Vector2(-130, 47), 28, Color.White, FontStyle.BoldItalic, TextAlign.Right);
         var bar = UiFactory.Box(box, "GoalBar", new Vector2(0.5f, 0), new Vector2(BarWidth, BarHeight), new Vector2(0, 76), new Color(1, 1, 1, 0.15f), 4);
         var fill = UiFactory.Box(bar, "GoalBarFill", new Vector2(0, 0.5f), new Vector2(0, BarHeight), Vector2.Zero, Good, 4);
         goal.BarFill = fill.GetComponent<UiRect>();
         goal.BarFillImage = fill.GetComponent<UiImage>();
-        var marker = UiFactory.Box(bar, "GoalBarMarker", new Vector2(0, 0.5f), new Vector2(3, BarHeight + 8), Vector2.Zero, Color.White);
+        // The marker rides on the fill, placed from the bar's left edge (the fill starts there whatever its width).
+        var marker = UiFactory.Box(fill, "GoalBarMarker", new Vector2(0, 0.5f), new Vector2(3, BarHeight + 8), Vector2.Zero, Color.White);
         goal.Marker = marker.GetComponent<UiRect>();
         marker.SetActive(false);
         box.SetActive(false);
@@ -64,6 +65,8 @@ public sealed class MissionGoal : Component
     internal void ShowBomb(SpeedBombMission mission)
     {
         bomb = mission;
+        for (int i = 0; i < SpeedTexts.Length; i++) SpeedText(i);
+        for (int i = 0; i < ArmsInTexts.Length; i++) ArmsIn(i);
         if (Caption != null) Caption.Text = "SPEED BOMB  -  KEEP ABOVE 60 KM/H";
         Marker?.Object.SetActive(true);
         Marker?.Place(new Vector2(0, 0.5f), new Vector2(3, BarHeight + 8), new Vector2(BarWidth * SpeedBombMission.BombSpeedKmh / BarTopKmh, 0));
@@ -73,6 +76,8 @@ public sealed class MissionGoal : Component
     internal void ShowPolice(PoliceMission mission)
     {
         police = mission;
+        for (int i = 0; i < TimeLeftTexts.Length; i++) TimeLeft(i);
+        for (int i = 0; i < MetreTexts.Length; i++) Metres(i);
         if (Caption != null) Caption.Text = "ESCAPE THE POLICE";
         Object.SetActive(true);
     }
@@ -80,6 +85,8 @@ public sealed class MissionGoal : Component
     internal void ShowDemolition(DemolitionMission mission)
     {
         demolition = mission;
+        Labels.Fill(WreckedTexts, "Wrecked ");
+        Labels.Fill(LeftTexts, "Left ");
         if (Caption != null) Caption.Text = "DEMOLITION  -  RAM AT 160 KM/H OR MORE";
         Object.SetActive(true);
     }
@@ -146,8 +153,8 @@ public sealed class MissionGoal : Component
         {
             shownA = wrecked;
             shownB = left;
-            Left.Text = "Wrecked " + WholeNumbers.Text(wrecked);
-            Right.Text = "Left " + WholeNumbers.Text(left);
+            Left.Text = Labels.Cached(WreckedTexts, "Wrecked ", wrecked);
+            Right.Text = Labels.Cached(LeftTexts, "Left ", left);
             Right.Color = left == 0 ? Good : Warn;
             SetFill(wrecked + left > 0 ? wrecked / (float)(wrecked + left) : 0f, Danger);
         }
@@ -162,7 +169,7 @@ public sealed class MissionGoal : Component
         BarFill?.Place(new Vector2(0, 0.5f), new Vector2(w, BarHeight), new Vector2(w / 2, 0));
     }
 
-    static readonly string?[] SpeedTexts = new string?[700];
+    static readonly string?[] SpeedTexts = new string?[700], WreckedTexts = new string?[10], LeftTexts = new string?[10];
 
     static string SpeedText(int kmh) => kmh >= 0 && kmh < SpeedTexts.Length
         ? SpeedTexts[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture) + " km/h"

@@ -167,6 +167,8 @@ public sealed partial class Main_Menu : Component
     {
         // A car on show that is not owned cannot be taken further.
         if (!IsOwned(C)) return;
+        // The car taken on is the chosen one: the garage opens on it next time, in this run or the next.
+        Prefs.SetInt(PrefKeys.ChosenCar, C);
         CarSelection?.SetActive(false);
         ModeSelection?.SetActive(true);
         ShowCar(C, false);
@@ -174,6 +176,7 @@ public sealed partial class Main_Menu : Component
 
     public void CS_Back()
     {
+        if (IsOwned(C)) Prefs.SetInt(PrefKeys.ChosenCar, C);
         MainPanel?.SetActive(true);
         CarSelection?.SetActive(false);
     }

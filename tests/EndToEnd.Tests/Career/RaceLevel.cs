@@ -12,6 +12,9 @@ public sealed class RaceLevel
     public readonly List<(double At, string Text)> GoTexts = new();
     public readonly List<(double At, string Clip)> Cues = new();
     public double? PlayerSpawnedAt, OpponentsSpawnedAt, GoRemovedAt;
+
+    /// <summary>The level's first outcome as last seen (true won, false lost, null none).</summary>
+    public bool? LastOutcome { get; private set; }
     readonly List<Action<RaceLevel>> _each = new();
 
     public Level_Manager? Manager => Level_Manager.Current(Engine);
@@ -38,6 +41,7 @@ public sealed class RaceLevel
             var m = Manager;
             if (m == null) return;
             if (PlayerSpawnedAt == null && m.PlayerCar != null) PlayerSpawnedAt = Now;
+            LastOutcome = m.Outcome;
             if (OpponentsSpawnedAt == null && engine.FindAll<Enemy_Car>(includeHidden: true).Count > 0) OpponentsSpawnedAt = Now;
             if (m.Go is { } go && go.IsAlive)
             {

@@ -39,6 +39,25 @@ public class MissionTableTests
         Assert.Equal(120f, ((QualifyingMission)Mission.Create(RaceType.TimeRace)).totaltime);
     }
 
+    /// <summary>Each check's exact line, on the figure the check reads.</summary>
+    [Theory]
+    [InlineData("bomb", 60f, false)]
+    [InlineData("bomb", 59.999f, true)]
+    [InlineData("top speed", 320f, true)]
+    [InlineData("top speed", 319.99f, false)] // shown as 320 on the label
+    [InlineData("police", 5f, false)]
+    [InlineData("police", 4.999f, true)]
+    public void Each_check_is_decided_at_its_exact_line(string check, float figure, bool decided)
+    {
+        bool result = check switch
+        {
+            "bomb" => SpeedBombMission.GoesOff(figure),
+            "top speed" => TopSpeedMission.Reached(figure),
+            _ => PoliceMission.Caught(figure),
+        };
+        Assert.Equal(decided, result);
+    }
+
     [Theory]
     [InlineData(319.5f, "Top Speed = 320 / 320")]
     [InlineData(318.5f, "Top Speed = 320 / 318")]

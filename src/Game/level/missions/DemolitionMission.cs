@@ -69,10 +69,12 @@ public sealed class DemolitionMission : Mission
     {
         var m = Level;
         m.Say("Ready", 2);
+        m.HideNameTags(true);
         m.Show(0, true);
         yield return Wait.Seconds(1);
         m.MissionStartSignal();
         m.SetOpponentsHeld(false);
+        m.HideNameTags(false);
         yield return Wait.Seconds(0.5);
         m.RemoveGo();
     }

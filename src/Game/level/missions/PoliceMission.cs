@@ -138,6 +138,9 @@ public sealed class PoliceMission : Mission
         Police = true;
     }
 
+    /// <summary>True when the police are near enough to catch the car: within 5 m, not at 5 m.</summary>
+    public static bool Caught(float metres) => metres < CaughtDistance;
+
     public override void FrameCheck()
     {
         if (!Police || Resetting) return;
@@ -147,7 +150,7 @@ public sealed class PoliceMission : Mission
         if (NearestPolice is { } nearest) NearestApproach = MathF.Min(NearestApproach, nearest);
         policetimespend += DeltaTime;
         if (policetimespend >= EscapeSeconds) LevelState.Complete(m);
-        if (policedistance < CaughtDistance) LevelState.Failed(m, FailReason.Caught);
+        if (Caught(policedistance)) LevelState.Failed(m, FailReason.Caught);
     }
 
     public override void ResetStarted()

@@ -40,6 +40,7 @@ public sealed class RaceMission : Mission
     {
         var m = Level;
         m.Say("Ready", 2);
+        m.HideNameTags(true);
         yield return Wait.Seconds(2);
         m.Say("3", 3);
         yield return Wait.Seconds(2);
@@ -60,6 +61,7 @@ public sealed class RaceMission : Mission
         if (follow is { IsAlive: true }) follow.CameraOn = true;
         m.AllowEveryCar();
         m.SetOpponentsHeld(false);
+        m.HideNameTags(false);
         if (m.Go != null)
         {
             m.Go.Style = FontStyle.Italic;

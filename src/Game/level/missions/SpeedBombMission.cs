@@ -82,11 +82,14 @@ public sealed class SpeedBombMission : Mission
         Level.PlayerCar?.Object.FindChild(CarTemplates.BombName)?.GetComponentInChildren<BombFuse>(includeHidden: true)?.Light();
     }
 
+    /// <summary>True when an armed bomb goes off at this speed: below 60 km/h, not at it.</summary>
+    public static bool GoesOff(float kmh) => kmh < BombSpeedKmh;
+
     public override void FrameCheck()
     {
         if (!bomb || FuseHeld) return;
         var m = Level;
-        if (m.PlayerController is not { } car || car.CurrentSpeedKmh >= BombSpeedKmh) return;
+        if (m.PlayerController is not { } car || !GoesOff(car.CurrentSpeedKmh)) return;
         if (m.Engine.FindFirst<Player_Car>() is { } player) player.blast = true;
         LevelState.Failed(m, FailReason.Bomb);
         m.Engine.Log.Info("bomb");

@@ -58,6 +58,9 @@ public sealed class TopSpeedMission : Mission
         m.RemoveGo();
     }
 
+    /// <summary>True when the car's real speed (not the rounded figure on the label) reaches 320 km/h.</summary>
+    public static bool Reached(float kmh) => kmh >= TopSpeedTarget;
+
     public override void FrameCheck()
     {
         if (!ReachatTopSpeed) return;
@@ -70,7 +73,7 @@ public sealed class TopSpeedMission : Mission
             topSpeedShown = shown;
             m.drifttxt.Text = TopSpeedText(speed);
         }
-        if (speed >= TopSpeedTarget) LevelState.Complete(m);
+        if (Reached(speed)) LevelState.Complete(m);
     }
 
     public override void Autodrive(ComputerDriver driver) => driver.FlatOut = true;
