@@ -21,7 +21,7 @@ public sealed class DemolitionMission : Mission
     public override bool RamWrecks => true;
 
     /// <summary>Seconds from "GO!" to the line for two and three stars.</summary>
-    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 200, ThreeStars: 170);
+    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 170, ThreeStars: 140);
 
     /// <summary>Opponents wrecked so far.</summary>
     public int Wrecked

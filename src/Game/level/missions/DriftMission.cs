@@ -35,7 +35,7 @@ public sealed class DriftMission : Mission
     public override bool HasFrameCheck => true;
 
     /// <summary>Seconds from "GO!" to the 4000th frame of drifting, for two and three stars.</summary>
-    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 100, ThreeStars: 85);
+    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 220, ThreeStars: 190);
 
     protected internal override IEnumerable<Wait> Briefing()
     {

@@ -23,7 +23,7 @@ public sealed class QualifyingMission : Mission
     public override bool HasFrameCheck => true;
 
     /// <summary>Lap time in seconds for two and three stars.</summary>
-    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 112, ThreeStars: 104);
+    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 112, ThreeStars: 106);
 
     protected internal override IEnumerable<Wait> Briefing()
     {

@@ -17,7 +17,7 @@ public sealed class RaceMission : Mission
     public override bool OpponentsFinish => true;
 
     /// <summary>Race time in seconds for two and three stars.</summary>
-    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 260, ThreeStars: 235);
+    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 240, ThreeStars: 210);
 
     protected internal override IEnumerable<Wait> Briefing()
     {

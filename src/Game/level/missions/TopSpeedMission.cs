@@ -25,7 +25,7 @@ public sealed class TopSpeedMission : Mission
     public override bool HasFrameCheck => true;
 
     /// <summary>Seconds from "GO!" to 320 km/h for two and three stars.</summary>
-    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 40, ThreeStars: 32);
+    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 40, ThreeStars: 34);
 
     /// <summary>The whole number a speed or a time is shown as: rounded to the nearest, a value halfway to the even one.</summary>
     public static int Shown(float value) => (int)Math.Round(value, MidpointRounding.ToEven);
