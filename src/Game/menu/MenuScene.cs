@@ -274,13 +274,13 @@ public static class MenuScene
             b.OnClick.Add(() => menu.Level(lno));
             b.Object.AddComponent(new SelectRace { RaceType = kind });
             UiFactory.Label(b.Object, env + kind + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), V(0, 0), V(40, 40), V(30, 26), 26, Accent, FontStyle.BoldItalic);
-            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(236, 40), V(0, -64), 28, Color.White, FontStyle.Bold);
-            UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(230, 26), V(0, -34), 18, Muted);
+            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(190, 40), V(0, -64), 26, Color.White, FontStyle.Bold);
+            UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(236, 26), V(0, -34), 16, Muted);
             b.Object.AddComponent(new MissionCard
             {
                 Level = lno,
                 Kind = kind,
-                Done = UiFactory.Label(b.Object, env + kind + "Done", "", V(1, 0), V(40, 40), V(-26, 26), 28, new Color(0.35f, 0.95f, 0.45f), FontStyle.Bold),
+                Done = UiFactory.Label(b.Object, env + kind + "Done", "", V(0.5f, 0.5f), V(40, 30), V(88, 2), 28, new Color(0.35f, 0.95f, 0.45f), FontStyle.Bold),
                 Stars = UiFactory.Label(b.Object, env + kind + "Stars", "", V(0.5f, 0.5f), V(230, 30), V(0, 2), 26, new Color(1f, 0.82f, 0.25f), FontStyle.Bold),
                 Best = UiFactory.Label(b.Object, env + kind + "Best", "", V(0.5f, 0.5f), V(230, 26), V(0, 36), 19, Color.White),
                 Reward = UiFactory.Label(b.Object, env + kind + "Reward", "", V(0.5f, 0.5f), V(230, 26), V(0, 70), 18, Accent, FontStyle.Bold),
