@@ -29,6 +29,10 @@ public static class RoomErrorCodes
     public const short BadResourcePath = 12;
     /// <summary>The request was well formed but asked for something out of range.</summary>
     public const short BadRequest = 13;
+    /// <summary>A room is made for 1 to 16 players.</summary>
+    public const short BadPlayerLimit = 14;
+    /// <summary>Only the room's master client may open, close, show or hide the room.</summary>
+    public const short NotMaster = 15;
 
     /// <summary>The text that goes with a code ("no such room", "room full", "room closed", ...).</summary>
     public static string Describe(short code) => code switch
@@ -46,6 +50,8 @@ public static class RoomErrorCodes
         TooManyObjects => "too many networked objects",
         BadResourcePath => "resource paths are up to 64 letters, digits, '/', '-', '_' or '.'",
         BadRequest => "bad request",
+        BadPlayerLimit => "a room is for 1 to 16 players",
+        NotMaster => "only the room's master client may do that",
         _ => "failed",
     };
 }

@@ -34,6 +34,7 @@ public sealed class RoomClient : IRoomClient
     private string displayName = "";
     private bool disposed;
     private int attempt;
+    private int challenges;
 
     /// <summary>A client for the server named in <paramref name="settings"/>; <paramref name="log"/> gets its plain log lines.</summary>
     public RoomClient(RoomClientSettings settings, Action<string>? log = null)
@@ -148,11 +149,27 @@ public sealed class RoomClient : IRoomClient
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = "could not open a network socket" });
             return false;
         }
-        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName).Write(writer);
-        connectData.Reset();
-        connectData.Put(writer.Written.ToArray());
         log?.Invoke($"room service: connecting to {settings.Host}:{settings.Port}");
         State = RoomClientState.Connecting;
+        challenges = 0;
+        if (!SendConnectRequest(default))
+        {
+            State = RoomClientState.Disconnected;
+            Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach host \"{settings.Host}\"" });
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the connection request; the server answers the first one with a challenge, and the same request goes
+    /// again with the challenge's token (see <see cref="OnPeerDisconnected"/>). False when the host cannot be reached.
+    /// </summary>
+    private bool SendConnectRequest(HandshakeToken token)
+    {
+        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName, token).Write(writer);
+        connectData.Reset();
+        connectData.Put(writer.Written.ToArray());
         try
         {
             server = net.Connect(settings.Host, settings.Port, connectData);
@@ -161,13 +178,7 @@ public sealed class RoomClient : IRoomClient
         {
             server = null;
         }
-        if (server == null)
-        {
-            State = RoomClientState.Disconnected;
-            Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach host \"{settings.Host}\"" });
-            return false;
-        }
-        return true;
+        return server != null;
     }
 
     /// <inheritdoc/>
@@ -195,7 +206,7 @@ public sealed class RoomClient : IRoomClient
     public bool Create(string name, RoomRules options)
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
-        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 1, Wire.MaxPlayersPerRoom), options.IsOpen, options.IsVisible).Write(writer);
+        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 0, byte.MaxValue), options.IsOpen, options.IsVisible).Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
         return true;
@@ -346,8 +357,14 @@ public sealed class RoomClient : IRoomClient
     {
         if (peer != server) return;
         server = null;
+        // Read once: taking the bytes moves the reader past them.
+        var extra = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
+        // The server's challenge: ask again with its token (a few times at most, so a server that keeps asking is refused).
+        if (info.Reason == DisconnectReason.ConnectionRejected && ConnectChallenge.TryRead(extra, out var challenge)
+            && State == RoomClientState.Connecting && ++challenges <= 3 && SendConnectRequest(challenge.Token))
+            return;
         string message = "";
-        if (info.AdditionalData is { AvailableBytes: > 0 } data && Refusal.TryRead(data.GetRemainingBytesSpan(), out var refusal)) message = refusal.Message;
+        if (Refusal.TryRead(extra, out var refusal)) message = refusal.Message;
         var endpoint = $"{settings.Host}:{settings.Port}";
         var cause = info.Reason switch
         {
