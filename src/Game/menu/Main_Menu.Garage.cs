@@ -117,9 +117,8 @@ public sealed partial class Main_Menu
 
     IEnumerable<Wait> NewCarAddedDemo()
     {
-        int stored = ValidCar(Prefs.GetInt(PrefKeys.ChosenCar));
         NewCarDemoPanel?.SetActive(true);
-        ShowCar(stored, false);
+        ShowCar(C, false);
         ShowCar(DemoCar, true);
         if (DemoCarName != null) DemoCarName.Text = GarageShowroom.Figures(DemoCar).Name;
         // 15 s, or until a press (a tap, Space, Enter, the gamepad's A) skips the rest.
@@ -131,7 +130,7 @@ public sealed partial class Main_Menu
         }
         NewCarDemoPanel?.SetActive(false);
         ShowCar(DemoCar, false);
-        ShowCar(ValidCar(Prefs.GetInt(PrefKeys.ChosenCar)), true);
+        ShowCar(C, true);
         CarSelection?.SetActive(true);
     }
 
