@@ -16,7 +16,6 @@ public sealed partial class Level_Manager
 
     Sequence? missionSequence;
     double briefingStartedAt = double.NaN;
-    bool inBriefing;
     bool? playedBefore;
 
     /// <summary>The level's build index in the career, the key of its record.</summary>
@@ -37,16 +36,19 @@ public sealed partial class Level_Manager
     {
         if (Prefs is { } prefs) RecordBefore = LevelRecords.Read(prefs, CareerLevel);
         playedBefore = RecordBefore.Played;
-        inBriefing = true;
         briefingStartedAt = Time.Time;
-        foreach (var w in Mission.Briefing()) yield return w;
-        inBriefing = false;
-        foreach (var w in CountdownAndStart()) yield return w;
+        foreach (var w in Mission.Sequence()) yield return w;
+        MarkPlayed();
     }
 
-    IEnumerable<Wait> CountdownAndStart()
+    IEnumerable<Wait> CountdownAfterSkip()
     {
         foreach (var w in Mission.Countdown()) yield return w;
+        MarkPlayed();
+    }
+
+    void MarkPlayed()
+    {
         if (Prefs is { } prefs) LevelRecords.MarkPlayed(prefs, CareerLevel);
     }
 
@@ -56,16 +58,16 @@ public sealed partial class Level_Manager
     /// </summary>
     void WatchForSkip()
     {
-        if (!inBriefing || playedBefore != true || Time.Time < briefingStartedAt + SkippableFrom) return;
+        if (!Mission.InBriefing || playedBefore != true || Time.Time < briefingStartedAt + SkippableFrom) return;
         if (!SkipPressed(Engine)) return;
-        inBriefing = false;
+        Mission.EndBriefing();
         FlyBySkipped = true;
         StopSequence(missionSequence);
         // What the briefing's later beats would have done before the countdown.
         Show(4, false);
         if (Go != null) Go.Color = new(1, 0, 0, 1);
         Engine.Log.Info("fly-by skipped");
-        missionSequence = StartSequence(CountdownAndStart());
+        missionSequence = StartSequence(CountdownAfterSkip());
     }
 
     /// <summary>True on the frame of a press that skips a wait: a tap away from the buttons, Space, Enter or the gamepad's A.</summary>

@@ -63,6 +63,27 @@ public abstract class Mission
 
     internal void Attach(Level_Manager level) => Level = level;
 
+    /// <summary>
+    /// The kind's briefing-and-countdown sequence (Start_Race, Bombb, Driftt, Policee, Reachattopspeed, destroycars,
+    /// timee), a timed sequence of the level manager.
+    /// </summary>
+    public abstract IEnumerable<Wait> Sequence();
+
+    /// <summary>True while the sequence runs its briefing, the fly-by a press may skip.</summary>
+    public bool InBriefing { get; private set; }
+
+    /// <summary>The briefing, then the countdown: what each kind's sequence is made of.</summary>
+    protected IEnumerable<Wait> BriefingThenCountdown()
+    {
+        InBriefing = true;
+        foreach (var w in Briefing()) yield return w;
+        InBriefing = false;
+        foreach (var w in Countdown()) yield return w;
+    }
+
+    /// <summary>The fly-by was skipped: the briefing is over.</summary>
+    internal void EndBriefing() => InBriefing = false;
+
     /// <summary>The opening, title and briefing beats, while the cinematic camera flies over the grid.</summary>
     protected internal abstract IEnumerable<Wait> Briefing();
 

@@ -52,6 +52,11 @@ public sealed class DemolitionMission : Mission
         return ramCandidates;
     }
 
+    public override IEnumerable<Wait> Sequence() => destroycars();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> destroycars() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;

@@ -37,6 +37,11 @@ public sealed class DriftMission : Mission
     /// <summary>Seconds from "GO!" to the 4000th frame of drifting, for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 220, ThreeStars: 190);
 
+    public override IEnumerable<Wait> Sequence() => Driftt();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> Driftt() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;

@@ -87,6 +87,11 @@ public sealed class PoliceMission : Mission
         return cars;
     }
 
+    public override IEnumerable<Wait> Sequence() => Policee();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> Policee() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;

@@ -25,6 +25,11 @@ public sealed class QualifyingMission : Mission
     /// <summary>Lap time in seconds for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 112, ThreeStars: 106);
 
+    public override IEnumerable<Wait> Sequence() => timee();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> timee() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;

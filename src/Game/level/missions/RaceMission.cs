@@ -19,6 +19,11 @@ public sealed class RaceMission : Mission
     /// <summary>Race time in seconds for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 240, ThreeStars: 210);
 
+    public override IEnumerable<Wait> Sequence() => Start_Race();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> Start_Race() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;

@@ -42,6 +42,11 @@ public sealed class SpeedBombMission : Mission
     /// <summary>True while the fuse is held: during a reset's fade and for a moment after the car is set down.</summary>
     public bool FuseHeld => Resetting || Level.Time.Time < heldUntil;
 
+    public override IEnumerable<Wait> Sequence() => Bombb();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> Bombb() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;

@@ -33,6 +33,11 @@ public sealed class TopSpeedMission : Mission
     /// <summary>The top-speed label's text for a speed.</summary>
     public static string TopSpeedText(float kmh) => Labels.Cached(TopSpeedTexts, TopSpeedPrefix, Shown(kmh));
 
+    public override IEnumerable<Wait> Sequence() => Reachattopspeed();
+
+    /// <summary>The briefing and countdown.</summary>
+    public IEnumerable<Wait> Reachattopspeed() => BriefingThenCountdown();
+
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;
