@@ -81,6 +81,23 @@ public abstract class Mission
         foreach (var w in Countdown()) yield return w;
     }
 
+    /// <summary>
+    /// The countdown of the kinds without numbers: "Ready" with the race HUD for a second, then the start signal
+    /// (with the kind's own start actions) and, half a second later, the last beat.
+    /// </summary>
+    protected IEnumerable<Wait> ReadyThenGo(Action? atReady = null, Action? atGo = null)
+    {
+        var m = Level;
+        m.Say("Ready", 2);
+        atReady?.Invoke();
+        m.Show(0, true);
+        yield return Wait.Seconds(1);
+        m.MissionStartSignal();
+        atGo?.Invoke();
+        yield return Wait.Seconds(0.5);
+        m.RemoveGo();
+    }
+
     /// <summary>The fly-by was skipped: the briefing is over.</summary>
     internal void EndBriefing() => InBriefing = false;
 

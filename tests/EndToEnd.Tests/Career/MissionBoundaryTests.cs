@@ -35,18 +35,6 @@ public class MissionBoundaryTests
         { Case.RaceFromFirstPlace, "5", true },
     };
 
-    /// <summary>Holds the player car's body at a speed along its heading from a game second on (see the mission outcome tests).</summary>
-    static void HoldSpeed(RaceLevel level, Engine engine, double from, float kmh)
-    {
-        Body? held = null;
-        level.At(from, r => held = r.Manager!.PlayerCar!.Object.GetComponent<Body>());
-        engine.Physics.World.PreSubStep += _ =>
-        {
-            if (held is not { IsAlive: true } b || b.NativeBody is not { } native) return;
-            native.Velocity = b.Transform.Forward * ((kmh + 0.01f) / 3.6f);
-        };
-    }
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void Each_kind_is_decided_at_its_exact_boundary(Case c, string scene, bool? outcome)
@@ -63,11 +51,11 @@ public class MissionBoundaryTests
         {
             case Case.BombAtExactly60 or Case.BombJustBelow60:
                 // "GO!" at 21.3 s, the bomb armed 15.5 s later.
-                started += e => HoldSpeed(level, e, 22, c == Case.BombAtExactly60 ? 60f : 59.9f);
+                started += e => level.HoldSpeed(e, 22, c == Case.BombAtExactly60 ? 60f : 59.9f);
                 seconds = 40;
                 break;
             case Case.TopSpeedShownAs320ButBelow or Case.TopSpeedAt320:
-                started += e => HoldSpeed(level, e, 11, c == Case.TopSpeedAt320 ? 320f : 319.55f);
+                started += e => level.HoldSpeed(e, 11, c == Case.TopSpeedAt320 ? 320f : 319.55f);
                 level.At(13, r => checks.Add(r.Manager!.drifttxt!.Text));
                 seconds = 14;
                 break;

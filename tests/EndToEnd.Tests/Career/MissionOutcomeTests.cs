@@ -11,22 +11,6 @@ public class MissionOutcomeTests
 {
     const double Frame = 1.0 / 60 + 1e-6, Eps = 1e-6;
 
-    /// <summary>
-    /// Holds the player car's body at a speed along its heading from a game second on: set at the start of every
-    /// physics sub-step, before the car's dynamics read it (a hundredth of a km/h is added, which the car's pitch on
-    /// its springs would otherwise take off the reading).
-    /// </summary>
-    static void HoldSpeed(RaceLevel level, Engine engine, double from, float kmh)
-    {
-        Body? held = null;
-        level.At(from, r => held = r.Manager!.PlayerCar!.Object.GetComponent<Body>());
-        engine.Physics.World.PreSubStep += _ =>
-        {
-            if (held is not { IsAlive: true } b || b.NativeBody is not { } native) return;
-            native.Velocity = b.Transform.Forward * ((kmh + 0.01f) / 3.6f);
-        };
-    }
-
     /// <summary>"GO!" comes 19.3 s into the speed bomb's sequence (21.3 s into the level); the bomb is armed 15.5 s later.</summary>
     [Theory]
     [InlineData(59.9f, 20, true)]
@@ -48,7 +32,7 @@ public class MissionOutcomeTests
         var result = game.Run(["--scene", "6", "--game-seconds", "40"], e =>
         {
             level.Attach(e);
-            HoldSpeed(level, e, from, kmh);
+            level.HoldSpeed(e, from, kmh);
         });
 
         Assert.Equal(0, result.ExitCode);

@@ -54,6 +54,22 @@ public sealed class RaceLevel
         };
     }
 
+    /// <summary>
+    /// Holds the player car's body at a speed along its heading from a game second on: set at the start of every
+    /// physics sub-step, before the car's dynamics read it (a hundredth of a km/h is added, which the car's pitch on
+    /// its springs would otherwise take off the reading).
+    /// </summary>
+    public void HoldSpeed(Engine engine, double from, float kmh)
+    {
+        ApexDrive.Platform.Physics.Body? held = null;
+        At(from, r => held = r.Manager!.PlayerCar!.Object.GetComponent<ApexDrive.Platform.Physics.Body>());
+        engine.Physics.World.PreSubStep += _ =>
+        {
+            if (held is not { IsAlive: true } b || b.NativeBody is not { } native) return;
+            native.Velocity = b.Transform.Forward * ((kmh + 0.01f) / 3.6f);
+        };
+    }
+
     public Player_Car? Player => Manager?.PlayerCar?.Object.GetComponent<Player_Car>();
 
     /// <summary>Puts the player's car at <paramref name="position"/> at once (its body and its stand-in drive, if any, follow).</summary>

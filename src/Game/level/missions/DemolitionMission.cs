@@ -70,19 +70,13 @@ public sealed class DemolitionMission : Mission
         yield return Wait.Seconds(6);
     }
 
-    protected internal override IEnumerable<Wait> Countdown()
-    {
-        var m = Level;
-        m.Say("Ready", 2);
-        m.HideNameTags(true);
-        m.Show(0, true);
-        yield return Wait.Seconds(1);
-        m.MissionStartSignal();
-        m.SetOpponentsHeld(false);
-        m.HideNameTags(false);
-        yield return Wait.Seconds(0.5);
-        m.RemoveGo();
-    }
+    protected internal override IEnumerable<Wait> Countdown() => ReadyThenGo(
+        atReady: () => Level.HideNameTags(true),
+        atGo: () =>
+        {
+            Level.SetOpponentsHeld(false);
+            Level.HideNameTags(false);
+        });
 
     /// <summary>Won only after 7 checkpoints with no opponent left standing; any other crossing loses.</summary>
     public override void LineCrossed(Player_Car car, int checkpoints)

@@ -56,16 +56,7 @@ public sealed class DriftMission : Mission
         yield return Wait.Seconds(3);
     }
 
-    protected internal override IEnumerable<Wait> Countdown()
-    {
-        var m = Level;
-        m.Say("Ready", 2);
-        m.Show(0, true);
-        yield return Wait.Seconds(1);
-        m.MissionStartSignal();
-        yield return Wait.Seconds(0.5);
-        m.RemoveGo();
-    }
+    protected internal override IEnumerable<Wait> Countdown() => ReadyThenGo();
 
     public override void FrameCheck()
     {

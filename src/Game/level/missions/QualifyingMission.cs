@@ -43,18 +43,11 @@ public sealed class QualifyingMission : Mission
         yield return Wait.Seconds(3);
     }
 
-    protected internal override IEnumerable<Wait> Countdown()
+    protected internal override IEnumerable<Wait> Countdown() => ReadyThenGo(atGo: () =>
     {
-        var m = Level;
-        m.Say("Ready", 2);
-        m.Show(0, true);
-        yield return Wait.Seconds(1);
-        m.MissionStartSignal();
-        m.timeimage?.SetActive(true);
+        Level.timeimage?.SetActive(true);
         tim = true;
-        yield return Wait.Seconds(0.5);
-        m.RemoveGo();
-    }
+    });
 
     public override void FrameCheck()
     {

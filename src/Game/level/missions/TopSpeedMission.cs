@@ -52,16 +52,7 @@ public sealed class TopSpeedMission : Mission
         yield return Wait.Seconds(4);
     }
 
-    protected internal override IEnumerable<Wait> Countdown()
-    {
-        var m = Level;
-        m.Say("Ready", 2);
-        m.Show(0, true);
-        yield return Wait.Seconds(1);
-        m.MissionStartSignal();
-        yield return Wait.Seconds(0.5);
-        m.RemoveGo();
-    }
+    protected internal override IEnumerable<Wait> Countdown() => ReadyThenGo();
 
     /// <summary>True when the car's real speed (not the rounded figure on the label) reaches 320 km/h.</summary>
     public static bool Reached(float kmh) => kmh >= TopSpeedTarget;
