@@ -34,6 +34,12 @@ public sealed class RoomClient : IRoomClient
     private string displayName = "";
     private bool disposed;
     private int attempt;
+    // A cluster node sent this client to another node: the ticket to show there once connected, and how often it was sent on.
+    private byte[]? nodeTicket;
+    private int nodeHops;
+    // Where this connection goes: the configured server, or the node this client was sent to.
+    private string endpoint = "", connectHost = "";
+    private int connectPort;
     private int challenges;
 
     /// <summary>A client for the server named in <paramref name="settings"/>; <paramref name="log"/> gets its plain log lines.</summary>
@@ -151,6 +157,9 @@ public sealed class RoomClient : IRoomClient
         }
         log?.Invoke($"room service: connecting to {settings.Host}:{settings.Port}");
         State = RoomClientState.Connecting;
+        endpoint = $"{settings.Host}:{settings.Port}";
+        (connectHost, connectPort) = (settings.Host, settings.Port);
+        nodeTicket = null;
         challenges = 0;
         if (!SendConnectRequest(default))
         {
@@ -172,7 +181,7 @@ public sealed class RoomClient : IRoomClient
         connectData.Put(writer.Written.ToArray());
         try
         {
-            server = net.Connect(settings.Host, settings.Port, connectData);
+            server = net.Connect(connectHost, connectPort, connectData);
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
@@ -196,6 +205,7 @@ public sealed class RoomClient : IRoomClient
     public bool Join(string name)
     {
         if (!CanRequestRoom(ClientEventKind.JoinFailed)) return false;
+        nodeHops = 0;
         new JoinRoomMessage(name ?? "").Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
@@ -206,6 +216,7 @@ public sealed class RoomClient : IRoomClient
     public bool Create(string name, RoomRules options)
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
+        nodeHops = 0;
         new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 0, byte.MaxValue), options.IsOpen, options.IsVisible).Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
@@ -361,11 +372,11 @@ public sealed class RoomClient : IRoomClient
         var extra = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
         // The server's challenge: ask again with its token (a few times at most, so a server that keeps asking is refused).
         if (info.Reason == DisconnectReason.ConnectionRejected && ConnectChallenge.TryRead(extra, out var challenge)
-            && State == RoomClientState.Connecting && ++challenges <= 3 && SendConnectRequest(challenge.Token))
+            && (State == RoomClientState.Connecting || (State == RoomClientState.Joining && nodeTicket != null))
+            && ++challenges <= 3 && SendConnectRequest(challenge.Token))
             return;
         string message = "";
         if (Refusal.TryRead(extra, out var refusal)) message = refusal.Message;
-        var endpoint = $"{settings.Host}:{settings.Port}";
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionRejected => DisconnectCause.Refused,
@@ -452,6 +463,10 @@ public sealed class RoomClient : IRoomClient
                 if (!DestroyMessage.TryRead(m, MessageType.Destroyed, out var dm)) return false;
                 Enqueue(new ClientEvent { Kind = ClientEventKind.Destroyed, Number = dm.Id });
                 return true;
+            case MessageType.GoToNode:
+                if (!GoToNodeMessage.TryRead(m, out var go)) return false;
+                Enqueue(new ClientEvent { Kind = ClientEventKind.GoToNode, Text = go.Host, Number = go.Port, Payload = go.Ticket });
+                return true;
             case MessageType.RoomEventRelayed:
                 if (!RoomEventMessage.TryReadRelay(m, out var ev)) return false;
                 Enqueue(new ClientEvent { Kind = ClientEventKind.RoomEvent, Number = ev.Sender, Code = ev.Code, Payload = ev.Payload });
@@ -466,6 +481,15 @@ public sealed class RoomClient : IRoomClient
         switch (e.Kind)
         {
             case ClientEventKind.Connected:
+                if (nodeTicket != null && State == RoomClientState.Joining)
+                {
+                    // Arrived at the node the room is on: the join goes on there, with no second "connected".
+                    log?.Invoke($"room service: connected to {endpoint}; joining with the room ticket");
+                    new JoinWithTicketMessage(nodeTicket).Write(writer);
+                    nodeTicket = null;
+                    SendReliable();
+                    return;
+                }
                 if (State != RoomClientState.Connecting) return;
                 State = RoomClientState.Connected;
                 LastDisconnectCause = DisconnectCause.None;
@@ -555,6 +579,35 @@ public sealed class RoomClient : IRoomClient
             case ClientEventKind.Refused:
                 foreach (var r in receiverSnapshot) if (Live(r)) r.OnOperationRefused(e.Operation.ToString(), e.Code, e.Text ?? "");
                 break;
+            case ClientEventKind.GoToNode:
+                if (State == RoomClientState.Joining && e.Payload != null) GoToNode(e.Text ?? "", e.Number, e.Payload);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The room is on another node of the cluster: leave this one quietly, connect there with the same request and
+    /// join with the ticket. The game sees no disconnect and no second connect, only its joined callbacks, later.
+    /// </summary>
+    private void GoToNode(string host, int port, byte[] ticket)
+    {
+        if (++nodeHops > 3)
+        {
+            Enqueue(new ClientEvent { Kind = ClientEventKind.JoinFailed, Code = RoomErrorCodes.BadRequest, Text = "the room service sent this game on too often" });
+            State = RoomClientState.Connected;
+            return;
+        }
+        var old = server;
+        server = null;
+        old?.Disconnect();
+        endpoint = $"{host}:{port}";
+        log?.Invoke($"room service: the room is on another node; going to {endpoint}");
+        (connectHost, connectPort) = (host, port);
+        nodeTicket = ticket;
+        challenges = 0;
+        if (!SendConnectRequest(default))
+        {
+            Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach the room server at {endpoint}" });
         }
     }
 

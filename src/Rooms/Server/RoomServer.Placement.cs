@@ -21,6 +21,7 @@ public sealed partial class RoomServer
             : create is { MaxPlayers: < 1 or > Wire.MaxPlayersPerRoom } ? RoomErrorCodes.BadPlayerLimit
             : (short)0;
         if (error != 0) { Fail(s, op, error); return; }
+        if (Route(s, name, create)) return;
 
         var seat = rooms.FindSeat(name, create?.MaxPlayers ?? 0);
         if (seat.Room is { } room)

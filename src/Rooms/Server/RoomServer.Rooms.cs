@@ -24,6 +24,10 @@ public sealed partial class RoomServer
                 if (!JoinRoomMessage.TryRead(m, out var join)) { Fail(s, RoomOperation.Join, RoomErrorCodes.BadRequest); return false; }
                 Place(s, join.Name, null);
                 return true;
+            case MessageType.JoinWithTicket:
+                if (!JoinWithTicketMessage.TryRead(m, out var ticket)) { Fail(s, RoomOperation.Join, RoomErrorCodes.BadRequest); return false; }
+                JoinWithTicket(s, ticket.Ticket);
+                return true;
             case MessageType.LeaveRoom:
                 if (!BareMessage.TryRead(m, MessageType.LeaveRoom)) return false;
                 if (s.Room == null) { Fail(s, RoomOperation.Leave, RoomErrorCodes.WrongState); return true; }
@@ -54,6 +58,7 @@ public sealed partial class RoomServer
                     r.IsVisible = flags.Visible;
                     new RoomFlagsMessage(r.IsOpen, r.IsVisible).Write(writer, MessageType.RoomFlagsChanged);
                     SendToRoom(r, null);
+                    Reported(r);
                 }
                 return true;
             case MessageType.Spawn:
@@ -92,6 +97,7 @@ public sealed partial class RoomServer
 
         new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.PlayerEntered);
         SendToRoom(room, s);
+        Reported(room);
         DropMarked();
     }
 
@@ -102,6 +108,7 @@ public sealed partial class RoomServer
         room.Players.Remove(s);
         s.Room = null;
         s.LastRoomTime = Stopwatch.GetTimestamp();
+        Vacated(s, room);
         log?.Invoke($"room server: player {s.Actor} \"{s.Shown}\" left room \"{room.Name}\" ({room.PlayerCount}/{room.MaxPlayers}, room #{room.Id})");
         if (room.Players.Count == 0)
         {

@@ -28,12 +28,16 @@ public sealed partial class RoomServer : IDisposable
     private long faults, messagesReceived, bytesReceived, malformed, throttled, refused, connectionsRefused, connectionsDropped, messagesSent;
     private int connectionCount, roomCount;
 
-    /// <summary>A server with the given options; <paramref name="rooms"/> defaults to an in-memory table.</summary>
-    public RoomServer(RoomServerOptions options, Action<string>? log = null, IRoomTable? rooms = null)
+    /// <summary>
+    /// A server with the given options; <paramref name="rooms"/> defaults to an in-memory table, and
+    /// <paramref name="directory"/> to none (a single server: the table alone decides where players go).
+    /// </summary>
+    public RoomServer(RoomServerOptions options, Action<string>? log = null, IRoomTable? rooms = null, IRoomDirectory? directory = null)
     {
         this.options = options;
         this.log = log;
         this.rooms = rooms ?? new LocalRoomTable();
+        this.directory = directory ?? NoRoomDirectory.Instance;
         StartHandshakes();
         QuietTransportLog.Install();
         net = new NetManager(listener)
@@ -123,6 +127,7 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 net.PollEvents();
+                RunPosted();
                 long now = Stopwatch.GetTimestamp();
                 if (Stopwatch.GetElapsedTime(lastHousekeeping, now).TotalMilliseconds >= 250)
                 {
