@@ -24,6 +24,8 @@ public sealed class ResultsPanel : Component
     const int Rows = 9;
     const float RowTop = 120, RowHeight = 32;
 
+    static readonly Color StarColour = new(1f, 0.82f, 0.25f);
+
     public UiText? Title;
     public UiButton? Resume, Restart, Home, Settings, Next;
     readonly UiText?[] _names = new UiText?[Rows], _values = new UiText?[Rows];
@@ -98,7 +100,11 @@ public sealed class ResultsPanel : Component
         {
             bool shown = i < Lines.Count;
             if (_names[i] is { } n) { n.Text = shown ? Lines[i].Name : ""; }
-            if (_values[i] is { } v) { v.Text = shown ? Lines[i].Value : ""; }
+            if (_values[i] is { } v)
+            {
+                v.Text = shown ? Lines[i].Value : "";
+                v.Color = shown && Lines[i].Name == "Stars" ? StarColour : Color.White;
+            }
         }
         _nextScene = won ? NextMission(Engine.ActiveSceneIndex) : -1;
     }

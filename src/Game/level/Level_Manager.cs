@@ -237,8 +237,13 @@ public sealed partial class Level_Manager : Component
         Say("GO!", 6);
     }
 
+    /// <summary>Game time of the start signal ("GO!"), or null before it.</summary>
+    public double? StartSignalAt { get; private set; }
+
+    /// <summary>The start signal lets every car drive.</summary>
     internal void AllowEveryCar()
     {
+        StartSignalAt ??= Time.Time;
         foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.InputAllowed = true;
     }
 

@@ -37,7 +37,7 @@ public sealed class SpeedBombMission : Mission
     public override bool KeepsSpeedThroughReset => true;
 
     /// <summary>Seconds from "GO!" to the line for two and three stars.</summary>
-    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 125, ThreeStars: 108);
+    public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 105, ThreeStars: 90);
 
     /// <summary>True while the fuse is held: during a reset's fade and for a moment after the car is set down.</summary>
     public bool FuseHeld => Resetting || Level.Time.Time < heldUntil;
