@@ -31,7 +31,7 @@ public static class DesertTrack
             new(0f, 0f, 0f, 0f, 16f), new(0f, -2900f, 0f, 60f, 16f), new(-200f, -2900f, 1f, 60f, 16f),
             new(-250f, -2300f, 3f, 250f, 16f), new(-120f, -1600f, 5f, 200f, 16f), new(-300f, -900f, 4f, 180f, 16f),
             new(-150f, -300f, 2f, 150f, 16f), new(-200f, 150f, 0f, 60f, 16f), new(0f, 150f, 0f, 60f, 16f),
-        ]) with { HillHeight = 22f };
+        ]) with { HillHeight = 22f, Walled = true };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {

@@ -32,7 +32,7 @@ public static class ForestTrack
             new(0f, 0f, 0f, 0f, 15f), new(2800f, 0f, 0f, 70f, 15f), new(2820f, 160f, 2f, 70f, 15f),
             new(2300f, 260f, 5f, 220f, 15f), new(1700f, 180f, 8f, 160f, 15f), new(1100f, 330f, 6f, 180f, 15f),
             new(500f, 200f, 3f, 140f, 15f), new(-200f, 260f, 1f, 60f, 15f), new(-220f, 0f, 0f, 60f, 15f),
-        ]);
+        ]) with { Walled = true };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {

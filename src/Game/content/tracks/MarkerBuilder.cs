@@ -157,7 +157,8 @@ internal static class MarkerBuilder
         var valleys = new HashSet<int>();
         for (int p = 0; p < n; p++)
         {
-            if (!(V(p) >= V(p - 1) && V(p) > V(p + 1) + 1e-4f)) continue;
+            // A peak may be two samples level to within rounding.
+            if (!(V(p) >= V(p - 1) - 1e-4f && V(p) > V(p + 1) + 1e-4f)) continue;
             int m = p, guard = 0;
             // Slide down past flats and ripples to where the car may speed up again; gaining on the crest ends the
             // slide, or a long, gentle run-up after a ripple would count as a bend.
@@ -173,14 +174,17 @@ internal static class MarkerBuilder
             var (crest, valley) = bends[k];
             Add(zones, used, path, crest, MathF.Max(40f, MathF.Floor(V(valley) * 3.6f / 5f) * 5f));
             int open = valley, guard = 0;
-            while (V(open + 1) <= V(valley) + 1f && guard++ < n) open++;
-            int top = open;
-            guard = 0;
-            while (V(top + 1) >= V(top) - eps && guard++ < n) top++;
-            // A bend that runs straight into the next keeps its limit until the next one's zone.
+            while (V(open + 1) <= V(valley) + significant && guard++ < n) open++;
+            // A bend that runs straight into the next keeps its limit until the next one's zone; otherwise the limit
+            // lifts to the fastest the car gets before it next slows, ripples of a long bend aside.
             int nextCrest = bends[(k + 1) % bends.Count].Crest;
             if (bends.Count == 1 || Ahead(n, valley, open + 2) < Ahead(n, valley, nextCrest))
-                Add(zones, used, path, open + 2, MathF.Round(V(top) * 3.6f / 5f) * 5f);
+            {
+                float top = V(open);
+                int span = bends.Count == 1 ? n : Ahead(n, open, nextCrest);
+                for (int o = 0; o <= span && V(open + o) > top - significant / 2; o++) top = MathF.Max(top, V(open + o));
+                Add(zones, used, path, open + 2, MathF.Ceiling(top * 3.6f / 5f) * 5f);
+            }
         }
         zones.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return zones;

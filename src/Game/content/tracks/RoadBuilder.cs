@@ -19,12 +19,12 @@ internal static class RoadBuilder
     public const float KerbRadius = 130f;
 
     const float KerbWidth = 1.2f;
-    const float SlabDepth = 3f;
 
     public static MeshData Build(TrackDefinition def, TrackPath path, ColliderMesh collider)
     {
         var mesh = new MeshData();
         var pal = def.Palette;
+        int dropSide = TrackBuilder.DropSide(def, path);
         var stations = Stations.Pick(path, 0.05f, 24f, i => TrackBuilder.IsDropOff(def, path[i]) != TrackBuilder.IsDropOff(def, path[i - 1]));
         for (int k = 0; k < stations.Count; k++)
         {
@@ -40,20 +40,16 @@ internal static class RoadBuilder
             collider.AddUpQuad(At(a, -ha, 0), At(b, -hb, 0), At(b, 0, 0), At(a, 0, 0));
             collider.AddUpQuad(At(a, 0, 0), At(b, 0, 0), At(b, hb, 0), At(a, ha, 0));
 
-            if (cliff)
-            {
-                // A causeway: the slab shows its sides above the canyon.
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    var ta = At(a, side * ha, 0); var tb = At(b, side * hb, 0);
-                    var down = new Vector3(0, -SlabDepth, 0);
-                    AddFacing(mesh, ta, tb, tb + down, ta + down, a.Right * side, pal.Cliff);
-                }
-                continue;
-            }
             for (int side = -1; side <= 1; side += 2)
             {
                 var e0a = At(a, side * ha, 0); var e0b = At(b, side * hb, 0);
+                if (cliff && side == dropSide)
+                {
+                    // The ledge: the road's edge is the top of a rock face that runs down to the canyon floor.
+                    var down = new Vector3(0, -TerrainBuilder.CanyonDepth - 5f, 0);
+                    AddFacing(mesh, e0a, e0b, e0b + down, e0a + down, a.Right * side, pal.Cliff);
+                    continue;
+                }
                 var e1a = At(a, side * (ha + Shoulder), -0.08f); var e1b = At(b, side * (hb + Shoulder), -0.08f);
                 var e2a = At(a, side * (ha + Shoulder + Slope), -TerrainBuilder.GroundDrop - 0.3f);
                 var e2b = At(b, side * (hb + Shoulder + Slope), -TerrainBuilder.GroundDrop - 0.3f);

@@ -13,7 +13,7 @@ public static class SnowTrack
             new(-607.2f, -239.2f, 6f, 45f, 12f), new(-644f, -312.8f, 9f, 35f, 12f), new(-772.8f, -349.6f, 13f, 70f, 12f),
             new(-699.2f, -478.4f, 17f, 80f, 12f), new(-515.2f, -460f, 20f, 40f, 12f), new(-423.2f, -552f, 22f, 90f, 12f),
             new(-276f, -515.2f, 22f, 45f, 12f), new(-202.4f, -386.4f, 19f, 50f, 12f), new(-55.2f, -404.8f, 15f, 40f, 12f),
-            new(36.8f, -294.4f, 11f, 100f, 12f), new(-36.8f, -165.6f, 6f, 45f, 12f), new(73.6f, -73.6f, 3f, 60f, 12f),
+            new(36.8f, -294.4f, 11f, 100f, 12f), new(-36.8f, -165.6f, 6f, 45f, 12f), new(73.6f, -73.6f, 2f, 60f, 12f),
             new(55.2f, 0f, 0f, 40f, 12f),
         ]) with { HillHeight = 80f };
 
@@ -32,7 +32,7 @@ public static class SnowTrack
             new(0f, 0f, 0f, 0f, 15f), new(-2800f, 0f, -2f, 75f, 15f), new(-2800f, -180f, 0f, 75f, 15f),
             new(-2200f, -300f, 4f, 200f, 15f), new(-1500f, -200f, 8f, 180f, 15f), new(-900f, -380f, 10f, 200f, 15f),
             new(-300f, -250f, 6f, 160f, 15f), new(200f, -300f, 2f, 65f, 15f), new(220f, 0f, 0f, 65f, 15f),
-        ]) with { HillHeight = 60f };
+        ]) with { HillHeight = 60f, Walled = true };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {
