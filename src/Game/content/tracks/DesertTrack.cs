@@ -8,7 +8,7 @@ public static class DesertTrack
     /// <summary>Mesa Loop: a long run north, a climb over the mesa through fast and slow bends, a ledge along its rim above the gorge and a twisting drop back across the flats.</summary>
     public static readonly TrackDefinition Definition = Sketch("Mesa Loop", 20f, 202, 7,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(0f, -533.2f, 0f, 40f, 12f), new(77.4f, -602f, 2f, 60f, 12f),
+            new(0f, -150f, 0f, 0f, 12f), new(0f, -533.2f, 0f, 40f, 12f), new(77.4f, -602f, 2f, 60f, 12f),
             new(223.6f, -550.4f, 5f, 35f, 12f), new(283.8f, -447.2f, 8f, 90f, 12f), new(412.8f, -481.6f, 11f, 40f, 12f),
             new(481.6f, -584.8f, 14f, 70f, 12f), new(602f, -533.2f, 16f, 45f, 12f), new(593.4f, -361.2f, 16f, 45f, 12f),
             new(481.6f, -275.2f, 14f, 35f, 12f), new(533.2f, -172f, 12f, 35f, 12f), new(481.6f, -51.6f, 9f, 60f, 12f),
@@ -19,10 +19,10 @@ public static class DesertTrack
     /// <summary>Canyon Run: a fast, flowing road between the dunes, every bend open enough to hold a good speed.</summary>
     public static readonly TrackDefinition Road = Sketch("Canyon Run", 18f, 212, null,
         [
-            new(0f, 0f, 0f, 0f, 13f), new(0f, -810f, 2f, 250f, 13f), new(270f, -1170f, 5f, 180f, 13f),
-            new(720f, -1080f, 8f, 150f, 13f), new(630f, -720f, 10f, 130f, 13f), new(990f, -450f, 8f, 220f, 13f),
-            new(810f, 0f, 5f, 160f, 13f), new(450f, 90f, 3f, 120f, 13f), new(270f, 360f, 1f, 110f, 13f),
-            new(0f, 378f, 0f, 100f, 13f),
+            new(0f, 0f, 0f, 0f, 13f), new(0f, -1140f, 2f, 250f, 13f), new(228f, -1368f, 5f, 180f, 13f),
+            new(570f, -1292f, 8f, 150f, 13f), new(494f, -1026f, 10f, 130f, 13f), new(760f, -760f, 8f, 200f, 13f),
+            new(646f, -418f, 6f, 150f, 13f), new(798f, -114f, 5f, 140f, 13f), new(532f, 76f, 3f, 120f, 13f),
+            new(266f, 38f, 2f, 110f, 13f), new(152f, 266f, 1f, 80f, 13f), new(0f, 304f, 0f, 90f, 13f),
         ]) with { HillHeight = 28f };
 
     /// <summary>Salt Flat Mile: a 2.9 km straight across the salt, a wide hairpin at either end and gentle bends between.</summary>

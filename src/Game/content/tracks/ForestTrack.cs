@@ -8,7 +8,7 @@ public static class ForestTrack
     /// <summary>Pinewood Ring: a hairpin at the end of the main straight, a climb through quick esses to a crest, a ledge above the ravine and a twisting run home through the pines.</summary>
     public static readonly TrackDefinition Definition = Sketch("Pinewood Ring", 26f, 101, 11,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(476f, 0f, 0f, 24f, 12f), new(476f, 49.3f, 1f, 24f, 12f),
+            new(120f, 0f, 0f, 0f, 12f), new(476f, 0f, 0f, 24f, 12f), new(476f, 49.3f, 1f, 24f, 12f),
             new(323f, 59.5f, 4f, 120f, 12f), new(255f, 170f, 8f, 40f, 12f), new(357f, 280.5f, 12f, 90f, 12f),
             new(357f, 399.5f, 15f, 40f, 12f), new(476f, 442f, 17f, 70f, 12f), new(544f, 578f, 18f, 110f, 12f),
             new(425f, 646f, 16f, 30f, 12f), new(323f, 624.8f, 14f, 45f, 12f), new(255f, 654.5f, 12f, 45f, 12f),
@@ -20,10 +20,11 @@ public static class ForestTrack
     /// <summary>Fernside Road: long, open sweepers over low hills, never slower than a fast bend; the qualifying lap is timed here too.</summary>
     public static readonly TrackDefinition Road = Sketch("Fernside Road", 22f, 111, null,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(588f, 0f, 2f, 200f, 12f), new(924f, 210f, 6f, 150f, 12f),
-            new(840f, 546f, 10f, 120f, 12f), new(1092f, 756f, 12f, 180f, 12f), new(840f, 1050f, 10f, 140f, 12f),
-            new(504f, 924f, 7f, 160f, 12f), new(210f, 1092f, 4f, 130f, 12f), new(-126f, 882f, 2f, 150f, 12f),
-            new(-84f, 504f, 0f, 200f, 12f), new(-294f, 252f, 0f, 140f, 12f), new(-210f, 0f, 0f, 120f, 12f),
+            new(0f, 0f, 0f, 0f, 12f), new(1065f, 0f, 2f, 200f, 12f), new(1278f, 177.5f, 6f, 150f, 12f),
+            new(1171.5f, 426f, 10f, 120f, 12f), new(1313.5f, 603.5f, 12f, 160f, 12f), new(1100.5f, 816.5f, 10f, 140f, 12f),
+            new(781f, 710f, 7f, 160f, 12f), new(497f, 816.5f, 4f, 130f, 12f), new(213f, 674.5f, 2f, 150f, 12f),
+            new(-71f, 710f, 1f, 120f, 12f), new(-213f, 497f, 0f, 140f, 12f), new(-106.5f, 248.5f, 0f, 120f, 12f),
+            new(-213f, 85.2f, 0f, 100f, 12f), new(-106.5f, 0f, 0f, 80f, 12f),
         ]);
 
     /// <summary>Timber Mile: a 2.9 km straight through the trees, two wide hairpins and a sweeping return on a broad road.</summary>

@@ -8,7 +8,7 @@ public static class SnowTrack
     /// <summary>Glacier Pass: a chicane on the valley straight, switchbacks climbing 24 m to a ledge above the glacier and a string of bends back down.</summary>
     public static readonly TrackDefinition Definition = Sketch("Glacier Pass", 24f, 303, 11,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(-478.4f, 0f, -2f, 30f, 12f), new(-524.4f, -36.8f, -2f, 30f, 12f),
+            new(-150f, 0f, 0f, 0f, 12f), new(-478.4f, 0f, -2f, 30f, 12f), new(-524.4f, -36.8f, -2f, 30f, 12f),
             new(-570.4f, 0f, -2f, 30f, 12f), new(-699.2f, -27.6f, -1f, 60f, 12f), new(-736f, -184f, 2f, 60f, 12f),
             new(-607.2f, -239.2f, 6f, 45f, 12f), new(-644f, -312.8f, 9f, 35f, 12f), new(-772.8f, -349.6f, 13f, 70f, 12f),
             new(-699.2f, -478.4f, 17f, 80f, 12f), new(-515.2f, -460f, 20f, 40f, 12f), new(-423.2f, -552f, 22f, 90f, 12f),
@@ -20,10 +20,11 @@ public static class SnowTrack
     /// <summary>Frost Valley: broad bends climbing and falling along the valley, open enough to be taken fast.</summary>
     public static readonly TrackDefinition Road = Sketch("Frost Valley", 22f, 313, null,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(-720f, 0f, 3f, 160f, 12f), new(-1035f, -180f, 8f, 120f, 12f),
-            new(-900f, -495f, 14f, 140f, 12f), new(-1170f, -720f, 20f, 160f, 12f), new(-810f, -990f, 24f, 180f, 12f),
-            new(-450f, -765f, 20f, 120f, 12f), new(-180f, -900f, 16f, 140f, 12f), new(135f, -630f, 10f, 150f, 12f),
-            new(0f, -315f, 5f, 110f, 12f), new(225f, -135f, 2f, 120f, 12f), new(135f, 0f, 0f, 92f, 12f),
+            new(0f, 0f, 0f, 0f, 12f), new(-1092f, 0f, 3f, 160f, 12f), new(-1326f, -156f, 8f, 120f, 12f),
+            new(-1209f, -390f, 14f, 130f, 12f), new(-1404f, -585f, 20f, 150f, 12f), new(-1131f, -780f, 24f, 170f, 12f),
+            new(-819f, -624f, 20f, 120f, 12f), new(-585f, -741f, 16f, 130f, 12f), new(-312f, -546f, 12f, 140f, 12f),
+            new(-351f, -312f, 8f, 110f, 12f), new(-78f, -257.4f, 4f, 110f, 12f), new(202.8f, -132.6f, 2f, 80f, 12f),
+            new(202.8f, 0f, 0f, 80f, 12f),
         ]) with { HillHeight = 70f };
 
     /// <summary>Icefield Mile: a 2.9 km straight over the ice field, two wide hairpins and a long return under the peaks.</summary>
