@@ -313,14 +313,29 @@ public class CircuitLayoutTests
     }
 
     [Fact]
-    public void The_free_drive_map_is_open_ground_round_the_snow_road()
+    public void The_free_drive_map_is_open_walled_ground_with_a_crossroads_and_landmarks()
     {
         var layout = FreeDriveMap.Build();
         Assert.Empty(layout.Fences.Runs);
-        Assert.Equal(SnowTrack.Definition.ControlPoints, layout.Definition.ControlPoints);
-        var s = layout.Path[layout.Path.Count / 3];
+        Assert.Equal(4, layout.Bounds.Count);
+        Assert.NotEmpty(layout.Landmarks.Positions);
+        var path = layout.Path;
+        // The road crosses itself: two stretches far apart along the lap meet on the ground at the same height.
+        bool crossing = false;
+        for (int i = 0; i < path.Count && !crossing; i += 4)
+            for (int j = i + 200; j < path.Count - 200 && !crossing; j += 2)
+                crossing = Circuits.Ground(path[i].Position, path[j].Position) < 6f && MathF.Abs(path[i].Position.Y - path[j].Position.Y) < 0.5f;
+        Assert.True(crossing);
+        // Open ground beside the road, solid up to the walls: nowhere short of them falls into the fall volume.
+        var s = path[path.Count / 3];
         var plain = s.Position - s.Right * (s.Width / 2 + 150f);
         Assert.InRange(layout.Terrain.HeightAt(plain.X, plain.Z), s.Position.Y - 3f, s.Position.Y + 3f);
-        Assert.False(layout.FallVolume.Contains(plain));
+        var t = layout.Terrain;
+        for (int c = 1; c < t.Columns; c += 3)
+            for (int r = 1; r < t.Rows; r += 3)
+                Assert.False(layout.FallVolume.Contains(t.Corner(c, r) + Vector3.UnitY));
+        var centre = new Vector3(t.Origin.X + t.Columns * t.Cell / 2, 0, t.Origin.Y + t.Rows * t.Cell / 2);
+        foreach (var wall in layout.Bounds) Assert.False(wall.Contains(centre with { Y = wall.Center.Y }));
+        Assert.All(layout.Bounds, wall => Assert.True(wall.Size.Y > 60f));
     }
 }

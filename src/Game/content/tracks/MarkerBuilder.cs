@@ -37,11 +37,16 @@ internal static class MarkerBuilder
     {
         string[] order = [TrackTags.Opponent1, TrackTags.Opponent2, TrackTags.Player, TrackTags.Opponent3];
         var list = new List<SpawnPoint>(order.Length);
+        // The player's column is on the inside of the last bend before the line, off the line a car coming out of it
+        // runs wide on, so a car left standing on the grid is not run into by the field a lap later.
+        float before = 0;
+        for (float d = -200f; d < 0; d += path.Spacing) before += path.At(d).Curvature;
+        float inside = before >= 0 ? 1 : -1;
         for (int k = 0; k < order.Length; k++)
         {
             float d = GridFront - k * GridRow;
             var s = path.At(d);
-            float side = k % 2 == 0 ? -1 : 1;
+            float side = k % 2 == 0 ? inside : -inside;
             list.Add(new SpawnPoint(order[k], s.Position + s.Right * (side * s.Width / 4), TrackPath.Yaw(s.Tangent), d));
         }
         return list;

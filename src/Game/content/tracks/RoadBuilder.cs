@@ -25,6 +25,7 @@ internal static class RoadBuilder
         var mesh = new MeshData();
         var pal = def.Palette;
         int dropSide = TrackBuilder.DropSide(def, path);
+        var over = CrossingOver(path);
         var stations = Stations.Pick(path, 0.05f, 24f, i => TrackBuilder.IsDropOff(def, path[i]) != TrackBuilder.IsDropOff(def, path[i - 1]));
         for (int k = 0; k < stations.Count; k++)
         {
@@ -32,11 +33,14 @@ internal static class RoadBuilder
             var b = path[k + 1 < stations.Count ? stations[k + 1] : 0];
             bool cliff = TrackBuilder.IsDropOff(def, a);
             float ha = a.Width / 2, hb = b.Width / 2;
+            // Where the road crosses itself the later pass is drawn a hair above the earlier, so the crossroads shows
+            // one clean surface.
+            float lift = over[a.Index] || over[b.Index] ? 0.04f : 0f;
 
-            Strip(mesh, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, 0, pal.EdgeLine);
-            Strip(mesh, a, b, -ha + LineWidth, 0, -hb + LineWidth, 0, 0, pal.Asphalt);
-            Strip(mesh, a, b, 0, ha - LineWidth, 0, hb - LineWidth, 0, pal.Asphalt);
-            Strip(mesh, a, b, ha - LineWidth, ha, hb - LineWidth, hb, 0, pal.EdgeLine);
+            Strip(mesh, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, lift, pal.EdgeLine);
+            Strip(mesh, a, b, -ha + LineWidth, 0, -hb + LineWidth, 0, lift, pal.Asphalt);
+            Strip(mesh, a, b, 0, ha - LineWidth, 0, hb - LineWidth, lift, pal.Asphalt);
+            Strip(mesh, a, b, ha - LineWidth, ha, hb - LineWidth, hb, lift, pal.EdgeLine);
             collider.AddUpQuad(At(a, -ha, 0), At(b, -hb, 0), At(b, 0, 0), At(a, 0, 0));
             collider.AddUpQuad(At(a, 0, 0), At(b, 0, 0), At(b, hb, 0), At(a, ha, 0));
 
@@ -62,6 +66,24 @@ internal static class RoadBuilder
         AddKerbs(mesh, def, path);
         AddChequer(mesh, path);
         return mesh;
+    }
+
+    /// <summary>Which samples lie on the later of two passes of a road that crosses itself, near the crossing.</summary>
+    static bool[] CrossingOver(TrackPath path)
+    {
+        var over = new bool[path.Count];
+        int apart = (int)(120f / path.Spacing);
+        for (int i = 0; i < path.Count; i++)
+        {
+            var p = path[i].Position;
+            for (int j = Math.Max(0, apart - (path.Count - i)); j < i - apart; j += 2)
+            {
+                var q = path[j].Position;
+                float reach = (path[i].Width + path[j].Width) / 2 + Shoulder + 2f;
+                if ((p.X - q.X) * (p.X - q.X) + (p.Z - q.Z) * (p.Z - q.Z) < reach * reach && MathF.Abs(p.Y - q.Y) < 3f) { over[i] = true; break; }
+            }
+        }
+        return over;
     }
 
     /// <summary>A point <paramref name="offset"/> metres to the right of the sample and <paramref name="lift"/> above it.</summary>

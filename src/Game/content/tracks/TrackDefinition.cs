@@ -21,6 +21,9 @@ public sealed record TrackDefinition(
     /// otherwise the road is edged by run-off and rails stand only where the ground falls away.</summary>
     public bool Walled { get; init; }
 
+    /// <summary>Whether landmarks seen from across the map stand on it (the desert's mesas, the free-drive map's rock towers).</summary>
+    public bool Landmarks { get; init; } = Environment == TrackEnvironment.Desert;
+
     /// <summary>How far the terrain reaches beyond the road's outermost point, in metres.</summary>
     public float TerrainMargin { get; init; } = 350f;
 
