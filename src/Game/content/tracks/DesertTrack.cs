@@ -9,11 +9,11 @@ public static class DesertTrack
     public static readonly TrackDefinition Definition = Sketch("Mesa Loop", 20f, 202, 7,
         [
             new(0f, -150f, 0f, 0f, 12f), new(0f, -533.2f, 0f, 40f, 12f), new(77.4f, -602f, 2f, 60f, 12f),
-            new(223.6f, -550.4f, 5f, 35f, 12f), new(283.8f, -447.2f, 8f, 90f, 12f), new(412.8f, -481.6f, 11f, 40f, 12f),
+            new(223.6f, -550.4f, 5f, 35f, 12f), new(283.8f, -447.2f, 8f, 90f, 12f), new(412.8f, -481.6f, 11f, 26f, 12f),
             new(481.6f, -584.8f, 14f, 70f, 12f), new(602f, -533.2f, 16f, 45f, 12f), new(593.4f, -361.2f, 16f, 45f, 12f),
-            new(481.6f, -275.2f, 14f, 35f, 12f), new(533.2f, -172f, 12f, 35f, 12f), new(481.6f, -51.6f, 9f, 60f, 12f),
+            new(481.6f, -275.2f, 14f, 24f, 12f), new(533.2f, -172f, 12f, 35f, 12f), new(481.6f, -51.6f, 9f, 60f, 12f),
             new(344f, -17.2f, 7f, 28f, 12f), new(283.8f, -103.2f, 5f, 60f, 12f), new(172f, -120.4f, 3f, 45f, 12f),
-            new(129f, 34.4f, 1f, 60f, 12f), new(51.6f, 94.6f, 0f, 40f, 12f), new(0f, 51.6f, 0f, 40f, 12f),
+            new(129f, 34.4f, 1f, 35f, 12f), new(51.6f, 94.6f, 0f, 40f, 12f), new(0f, 51.6f, 0f, 40f, 12f),
         ]) with { HillHeight = 28f };
 
     /// <summary>Canyon Run: a fast, flowing road between the dunes, every bend open enough to hold a good speed.</summary>

@@ -9,12 +9,12 @@ public static class ForestTrack
     public static readonly TrackDefinition Definition = Sketch("Pinewood Ring", 26f, 101, 11,
         [
             new(120f, 0f, 0f, 0f, 12f), new(476f, 0f, 0f, 24f, 12f), new(476f, 49.3f, 1f, 24f, 12f),
-            new(323f, 59.5f, 4f, 120f, 12f), new(255f, 170f, 8f, 40f, 12f), new(357f, 280.5f, 12f, 90f, 12f),
-            new(357f, 399.5f, 15f, 40f, 12f), new(476f, 442f, 17f, 70f, 12f), new(544f, 578f, 18f, 110f, 12f),
-            new(425f, 646f, 16f, 30f, 12f), new(323f, 624.8f, 14f, 45f, 12f), new(255f, 654.5f, 12f, 45f, 12f),
-            new(102f, 646f, 9f, 80f, 12f), new(68f, 510f, 7f, 35f, 12f), new(-51f, 459f, 5f, 70f, 12f),
-            new(-119f, 323f, 3f, 110f, 12f), new(-34f, 204f, 2f, 50f, 12f), new(-119f, 68f, 1f, 70f, 12f),
-            new(-68f, 0f, 0f, 40f, 12f),
+            new(323f, 59.5f, 4f, 120f, 12f), new(255f, 170f, 8f, 30f, 12f), new(357f, 280.5f, 12f, 90f, 12f),
+            new(357f, 399.5f, 15f, 26f, 12f), new(476f, 442f, 17f, 70f, 12f), new(544f, 578f, 18f, 110f, 12f),
+            new(425f, 646f, 16f, 22f, 12f), new(323f, 624.8f, 14f, 45f, 12f), new(255f, 654.5f, 12f, 45f, 12f),
+            new(102f, 646f, 9f, 80f, 12f), new(68f, 510f, 7f, 24f, 12f), new(-51f, 459f, 5f, 70f, 12f),
+            new(-119f, 323f, 3f, 110f, 12f), new(-34f, 204f, 2f, 32f, 12f), new(-119f, 68f, 1f, 70f, 12f),
+            new(-68f, 0f, 0f, 28f, 12f),
         ]);
 
     /// <summary>Fernside Road: long, open sweepers over low hills, never slower than a fast bend; the qualifying lap is timed here too.</summary>

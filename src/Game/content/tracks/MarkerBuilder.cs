@@ -37,11 +37,16 @@ internal static class MarkerBuilder
     {
         string[] order = [TrackTags.Opponent1, TrackTags.Opponent2, TrackTags.Player, TrackTags.Opponent3];
         var list = new List<SpawnPoint>(order.Length);
-        // The player's column is on the inside of the last bend before the line, off the line a car coming out of it
-        // runs wide on, so a car left standing on the grid is not run into by the field a lap later.
-        float before = 0;
-        for (float d = -200f; d < 0; d += path.Spacing) before += path.At(d).Curvature;
-        float inside = before >= 0 ? 1 : -1;
+        // Behind a tight last bend the player's column is on its inside, off the line a car coming out of it runs wide
+        // on, so a car left standing on the grid is not run into by the field a lap later; elsewhere on the left.
+        float before = 0, tightest = 0;
+        for (float d = -200f; d < 0; d += path.Spacing)
+        {
+            float k = path.At(d).Curvature;
+            before += k;
+            tightest = MathF.Max(tightest, MathF.Abs(k));
+        }
+        float inside = tightest > 1 / 50f && before > 0 ? 1 : -1;
         for (int k = 0; k < order.Length; k++)
         {
             float d = GridFront - k * GridRow;

@@ -9,12 +9,12 @@ public static class SnowTrack
     public static readonly TrackDefinition Definition = Sketch("Glacier Pass", 24f, 303, 11,
         [
             new(-150f, 0f, 0f, 0f, 12f), new(-478.4f, 0f, -2f, 30f, 12f), new(-524.4f, -36.8f, -2f, 30f, 12f),
-            new(-570.4f, 0f, -2f, 30f, 12f), new(-699.2f, -27.6f, -1f, 60f, 12f), new(-736f, -184f, 2f, 60f, 12f),
-            new(-607.2f, -239.2f, 6f, 45f, 12f), new(-644f, -312.8f, 9f, 35f, 12f), new(-772.8f, -349.6f, 13f, 70f, 12f),
+            new(-570.4f, 0f, -2f, 30f, 12f), new(-699.2f, -27.6f, -1f, 80f, 12f), new(-736f, -184f, 2f, 75f, 12f),
+            new(-607.2f, -239.2f, 6f, 45f, 12f), new(-644f, -312.8f, 9f, 50f, 12f), new(-772.8f, -349.6f, 13f, 70f, 12f),
             new(-699.2f, -478.4f, 17f, 80f, 12f), new(-515.2f, -460f, 20f, 40f, 12f), new(-423.2f, -552f, 22f, 90f, 12f),
-            new(-276f, -515.2f, 22f, 45f, 12f), new(-202.4f, -386.4f, 19f, 50f, 12f), new(-55.2f, -404.8f, 15f, 40f, 12f),
-            new(36.8f, -294.4f, 11f, 100f, 12f), new(-36.8f, -165.6f, 6f, 45f, 12f), new(73.6f, -73.6f, 2f, 60f, 12f),
-            new(55.2f, 0f, 0f, 40f, 12f),
+            new(-276f, -515.2f, 22f, 28f, 12f), new(-202.4f, -386.4f, 19f, 28f, 12f), new(-55.2f, -404.8f, 15f, 26f, 12f),
+            new(36.8f, -294.4f, 11f, 100f, 12f), new(-36.8f, -165.6f, 6f, 30f, 12f), new(73.6f, -73.6f, 2f, 60f, 12f),
+            new(55.2f, 0f, 0f, 22f, 12f),
         ]) with { HillHeight = 80f };
 
     /// <summary>Frost Valley: broad bends climbing and falling along the valley, open enough to be taken fast.</summary>
