@@ -30,12 +30,19 @@ public sealed class Minimap : Component
     public Vector2 Origin;
     public float Extent = 1;
 
+    /// <summary>Lines of text the map gives way to: while one of them shows, the map is hidden (the briefing's lines run across it).</summary>
+    public UiText?[] GiveWayTo = [];
+
+    SceneObject? _box;
     UiRect? _player;
     readonly UiRect[] _others = new UiRect[MaxOthers];
     readonly List<DrivenCar> _cars = new();
 
-    /// <summary>Adds the map of <paramref name="path"/> to <paramref name="parent"/> (a HUD group that shows while driving).</summary>
-    public static Minimap Build(SceneObject parent, TrackPath path)
+    /// <summary>
+    /// Adds the map of <paramref name="path"/> to <paramref name="parent"/> (a HUD group that shows while driving),
+    /// hidden while any of <paramref name="giveWayTo"/> shows.
+    /// </summary>
+    public static Minimap Build(SceneObject parent, TrackPath path, params UiText?[] giveWayTo)
     {
         var box = UiFactory.Box(parent, "Minimap", new Vector2(0, 0), new Vector2(Size, Size), new Vector2(Left + Size / 2, Top + Size / 2),
             new Color(0.05f, 0.07f, 0.1f, 0.62f), 14);
@@ -45,7 +52,7 @@ public sealed class Minimap : Component
         var road = UiFactory.Box(box, "MinimapRoad", new Vector2(0.5f, 0.5f), new Vector2(Size - 10, Size - 10), Vector2.Zero, Color.White);
         road.GetComponent<UiImage>()!.Picture = Paint(path, origin, extent);
         road.GetComponent<UiRect>()!.BlocksPresses = false;
-        var map = box.AddComponent(new Minimap { Origin = origin, Extent = extent });
+        var map = parent.CreateChild("MinimapDriver").AddComponent(new Minimap { Origin = origin, Extent = extent, GiveWayTo = giveWayTo, _box = box });
         for (int i = 0; i < MaxOthers; i++)
         {
             var dot = UiFactory.Box(box, "MinimapCar" + i, new Vector2(0, 0), new Vector2(OtherDot, OtherDot), Vector2.Zero, new Color(0.95f, 0.25f, 0.2f), OtherDot / 2);
@@ -103,8 +110,14 @@ public sealed class Minimap : Component
         return picture;
     }
 
-    protected override void OnFrame()
+    // Late in the frame, once the level has set this frame's lines.
+    protected override void OnLateFrame()
     {
+        bool giveWay = false;
+        foreach (var t in GiveWayTo)
+            if (t is { Text.Length: > 0, Object: { IsAlive: true, ActiveInHierarchy: true } }) giveWay = true;
+        if (_box != null && _box.ActiveSelf == giveWay) _box.SetActive(!giveWay);
+        if (giveWay) return;
         var player = VehicleSceneManager.For(Engine).PlayerVehicle;
         Place(_player, player is { IsAlive: true } ? player.Transform.Position : null, PlayerDot);
         _cars.Clear();
