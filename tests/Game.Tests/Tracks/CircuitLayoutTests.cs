@@ -119,8 +119,10 @@ public class CircuitLayoutTests
             Assert.False(layout.Line.Contains(slot.Position + Axes.Up));
             Assert.Equal(0, MathF.IEEERemainder(slot.Yaw - TrackPath.Yaw(s.Tangent), MathF.Tau), 1);
         }
-        var left = layout.Grid.Where(g => path.LateralOffset(g.Position, path.Nearest(g.Position)) < 0).ToList();
-        Assert.Equal(2, left.Count);
+        // The opponents keep their slot's lane all race: they line up in one column, the player alone in the other.
+        float Side(SpawnPoint g) => MathF.Sign(path.LateralOffset(g.Position, path.Nearest(g.Position)));
+        float player = Side(layout.Spawn("PS"));
+        Assert.All(layout.Grid.Where(g => g.Tag != "PS"), g => Assert.Equal(-player, Side(g)));
         Assert.Equal(4, layout.Grid.Select(g => MathF.Round(g.Distance)).Distinct().Count());
     }
 

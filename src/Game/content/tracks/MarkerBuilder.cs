@@ -32,7 +32,7 @@ internal static class MarkerBuilder
         return list;
     }
 
-    /// <summary>Two staggered columns just past the line, so the first crossing comes at the end of lap one.</summary>
+    /// <summary>Two columns just past the line, so the first crossing comes at the end of lap one: the opponents in one, the player in the other.</summary>
     public static List<SpawnPoint> Grid(TrackPath path)
     {
         string[] order = [TrackTags.Opponent1, TrackTags.Opponent2, TrackTags.Player, TrackTags.Opponent3];
@@ -51,7 +51,8 @@ internal static class MarkerBuilder
         {
             float d = GridFront - k * GridRow;
             var s = path.At(d);
-            float side = k % 2 == 0 ? inside : -inside;
+            // The opponents keep the lane of their slot all race, so they line up in the other column.
+            float side = order[k] == TrackTags.Player ? inside : -inside;
             list.Add(new SpawnPoint(order[k], s.Position + s.Right * (side * s.Width / 4), TrackPath.Yaw(s.Tangent), d));
         }
         return list;
