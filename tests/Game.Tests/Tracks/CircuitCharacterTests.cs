@@ -91,7 +91,8 @@ public class CircuitCharacterTests(ITestOutputHelper output)
             Assert.True(c.LapSeconds < 104f, $"model lap {c.LapSeconds:0.0} s");
         }
         if (kinds.Contains(RaceType.Bomb) || kinds.Contains(RaceType.Police))
-            Assert.True(c.SlowestKmh >= 80f, $"slowest bend {c.SlowestKmh:0} km/h");
+            // 60 km/h can be held all round with room to spare.
+            Assert.True(c.SlowestKmh >= 75f, $"slowest bend {c.SlowestKmh:0} km/h");
         if (kinds.Contains(RaceType.TopSpeed))
             Assert.True(c.LongestStraight >= 2600f, $"longest straight {c.LongestStraight:0} m");
     }

@@ -8,7 +8,7 @@ public static class ForestTrack
     /// <summary>Pinewood Ring: a hairpin at the end of the main straight, a climb through quick esses to a crest, a ledge above the ravine and a twisting run home through the pines.</summary>
     public static readonly TrackDefinition Definition = Sketch("Pinewood Ring", 26f, 101, 11,
         [
-            new(250f, 0f, 0f, 0f, 12f), new(476f, 0f, 0f, 24f, 12f), new(476f, 49.3f, 1f, 24f, 12f),
+            new(120f, 0f, 0f, 0f, 12f), new(476f, 0f, 0f, 24f, 12f), new(476f, 49.3f, 1f, 24f, 12f),
             new(323f, 59.5f, 4f, 120f, 12f), new(255f, 170f, 8f, 30f, 12f), new(357f, 280.5f, 12f, 90f, 12f),
             new(357f, 399.5f, 15f, 26f, 12f), new(476f, 442f, 17f, 70f, 12f), new(544f, 578f, 18f, 110f, 12f),
             new(425f, 646f, 16f, 22f, 12f), new(323f, 624.8f, 14f, 45f, 12f), new(255f, 654.5f, 12f, 45f, 12f),

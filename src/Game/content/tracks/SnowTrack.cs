@@ -8,7 +8,7 @@ public static class SnowTrack
     /// <summary>Glacier Pass: a chicane on the valley straight, switchbacks climbing 24 m to a ledge above the glacier and a string of bends back down.</summary>
     public static readonly TrackDefinition Definition = Sketch("Glacier Pass", 24f, 303, 11,
         [
-            new(-260f, 0f, 0f, 0f, 12f), new(-478.4f, 0f, -2f, 30f, 12f), new(-524.4f, -36.8f, -2f, 30f, 12f),
+            new(-150f, 0f, 0f, 0f, 12f), new(-478.4f, 0f, -2f, 30f, 12f), new(-524.4f, -36.8f, -2f, 30f, 12f),
             new(-570.4f, 0f, -2f, 30f, 12f), new(-699.2f, -27.6f, -1f, 80f, 12f), new(-736f, -184f, 2f, 75f, 12f),
             new(-607.2f, -239.2f, 6f, 45f, 12f), new(-644f, -312.8f, 9f, 50f, 12f), new(-772.8f, -349.6f, 13f, 70f, 12f),
             new(-699.2f, -478.4f, 17f, 80f, 12f), new(-515.2f, -460f, 20f, 40f, 12f), new(-423.2f, -552f, 22f, 90f, 12f),

@@ -5,9 +5,10 @@ namespace ApexDrive.Game.Content.Tracks;
 /// <summary>
 /// The circuits of each environment and their layouts, built once per process and shared by every scene on them: the
 /// career levels, the race maps and the benches. Each environment has three: a technical circuit for the race; a
-/// flowing road for the speed bomb, the police escape and the qualifying lap (too long to be done inside the limit at
-/// a steady 110 km/h); a long straight with a broad road for the top speed, the drift and the demolition (ramming
-/// needs the run-up to 160 km/h). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
+/// flowing road for the police escape and the qualifying lap (too long to be done inside the limit at a steady
+/// 110 km/h); a walled speed bowl with a long straight, a broad road and open hairpins for the top speed, the drift,
+/// the demolition (ramming needs the run-up to 160 km/h) and the speed bomb (60 km/h holds everywhere, and a car
+/// coasting from the briefing's drive runs on down the straight until the bomb has its say). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
 /// </summary>
 public static class TrackLayouts
 {
@@ -42,8 +43,8 @@ public static class TrackLayouts
     /// <summary>0 for the technical circuit, 1 for the flowing road, 2 for the long straight.</summary>
     static int Road(RaceType kind) => kind switch
     {
-        RaceType.Bomb or RaceType.Police or RaceType.TimeRace => 1,
-        RaceType.TopSpeed or RaceType.Drift or RaceType.DestroyCars => 2,
+        RaceType.Police or RaceType.TimeRace => 1,
+        RaceType.TopSpeed or RaceType.Drift or RaceType.DestroyCars or RaceType.Bomb => 2,
         _ => 0,
     };
 
