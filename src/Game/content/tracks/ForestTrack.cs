@@ -28,7 +28,7 @@ public static class ForestTrack
         ]);
 
     /// <summary>Timber Mile: a 2.9 km straight through the trees, two wide hairpins and a sweeping return on a broad road.</summary>
-    public static readonly TrackDefinition Straight = Sketch("Timber Mile", 20f, 121, null,
+    public static readonly TrackDefinition Straight = Sketch("Timber Mile", 12f, 121, null,
         [
             new(0f, 0f, 0f, 0f, 15f), new(2800f, 0f, 0f, 70f, 15f), new(2820f, 160f, 2f, 70f, 15f),
             new(2300f, 260f, 5f, 220f, 15f), new(1700f, 180f, 8f, 160f, 15f), new(1100f, 330f, 6f, 180f, 15f),
