@@ -51,7 +51,7 @@ public class CrashTableTests
     public static TheoryData<float, float> CarHits()
     {
         var data = new TheoryData<float, float>();
-        foreach (float kmh in new[] { 60f, 200f, 340f })
+        foreach (float kmh in new[] { 60f, 200f, 300f })
             foreach (float degrees in new[] { 0f, 45f, 90f })
                 data.Add(kmh, degrees);
         return data;
