@@ -35,7 +35,7 @@ public sealed partial class VehicleDynamics
     /// <summary>Speeds, in metres per second, over which the scrub fades in: a car backing or edging away from a rail keeps its way.</summary>
     private const float ScrubFromSpeed = 8f, ScrubFullSpeed = 18f;
 
-    /// <summary>True while the body touched a static object (a rail, a wall, the ground under a tipped car) last step.</summary>
+    /// <summary>True while the body touched a wall or a rail last step.</summary>
     public bool TouchingWall { get; private set; }
 
     /// <summary>
@@ -51,15 +51,14 @@ public sealed partial class VehicleDynamics
         {
             var other = arbiter.Body1 == Body ? arbiter.Body2 : arbiter.Body1;
             if (other.MotionType != MotionType.Static) continue;
-            touching = true;
             ref var data = ref arbiter.Handle.Data;
             data.Restitution = 0f;
             // The high bits mark the slots the last solve used, also those that broke as the bodies moved apart.
             uint used = data.UsageMask | (data.UsageMask >> 4);
-            if ((used & ContactData.MaskContact0) != 0) push += SidewaysImpulse(data.Contact0);
-            if ((used & ContactData.MaskContact1) != 0) push += SidewaysImpulse(data.Contact1);
-            if ((used & ContactData.MaskContact2) != 0) push += SidewaysImpulse(data.Contact2);
-            if ((used & ContactData.MaskContact3) != 0) push += SidewaysImpulse(data.Contact3);
+            if ((used & ContactData.MaskContact0) != 0) AddWallPush(data.Contact0, ref push, ref touching);
+            if ((used & ContactData.MaskContact1) != 0) AddWallPush(data.Contact1, ref push, ref touching);
+            if ((used & ContactData.MaskContact2) != 0) AddWallPush(data.Contact2, ref push, ref touching);
+            if ((used & ContactData.MaskContact3) != 0) AddWallPush(data.Contact3, ref push, ref touching);
         }
         TouchingWall = touching;
         float pushed = push.Length();
@@ -76,14 +75,22 @@ public sealed partial class VehicleDynamics
         Body.Velocity = v - along * (MathF.Min(loss, speed) / speed);
     }
 
-    /// <summary>The level part of a contact's push (its sign does not matter: only its line across the rail is used).</summary>
-    private static Vector3 SidewaysImpulse(in ContactData.Contact c)
+    /// <summary>Steepest contact face, as the up part of its normal, that counts as a wall rather than ground.</summary>
+    private const float WallNormalUp = 0.6f;
+
+    /// <summary>
+    /// Adds the level part of a wall contact's push (its sign does not matter: only its line across the rail is used);
+    /// a contact with the ground under the car (a tipped car, a car bottoming out) is no wall and adds nothing.
+    /// </summary>
+    private static void AddWallPush(in ContactData.Contact c, ref Vector3 push, ref bool touching)
     {
         Vector3 n = c.Normal;
+        if (MathF.Abs(n.Y) > WallNormalUp) return;
+        touching = true;
         var flat = new Vector3(n.X, 0f, n.Z);
         // Keep every push on one side of the line so that pushes from the two ends of a contact add up.
         if (flat.X + flat.Z * 1e-3f < 0f) flat = -flat;
-        return flat * c.Impulse;
+        push += flat * c.Impulse;
     }
 
     /// <summary>
