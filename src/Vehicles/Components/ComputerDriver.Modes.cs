@@ -14,7 +14,7 @@ public sealed partial class ComputerDriver
 
     /// <summary>
     /// Chases <paramref name="target"/> when it is ahead within reach, or swipes it when it draws alongside: no braking
-    /// below the ram speed (or the target's speed and a margin, whichever is higher) except for a corner, and, close in, steering at where
+    /// below the ram speed (or the target's speed and a margin, whichever is higher) and, close in, steering at where
     /// the target will be at a closing speed the car can aim with.
     /// </summary>
     DriveInput Ram(DrivenCar car, SceneObject target, DriveInput route)
@@ -49,8 +49,6 @@ public sealed partial class ComputerDriver
             return route with { Steer = route.Steer + lane };
         }
         if (distance > RamReach || along < distance * 0.7f) return route;
-        // A corner ahead comes first: the chase brakes for it like the route does, rather than running into its rail.
-        if (route.Brake > 0f) return route;
         var targetVelocity = target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
         float targetKmh = Vector3.Dot(targetVelocity, flat) * 3.6f;
         float want = MathF.Max(RamSpeedKmh, targetKmh + 35f);
