@@ -27,10 +27,10 @@ public sealed partial class VehicleDynamics
     /// steer it, while a car brushing a rail along a straight loses little. It acts at the centre of mass, so it turns
     /// the car no more than the contact itself does.
     /// </summary>
-    public const float WallScrub = 1.6f;
+    public const float WallScrub = 2.0f;
 
     /// <summary>Most speed, in metres per second, that rails scrub off in one step: a hard hit's loss is spread out.</summary>
-    private const float MaxScrubPerStep = 2.2f;
+    private const float MaxScrubPerStep = 1.5f;
 
     /// <summary>Speeds, in metres per second, over which the scrub fades in: a car backing or edging away from a rail keeps its way.</summary>
     private const float ScrubFromSpeed = 8f, ScrubFullSpeed = 18f;

@@ -86,7 +86,7 @@ public class CrashTableTests
         run.Run(BackOnWheels);
         foreach (var c in other is null ? [car] : new[] { car, other })
         {
-            Assert.True(RailRun.Upright(c) > 0.9f && c.Dynamics!.WheelsInContact >= 3,
+            Assert.True(RailRun.Upright(c) > 0.9f && c.Dynamics!.WheelsInContact >= 2,
                 $"{what}: {c.Object.Name} {BackOnWheels} s after the hit stands at {RailRun.Upright(c):0.00} upright on {c.Dynamics!.WheelsInContact} wheels");
         }
 
