@@ -27,6 +27,12 @@ public static class PrefKeys
     public const string SavedQualityLevel = "SavedQualityLevel";
     /// <summary>1 once the first-start graphics choice is made.</summary>
     public const string GraphicsSettingsApplied = "GraphicsSettingsApplied";
+    /// <summary>1 once the game has been launched (the first launch shows no app-open ad).</summary>
+    public const string Launched = "Launched";
+    /// <summary>The on-screen control mode last chosen: "Steering", "Buttons" or "Tilt" (a string).</summary>
+    public const string ControlMode = "ControlMode";
+    /// <summary>The player's keys and gamepad buttons for each action (a string; empty for the game's own).</summary>
+    public const string Bindings = "Bindings";
 
     /// <summary>"B1" … "B8": 1 once garage car 1 … 8 is bought; "" for a car that is not sold (the key is in the car's record).</summary>
     public static string Bought(int car) => ApexDrive.Vehicles.Data.CarCatalogue.BoughtKey(car);
