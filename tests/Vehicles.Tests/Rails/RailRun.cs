@@ -22,11 +22,12 @@ internal sealed class RailRun : IDisposable
     public const float StraightAt = 800f;
 
     public Engine Engine { get; } = new(new EngineOptions { Seed = 1, ThrowOnError = true });
-    public TrackLayout Layout { get; } = TrackScene.LayoutOf(ForestTrack.Straight);
+    public TrackLayout Layout { get; }
     public TrackPath Path => Layout.Path;
 
-    public RailRun()
+    public RailRun(TrackDefinition? track = null)
     {
+        Layout = TrackScene.LayoutOf(track ?? ForestTrack.Straight);
         TrackScene.Build(Engine, Layout);
         CarTemplates.Register(Engine);
     }
