@@ -57,6 +57,7 @@ public static class RaceMapScene
         var manager = new Multi_Manager { MultiCars = MultiCars() };
         manager.GuiPanels = BuildPanels(canvas, manager, layout.Definition.Name, environment);
         ResetToRoad.AddTo(engine, layout.Waypoints, manager.GuiPanels[0]);
+        Minimap.Build(manager.GuiPanels[0]!, layout.Path);
         manager.Readygo = UiFactory.Label(canvas, "Readygo", "", V(0.5f, 0.3f), V(1000, 110), Vector2.Zero, 72, new Color(1f, 0.85f, 0.2f), FontStyle.BoldItalic);
         manager.Readygo.Enabled = false;
         // The notice line over the race (the opponent left, a refused request); it never takes presses.
