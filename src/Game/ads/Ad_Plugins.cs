@@ -76,11 +76,78 @@ public sealed class Ad_Plugins : Component
     public bool IsAppOpenAdLoaded => AppOpen != null && AppOpen.IsAdAvailable;
 
     /// <summary>Shows the loaded app-open ad; <paramref name="onClosed"/> runs once when it closes, or at once when none can show.</summary>
+    /// <remarks>
+    /// The pacing rule may hold it back (the very first launch, or too soon after the last full-screen ad): then
+    /// <paramref name="onClosed"/> runs at once, as when none is loaded.
+    /// </remarks>
     public void ShowAppOpenAd(Action onClosed)
     {
         if (AppOpen == null) { onClosed(); return; }
+        if (AppOpen.IsAdAvailable)
+        {
+            if (FirstLaunch && !Pacing.AppOpenOnFirstLaunch)
+            {
+                Engine.Log.Info("app-open ad held back: this is the first launch");
+                onClosed();
+                return;
+            }
+            if (!MayShowFullScreenAd("app-open")) { onClosed(); return; }
+        }
         AppOpen.ShowAdIfAvailable(onClosed);
     }
+
+    /// <summary>How often full-screen ads may come; set by the configuration (the default rule until then).</summary>
+    public AdPacing Pacing { get; set; } = AdPacing.Default;
+
+    /// <summary>True when this process is the game's very first launch on this preference store.</summary>
+    public bool FirstLaunch { get; private set; }
+
+    /// <summary>Number of full-screen ads (app-open, interstitial, rewarded) put on screen in this process.</summary>
+    public int FullScreenAdsShown { get; private set; }
+
+    /// <summary>Real seconds (engine clock) at which the last full-screen ad closed; -infinity before the first.</summary>
+    public double LastFullScreenAdClosedAt { get; private set; } = double.NegativeInfinity;
+
+    SceneObject? _card;
+    double _cardSince;
+    bool _waitingForCard;
+
+    /// <summary>
+    /// Tells the service that a results card is on screen from now: no full-screen ad covers it before it has been up
+    /// <see cref="AdPacing.ResultsCardSeconds"/> seconds of real time. An interstitial asked for sooner waits for that
+    /// moment and is dropped if the card goes first.
+    /// </summary>
+    public void ResultsCardShown(SceneObject? card)
+    {
+        if (card == null || (card == _card && _card.ActiveInHierarchy)) return;
+        _card = card;
+        _cardSince = Engine.Time.RealTime;
+    }
+
+    /// <summary>True while a results card is up that has been on screen less than the pacing rule's seconds.</summary>
+    bool CardStillFresh()
+    {
+        if (_card == null) return false;
+        if (!_card.IsAlive || !_card.ActiveInHierarchy) { _card = null; return false; }
+        return Engine.Time.RealTime - _cardSince < Pacing.ResultsCardSeconds - 1e-9;
+    }
+
+    /// <summary>The pacing rule's gap between full-screen ads; logs why when an ad of <paramref name="kind"/> is held back.</summary>
+    bool MayShowFullScreenAd(string kind)
+    {
+        double since = Engine.Time.RealTime - LastFullScreenAdClosedAt;
+        if (since + 1e-9 >= Pacing.MinSecondsBetweenAds) return true;
+        Engine.Log.Info(FormattableString.Invariant($"{kind} ad held back: {since:0.#} s since the last full-screen ad (at least {Pacing.MinSecondsBetweenAds:0.##} s apart)"));
+        return false;
+    }
+
+    void OnFullScreenPresenting(FullScreenAdView view)
+    {
+        FullScreenAdsShown++;
+        view.Closed += () => LastFullScreenAdClosedAt = Engine.Time.RealTime;
+    }
+
+    Action<FullScreenAdView>? _presenting;
 
     protected override void OnCreated()
     {
@@ -100,6 +167,10 @@ public sealed class Ad_Plugins : Component
         AppOpen.Presenting += AdPause.Begin;
         Interstitials.Presenting += AdPause.Begin;
         Rewarded.Presenting += AdPause.Begin;
+        _presenting = OnFullScreenPresenting;
+        AppOpen.Presenting += _presenting;
+        Interstitials.Presenting += _presenting;
+        Rewarded.Presenting += _presenting;
         Engine.SceneLoaded += _sceneLoaded ??= _ => AdPause?.SceneLoaded();
     }
 
@@ -108,12 +179,27 @@ public sealed class Ad_Plugins : Component
     /// <summary>Holds game time while a full-screen ad is up, and closes an ad when its scene goes.</summary>
     public FullScreenAdPause? AdPause { get; private set; }
 
-    protected override void OnFrame() => AdPause?.Frame();
+    protected override void OnFrame()
+    {
+        AdPause?.Frame();
+        if (!_waitingForCard) return;
+        if (CardStillFresh()) return;
+        _waitingForCard = false;
+        if (_card == null) Engine.Log.Info("interstitial dropped: the results card went before it had been seen");
+        else if (Interstitials != null && MayShowFullScreenAd("interstitial")) Interstitials.Show();
+    }
 
     protected override void OnFirstRun()
     {
         if (_instance != this) return;
         StartSequence(ConfirmIDs());
+        var prefs = Engine.Services.Find<PreferenceStore>();
+        if (prefs != null)
+        {
+            // A store of a player who has played before this key existed already holds the first-run grant.
+            FirstLaunch = prefs.GetInt(PrefKeys.Launched) == 0 && prefs.GetInt(PrefKeys.FirstRunGrant) == 0;
+            if (prefs.GetInt(PrefKeys.Launched) == 0) prefs.SetInt(PrefKeys.Launched, 1);
+        }
         var device = Engine.Services.Find<SystemInfo>();
         if (device != null) device.ScreenIdleTimeoutSeconds = SystemInfo.ScreenIdleKeepOn;
     }
@@ -137,6 +223,7 @@ public sealed class Ad_Plugins : Component
         log.Info(AppIdLine + Final_App_ID);
         log.Info(FlagsLine + B(LoadLevelAd) + "Pausead==" + B(PauseAd) + "completead==" + B(CompleteAd) + "failad==" + B(FailAd)
             + "playbtnad==" + B(PlaybtnAd) + "ShowLoadingBanner==" + B(ShowLoadingBanner));
+        log.Info(Pacing.Describe());
         IdsConfirmed = true;
         ConfigurationReady?.Invoke();
         yield return Wait.Seconds(1);
@@ -185,6 +272,7 @@ public sealed class Ad_Plugins : Component
         ShowLoadingBanner = data.ShowLoadingBanner;
         TopBannerKelvo = data.TopBannerKelvo;
         ShowTopBanner = data.ShowTopBanner;
+        Pacing = data.Pacing;
         ConfigurationFromDocument = true;
         ConfigurationApplied = true;
     }
@@ -197,6 +285,7 @@ public sealed class Ad_Plugins : Component
         Final_banner_ID = Bn_ID;
         Final_Rewarded_ID = Re_ID;
         Final_Interstitial_ID = In_ID;
+        Pacing = AdPacing.Default;
         ConfigurationFromDocument = false;
         ConfigurationApplied = true;
     }
@@ -239,10 +328,22 @@ public sealed class Ad_Plugins : Component
         Interstitials?.Load(Final_Interstitial_ID);
     }
 
+    /// <summary>
+    /// Shows the loaded interstitial, within the pacing rule: too soon after the last full-screen ad it is held back;
+    /// over a results card not yet seen long enough it waits until the card has been (see <see cref="ResultsCardShown"/>).
+    /// </summary>
     public void ShowInterstitialAd()
     {
         Called?.Invoke(nameof(ShowInterstitialAd));
-        Interstitials?.Show();
+        if (Interstitials == null || _waitingForCard) return;
+        if (CardStillFresh())
+        {
+            _waitingForCard = true;
+            Engine.Log.Info(FormattableString.Invariant($"interstitial waits until the results have been on screen {Pacing.ResultsCardSeconds:0.##} s"));
+            return;
+        }
+        if (!MayShowFullScreenAd("interstitial")) return;
+        Interstitials.Show();
     }
 
     public void DestroyInterstitialAd()

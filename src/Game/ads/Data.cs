@@ -5,8 +5,9 @@ namespace ApexDrive.Game.Ads;
 
 /// <summary>
 /// The remote ad configuration document: one JSON object whose keys are these field names, spelled exactly (case
-/// matters). A missing key leaves its field at the default (an empty id, a false flag); keys not declared here, and a
-/// value of the wrong JSON type, are ignored.
+/// matters). A missing key leaves its field at the default (an empty id, a false flag, the pacing rule's own number);
+/// keys not declared here, a value of the wrong JSON type and a number of seconds outside 0 to
+/// <see cref="AdPacing.MaxSeconds"/> are ignored.
 /// </summary>
 public sealed record Data
 {
@@ -24,6 +25,16 @@ public sealed record Data
     public bool PlaybtnAd;
     public bool ShowLoadingBanner;
     public bool ShowTopBanner;
+
+    /// <summary>Seconds of real time at least from one full-screen ad to the next; 0 shows every moment's ad.</summary>
+    public double MinSecondsBetweenAds = AdPacing.DefaultMinSecondsBetweenAds;
+    /// <summary>Whether the app-open ad may show on the very first launch.</summary>
+    public bool AppOpenOnFirstLaunch;
+    /// <summary>Seconds a results card is on screen before a full-screen ad may cover it.</summary>
+    public double ResultsCardSeconds = AdPacing.DefaultResultsCardSeconds;
+
+    /// <summary>The pacing rule this document sets.</summary>
+    public AdPacing Pacing => new() { MinSecondsBetweenAds = MinSecondsBetweenAds, AppOpenOnFirstLaunch = AppOpenOnFirstLaunch, ResultsCardSeconds = ResultsCardSeconds };
 
     /// <summary>
     /// Maps a document onto a record. Returns false, with the reason, when the text is not JSON, its top level is not
@@ -72,6 +83,9 @@ public sealed record Data
             data.PlaybtnAd = Flag(root, nameof(PlaybtnAd));
             data.ShowLoadingBanner = Flag(root, nameof(ShowLoadingBanner));
             data.ShowTopBanner = Flag(root, nameof(ShowTopBanner));
+            data.MinSecondsBetweenAds = Seconds(root, nameof(MinSecondsBetweenAds), AdPacing.DefaultMinSecondsBetweenAds);
+            data.AppOpenOnFirstLaunch = Flag(root, nameof(AppOpenOnFirstLaunch));
+            data.ResultsCardSeconds = Seconds(root, nameof(ResultsCardSeconds), AdPacing.DefaultResultsCardSeconds);
             return true;
         }
     }
@@ -88,6 +102,10 @@ public sealed record Data
 
     static string Text(JsonElement root, string key) =>
         Last(root, key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    static double Seconds(JsonElement root, string key, double fallback) =>
+        Last(root, key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && d <= AdPacing.MaxSeconds
+            ? d : fallback;
 
     static bool Flag(JsonElement root, string key) =>
         Last(root, key, out var v) && v.ValueKind == JsonValueKind.True;

@@ -60,11 +60,11 @@ public sealed class Canvas_Panels : Component
         Settings?.OnClick.Add(_settings);
     }
 
-    /// <summary>On the desktop, P or Escape press the pause button while the driving controls are shown.</summary>
+    /// <summary>On the desktop, the pause keys (Escape, P) and the gamepad's Start press the pause button while the driving controls are shown.</summary>
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if ((input.WasPressed(Key.P) || input.WasPressed(Key.Escape)) && ControlsScreen is { ActiveInHierarchy: true } && Pause != null)
+        if (input.WasPressed(InputAction.Pause) && ControlsScreen is { ActiveInHierarchy: true } && Pause != null)
             Pause.Press();
     }
 

@@ -74,7 +74,57 @@ public sealed partial class GlobalGameManager
         }
         DrivingControlSettings.TrySelect(controlType);
         UpdateButtonColors(selected);
+        StoreControlMode();
     }
+
+    /// <summary>The settings names of the control modes, as stored.</summary>
+    public static string ControlName(ControlMode mode) => mode switch
+    {
+        ControlMode.SteeringWheel => "Steering",
+        ControlMode.TouchButtons => "Buttons",
+        _ => "Tilt",
+    };
+
+    ControlMode _storedMode;
+    Action? _bindingsChanged;
+
+    /// <summary>
+    /// Brings back the control mode and the key bindings the player chose last time (the touch buttons and the game's
+    /// own keys when nothing, or something unreadable, is stored), and keeps every later change of the bindings.
+    /// </summary>
+    void RestoreControls()
+    {
+        var prefs = Prefs;
+        string stored = prefs?.GetString(PrefKeys.ControlMode) ?? "";
+        if (!(stored is "Steering" or "Buttons" or "Tilt" && DrivingControlSettings.TrySelect(stored)))
+        {
+            if (stored.Length > 0) Engine.Log.Warn("stored control mode \"" + stored + "\" is not one of Steering, Buttons, Tilt; using Buttons");
+            DrivingControlSettings.Mode = ControlMode.TouchButtons;
+        }
+        _storedMode = DrivingControlSettings.Mode;
+
+        var bindings = Engine.Input.Bindings;
+        if (!bindings.Load(prefs?.GetString(PrefKeys.Bindings)))
+            Engine.Log.Warn("stored key bindings could not all be read; the game's own keys stand for the rest");
+        _bindingsChanged = () => Prefs?.SetString(PrefKeys.Bindings, Engine.Input.Bindings.IsDefault ? "" : Engine.Input.Bindings.Save());
+        bindings.Changed += _bindingsChanged;
+    }
+
+    void ForgetControls()
+    {
+        if (_bindingsChanged != null) Engine.Input.Bindings.Changed -= _bindingsChanged;
+        _bindingsChanged = null;
+    }
+
+    /// <summary>Stores the control mode when it changed, by this panel or elsewhere (the race map's panel, the test track).</summary>
+    void StoreControlMode()
+    {
+        if (_instance != this || DrivingControlSettings.Mode == _storedMode) return;
+        _storedMode = DrivingControlSettings.Mode;
+        Prefs?.SetString(PrefKeys.ControlMode, ControlName(_storedMode));
+    }
+
+    protected override void OnFrame() => StoreControlMode();
 
     /// <summary>Highlights the button of the control mode in use (the panel shows it whenever it opens).</summary>
     void ShowControlMode() => UpdateButtonColors(DrivingControlSettings.Mode switch
@@ -141,6 +191,7 @@ public sealed partial class GlobalGameManager
         var close = UiFactory.Button(card, "CloseSettingsButton", "Close", new Vector2(0.5f, 1), new Vector2(220, 52), new Vector2(0, -38), new Color(0.85f, 0.25f, 0.25f), 26);
         close.OnClick.Add(gm.CloseSettings);
         Effects.VolumePanel.Build(card);
+        KeyBindingsPage.Build(card);
 
         gm.SettingsPanel = panel;
         panel.SetActive(false);

@@ -74,6 +74,7 @@ public sealed partial class GlobalGameManager : Component
             Engine.Destroy(Object);
         }
         ApplyInitialGraphicsSettings();
+        if (Instance == this) RestoreControls();
         adbool = true;
         adbool2 = true;
     }
@@ -81,6 +82,7 @@ public sealed partial class GlobalGameManager : Component
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
+        ForgetControls();
     }
 
     /// <summary>Sets both outcome guards again; each driving scene's panel set calls this when it is created.</summary>
@@ -170,6 +172,7 @@ public sealed partial class GlobalGameManager : Component
         string title = completed ? CompletedTitle : FailedTitle;
         if (p?.GameStateTxt != null) p.GameStateTxt.Text = title;
         p?.GameStateScreen?.SetActive(true);
+        Ads?.ResultsCardShown(p?.GameStateScreen);
 
         var prefs = Prefs;
         int before = prefs?.GetInt(Money.Key) ?? 0;

@@ -27,6 +27,12 @@ public static class PrefKeys
     public const string SavedQualityLevel = "SavedQualityLevel";
     /// <summary>1 once the first-start graphics choice is made.</summary>
     public const string GraphicsSettingsApplied = "GraphicsSettingsApplied";
+    /// <summary>1 once the game has been launched (the first launch shows no app-open ad).</summary>
+    public const string Launched = "Launched";
+    /// <summary>The on-screen control mode last chosen: "Steering", "Buttons" or "Tilt" (a string).</summary>
+    public const string ControlMode = "ControlMode";
+    /// <summary>The player's keys and gamepad buttons for each action (a string; empty for the game's own).</summary>
+    public const string Bindings = "Bindings";
 
     static readonly string[] BoughtKeys = ["", "B1", "B2", "B3", "B4", "B5", "B6", "B7", "B8"];
 

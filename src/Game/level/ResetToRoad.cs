@@ -94,7 +94,7 @@ public sealed class ResetToRoad : Component
 
         var input = Engine.Input;
         // Not while the game is held (paused, or behind an outcome or a full-screen ad).
-        if (Time.Scale > 0.5 && (input.WasPressed(Key.R) || input.WasPressed(GamepadButton.Select))) Request();
+        if (Time.Scale > 0.5 && input.WasPressed(InputAction.Reset)) Request();
         if (phase == 0) return;
 
         float step = Time.DeltaTime / FadeSeconds;

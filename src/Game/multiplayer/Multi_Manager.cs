@@ -103,7 +103,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if ((input.WasPressed(Platform.Input.Key.P) || input.WasPressed(Platform.Input.Key.Escape)) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
+        if (input.WasPressed(Platform.Input.InputAction.Pause) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
         if (PlayerCreated) Checkfor40Sec();
         if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
         {

@@ -66,6 +66,33 @@ public sealed class InputState
     public bool IsDown(GamepadButton b) => _buttons[(int)b];
     public bool WasPressed(GamepadButton b) => _buttons[(int)b] && !_buttonsPrev[(int)b];
 
+    /// <summary>Which keys and gamepad buttons stand for the player's actions.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>True while a key or the gamepad button bound to <paramref name="action"/> is held.</summary>
+    public bool IsDown(InputAction action) => Bindings.IsDown(this, action);
+
+    /// <summary>True in the frame a key or the gamepad button bound to <paramref name="action"/> went down.</summary>
+    public bool WasPressed(InputAction action) => Bindings.WasPressed(this, action);
+
+    /// <summary>The first key (in the game's order) that went down this frame.</summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        for (int i = 1; i < _keys.Length; i++)
+            if (_keys[i] && !_keysPrev[i]) { key = (Key)i; return true; }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>The first gamepad button that went down this frame.</summary>
+    public bool TryGetPressedButton(out GamepadButton button)
+    {
+        for (int i = 0; i < _buttons.Length; i++)
+            if (_buttons[i] && !_buttonsPrev[i]) { button = (GamepadButton)i; return true; }
+        button = default;
+        return false;
+    }
+
     /// <summary>Sets a key's held state for this frame.</summary>
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);

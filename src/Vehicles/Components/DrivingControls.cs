@@ -49,8 +49,17 @@ public sealed class DrivingControls : Component
     private Vector2 tiltStart;
     private ControlMode shown = (ControlMode)(-1);
 
-    /// <summary>The controls the screen gives right now.</summary>
-    public DriveInput Current { get; private set; }
+    private DriveInput current;
+    private long readFrame = -1;
+
+    /// <summary>
+    /// The controls the screen gives in this frame. Read from the buttons as soon as the frame's input is in, so the
+    /// car's physics steps, which run before the frame handlers, use this frame's presses as they do the keyboard's.
+    /// </summary>
+    public DriveInput Current
+    {
+        get { Read(); return current; }
+    }
 
     /// <summary>The mode on show.</summary>
     public ControlMode Mode => DrivingControlSettings.Mode;
@@ -114,7 +123,16 @@ public sealed class DrivingControls : Component
 
     protected override void OnFrame()
     {
-        if (shown != DrivingControlSettings.Mode) ShowMode();
+        if (shown != DrivingControlSettings.Mode) { ShowMode(); readFrame = -1; }
+        Read();
+    }
+
+    /// <summary>Reads the on-screen controls once a frame, whichever asks first (a car's physics step or the frame handler).</summary>
+    private void Read()
+    {
+        if (readFrame == Engine.Time.FrameCount) return;
+        readFrame = Engine.Time.FrameCount;
+        if (!IsActiveAndEnabled || left == null) { current = default; return; }
         var input = Engine.Input;
         float steer = 0f;
         switch (shown)
@@ -148,10 +166,14 @@ public sealed class DrivingControls : Component
         }
         float throttle = gas!.IsHeld ? 1f : 0f;
         if (shown == ControlMode.Tilt && input.PointerDown && !brake!.IsHeld && !drift!.IsHeld) throttle = 1f;
-        Current = new DriveInput(throttle, brake!.IsHeld ? 1f : 0f, steer, drift!.IsHeld);
+        current = new DriveInput(throttle, brake!.IsHeld ? 1f : 0f, steer, drift!.IsHeld);
     }
 
-    protected override void OnDisabled() => Current = default;
+    protected override void OnDisabled()
+    {
+        current = default;
+        readFrame = -1;
+    }
 
     private static ScreenRect Inflate(ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 }

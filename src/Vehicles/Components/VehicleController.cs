@@ -55,11 +55,12 @@ public static class PlayerControls
     {
         float throttle = 0, brake = 0, steer = 0;
         bool handbrake = false;
-        if (input.IsDown(Key.Up) || input.IsDown(Key.W)) throttle = 1;
-        if (input.IsDown(Key.Down) || input.IsDown(Key.S)) brake = 1;
-        if (input.IsDown(Key.Left) || input.IsDown(Key.A)) steer -= 1;
-        if (input.IsDown(Key.Right) || input.IsDown(Key.D)) steer += 1;
-        if (input.IsDown(Key.Space)) handbrake = true;
+        // Keys and gamepad buttons as the player has bound them (settings page); the stick and triggers are fixed.
+        if (input.IsDown(InputAction.Throttle)) throttle = 1;
+        if (input.IsDown(InputAction.Brake)) brake = 1;
+        if (input.IsDown(InputAction.SteerLeft)) steer -= 1;
+        if (input.IsDown(InputAction.SteerRight)) steer += 1;
+        if (input.IsDown(InputAction.Handbrake)) handbrake = true;
 
         if (input.GamepadConnected)
         {
@@ -67,9 +68,6 @@ public static class PlayerControls
             if (MathF.Abs(stick) > 0.12f) steer += stick;
             throttle = MathF.Max(throttle, input.Axis(GamepadAxis.RightTrigger));
             brake = MathF.Max(brake, input.Axis(GamepadAxis.LeftTrigger));
-            if (input.IsDown(GamepadButton.South)) throttle = 1;
-            if (input.IsDown(GamepadButton.West)) brake = 1;
-            if (input.IsDown(GamepadButton.East) || input.IsDown(GamepadButton.RightBumper)) handbrake = true;
         }
 
         if (screen != null && screen.IsActiveAndEnabled)

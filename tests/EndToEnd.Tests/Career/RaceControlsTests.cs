@@ -18,7 +18,6 @@ public class RaceControlsTests
         var before = DrivingControlSettings.Mode;
         try
         {
-            DrivingControlSettings.Mode = mode;
             using var game = new HeadlessGame();
             var race = new RaceLevel();
             ControlMode? shown = null;
@@ -37,6 +36,8 @@ public class RaceControlsTests
             var run = game.Run(["--scene", RaceLevel.Scene, "--game-seconds", "22"], e =>
             {
                 race.Attach(e);
+                // Chosen after the game has brought back the stored mode (none on a new store), as the settings panel does.
+                DrivingControlSettings.Mode = mode;
                 // The mouse button held down on the pedal, frame after frame, as a player holds it.
                 e.FrameStarting += () => { if (hold is { } at) e.Input.SetPointer(at, true); };
             });

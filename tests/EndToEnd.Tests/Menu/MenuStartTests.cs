@@ -109,6 +109,7 @@ public class MenuStartTests
     public void App_open_ad_is_considered_once_per_process_and_the_main_panel_follows_it()
     {
         using var run = new MenuRun { WithAds = true };
+        run.Ints["Launched"] = 1; // a player who has launched the game before: the very first launch shows no app-open ad
         bool adLoaded = false;
         var mainFrom = new List<double>();
         double secondVisitFrom = -1;

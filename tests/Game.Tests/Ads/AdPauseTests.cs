@@ -15,7 +15,10 @@ public class AdPauseTests
         {
             case "interstitial": g.Ads.ShowInterstitialAd(); return g.Ads.Interstitials!.Showing;
             case "rewarded": g.Ads.ShowRewardedAd("Money"); return g.Ads.Rewarded!.Showing;
-            default: g.Ads.ShowAppOpenAd(static () => { }); return g.Ads.AppOpen!.Showing;
+            default:
+                g.Ads.Pacing = g.Ads.Pacing with { AppOpenOnFirstLaunch = true }; // the test game's store is a first launch
+                g.Ads.ShowAppOpenAd(static () => { });
+                return g.Ads.AppOpen!.Showing;
         }
     }
 
@@ -74,6 +77,7 @@ public class AdPauseTests
     public void A_time_scale_set_behind_the_ad_is_the_one_given_back()
     {
         using var g = new TestGame().Start();
+        g.Ads.Pacing = g.Ads.Pacing with { ResultsCardSeconds = 0 }; // the outcome's ad at once, before the near stop of time
         g.Detector.Complete();
         g.RunGame(1.9);
         for (int i = 0; i < 30 && g.Ads.Interstitials!.Showing == null; i++) g.Frames(1); // the outcome's interstitial, then the near stop of time

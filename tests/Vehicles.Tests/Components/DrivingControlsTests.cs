@@ -62,6 +62,42 @@ public class DrivingControlsTests
         Assert.True(car.CurrentSpeedKmh > 20f, $"{car.CurrentSpeedKmh:0} km/h");
     }
 
+    /// <summary>A press acts in the physics step of the frame it lands in, on the screen as on the keyboard, and so does letting go.</summary>
+    [Theory]
+    [InlineData("Gas")]
+    [InlineData("Brake")]
+    [InlineData("Drift")]
+    [InlineData("Right")]
+    [InlineData("Up")]
+    public void A_press_and_its_release_act_in_the_physics_step_of_the_same_frame(string control)
+    {
+        using var scene = new CarScene();
+        var controls = DrivingControls.Create(scene.Engine);
+        var car = scene.Player(0);
+        var input = scene.Engine.Input;
+        input.SetPointer(new Vector2(640, 300), false);
+        scene.Run(0.5);
+        scene.Engine.Ui.Layout();
+        bool key = control == "Up";
+        var at = key ? Vector2.Zero : CentreOf(controls, control);
+
+        if (key) input.SetKey(Platform.Input.Key.Up, true); else input.SetPointer(at, true);
+        scene.Engine.Step(CarScene.Frame);
+        Assert.True(Acts(car.PlayerInput, control), $"{control} pressed: {car.PlayerInput}");
+
+        if (key) input.SetKey(Platform.Input.Key.Up, false); else input.SetPointer(at, false);
+        scene.Engine.Step(CarScene.Frame);
+        Assert.False(Acts(car.PlayerInput, control), $"{control} let go: {car.PlayerInput}");
+    }
+
+    private static bool Acts(ApexDrive.Vehicles.Dynamics.DriveInput d, string control) => control switch
+    {
+        "Gas" or "Up" => d.Throttle > 0.5f,
+        "Brake" => d.Brake > 0.5f,
+        "Drift" => d.Handbrake,
+        _ => d.Steer > 0.5f,
+    };
+
     [Theory]
     [InlineData("Steering", ControlMode.SteeringWheel)]
     [InlineData("Buttons", ControlMode.TouchButtons)]
