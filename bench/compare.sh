@@ -6,7 +6,7 @@
 #   window RSS
 #   headless start and exit; window start, first frame and exit
 #   bytes allocated per steady frame, headless and in the window
-# Usage: bench/compare.sh BASE [real-seconds-per-window-run]
+# Usage: bench/compare.sh BASE [real-seconds-per-window-run]   (RUNS=n: window runs per figure, default 2)
 # Scenes: BASE_SCENE (default 5, the forest race at BASE) and HEAD_SCENE (default: BenchRace when the working tree
 # has it, a race on a circuit that never changes, else 5); CARS, the cars in that race (default 3).
 set -euo pipefail
@@ -20,11 +20,19 @@ case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
 work="$(mktemp -d)"
 cleanup() { git worktree remove --force "$work/base-src" >/dev/null 2>&1 || true; rm -rf "$work"; }
 trap cleanup EXIT
+trap 'exit 130' INT TERM
 
+# A commit's build never changes: it is kept between runs, by its full id.
+base_id="$(git rev-parse --verify "$base^{commit}")"
+cache="${XDG_CACHE_HOME:-$HOME/.cache}/apexdrive-bench/$base_id-$rid"
 echo "building $base and the working tree..." >&2
-git worktree add -q --detach "$work/base-src" "$base"
-dotnet publish "$work/base-src/src/Desktop" -c Release -r "$rid" -o "$work/base" -nologo -v q >"$work/base.log" 2>&1 \
-  || { tail -20 "$work/base.log"; exit 1; }
+if [ ! -x "$cache/ApexDrive" ]; then
+  git worktree add -q --detach "$work/base-src" "$base_id"
+  dotnet publish "$work/base-src/src/Desktop" -c Release -r "$rid" -o "$work/base-build" -nologo -v q >"$work/base.log" 2>&1 \
+    || { tail -20 "$work/base.log"; exit 1; }
+  mkdir -p "$(dirname "$cache")" && rm -rf "$cache" && cp -r "$work/base-build" "$cache"
+fi
+ln -s "$cache" "$work/base"
 dotnet publish src/Desktop -c Release -r "$rid" -o "$work/head" -nologo -v q >"$work/head.log" 2>&1 \
   || { tail -20 "$work/head.log"; exit 1; }
 
@@ -33,7 +41,7 @@ command -v xvfb-run >/dev/null || { echo "needs xvfb-run" >&2; exit 1; }
 
 head_scene="${HEAD_SCENE:-}"
 if [ -z "$head_scene" ]; then
-  if "$work/head/ApexDrive" --headless --scene BenchRace --frames 2 --data-dir "$work/probe" >/dev/null 2>&1; then
+  if grep -rqs 'Name = "BenchRace"' src/Game/content/bench; then
     head_scene=BenchRace
   else
     head_scene=5
@@ -98,10 +106,19 @@ command -v bc >/dev/null || { apt-get install -y -qq bc >/dev/null 2>&1 || true;
 
 read -r b_cpu b_hsteady <<<"$(headless base "$base_scene")"
 read -r h_cpu h_hsteady <<<"$(headless head "$head_scene")"
-read -r b_high b_rss b_wsteady b_fps <<<"$(window base "$base_scene" 3)"
-read -r h_high h_rss h_wsteady h_fps <<<"$(window head "$head_scene" 3)"
-read -r b_low _ _ b_lfps <<<"$(window base "$base_scene" 1)"
-read -r h_low _ _ h_lfps <<<"$(window head "$head_scene" 1)"
+# The window figures are the means of RUNS runs (default 2), base and working tree taking turns, so a burst of load
+# from elsewhere falls on both.
+runs="${RUNS:-2}"
+mean() { awk '{ for (i = 1; i <= NF; i++) s[i] += $i; n++ } END { for (i = 1; i <= NF; i++) printf "%s%.2f", (i > 1 ? " " : ""), s[i] / n; print "" }'; }
+bh=""; hh=""; bl=""; hl=""
+for _ in $(seq "$runs"); do
+  bh+="$(window base "$base_scene" 3)"$'\n'; hh+="$(window head "$head_scene" 3)"$'\n'
+  bl+="$(window base "$base_scene" 1)"$'\n'; hl+="$(window head "$head_scene" 1)"$'\n'
+done
+read -r b_high b_rss b_wsteady b_fps <<<"$(printf '%s' "$bh" | mean)"
+read -r h_high h_rss h_wsteady h_fps <<<"$(printf '%s' "$hh" | mean)"
+read -r b_low _ _ b_lfps <<<"$(printf '%s' "$bl" | mean)"
+read -r h_low _ _ h_lfps <<<"$(printf '%s' "$hl" | mean)"
 b_start="$(start_headless base)"; h_start="$(start_headless head)"
 b_wstart="$(start_window base)"; h_wstart="$(start_window head)"
 
