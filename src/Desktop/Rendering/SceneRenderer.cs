@@ -364,9 +364,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fogEnd = MathF.Min(render.FogEnd, _drawDistance);
         float fogStart = MathF.Min(render.FogStart, fogEnd * 0.5f);
         var fogRange = new Vector3(fogStart, fogEnd, render.Fog ? 1 : 0);
-        for (int m = 0; m < _shaders.Lit.Length; m++)
+        for (int m = 0; m < 3; m++)
         {
-            var p = _shaders.Lit[m];
+            var p = m == 0 || m == (int)_shadowMode ? _shaders.Lit(m) : _shaders.LitIfBuilt(m);
+            if (p == null) continue;
             p.LastUnlit = -1;
             p.LastEmission = new Vector3(-1);
             if (m != 0 && m != (int)_shadowMode) continue;
@@ -389,7 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawLit(int k)
     {
         var material = _material[k];
-        var p = _shaders.Lit[_receives[k] ? (int)_shadowMode : 0];
+        var p = _shaders.Lit(_receives[k] ? (int)_shadowMode : 0);
         var lit = p.Shader;
         float unlit = material.Unlit ? 1 : 0;
         if (unlit != p.LastUnlit)

@@ -61,14 +61,20 @@ internal sealed unsafe class LitProgram : IDisposable
 /// </summary>
 internal sealed unsafe class SceneShaders : IDisposable
 {
-    /// <summary>The lit programs by shadow mode: 0 none, 1 hard, 2 soft.</summary>
-    public readonly LitProgram[] Lit;
+    readonly LitProgram?[] _lit = new LitProgram?[3];
+
+    /// <summary>The lit program of a shadow mode (0 none, 1 hard, 2 soft), built the first time it is asked for: a
+    /// menu without shadows never builds the shadowed ones.</summary>
+    public LitProgram Lit(int shadowMode) => _lit[shadowMode] ??= new LitProgram(shadowMode);
+
+    /// <summary>The lit program of a shadow mode if it has been built.</summary>
+    public LitProgram? LitIfBuilt(int shadowMode) => _lit[shadowMode];
     public Shader Depth;
     public Material DepthMaterial;
 
     public SceneShaders()
     {
-        Lit = [new LitProgram(0), new LitProgram(1), new LitProgram(2)];
+        Lit(0);
         Depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (Depth.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is needed).");
@@ -78,7 +84,7 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in Lit) p.Dispose();
+        foreach (var p in _lit) p?.Dispose();
         Raylib.UnloadMaterial(DepthMaterial);
     }
 }

@@ -61,7 +61,13 @@ public sealed class PositioningSystem : Component
 
     string PositionText(int rank, int cars)
     {
-        if (cars != positionTextsCars) { positionTexts = new string?[cars + 2]; positionTextsCars = cars; }
+        if (cars != positionTextsCars)
+        {
+            // All of them at once, while the race is being set up, rather than at the first overtake.
+            positionTexts = new string?[cars + 2];
+            positionTextsCars = cars;
+            for (int r = 0; r < positionTexts.Length; r++) positionTexts[r] = "Pos: " + r + "/" + cars;
+        }
         if ((uint)rank >= (uint)positionTexts.Length) return "Pos: " + rank + "/" + cars;
         return positionTexts[rank] ??= "Pos: " + rank + "/" + cars;
     }
