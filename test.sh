@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Sets up what the tests need (Xvfb and fonts when missing), builds, and runs every test project;
+# Sets up what the tests need (Xvfb, fonts and Redis for the room cluster test, when missing), builds, and runs every test project;
 # window tests run under Xvfb. Ends with "N passed, N failed" (", N skipped" when any were skipped).
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -7,10 +7,11 @@ cd "$(dirname "$0")"
 need_install=0
 command -v xvfb-run >/dev/null 2>&1 || need_install=1
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need_install=1
+command -v redis-server >/dev/null 2>&1 || need_install=1
 if [ "$need_install" = 1 ]; then
   SUDO=""; [ "$(id -u)" = 0 ] || SUDO="sudo"
   $SUDO apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq xvfb xauth fonts-dejavu-core libgl1-mesa-dri libglx-mesa0 >/dev/null
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq xvfb xauth fonts-dejavu-core libgl1-mesa-dri libglx-mesa0 redis-server >/dev/null
 fi
 
 results="$(mktemp -d)"

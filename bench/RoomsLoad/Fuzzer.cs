@@ -151,11 +151,22 @@ public sealed class Fuzzer
         var net = new NetManager(listener) { ChannelsCount = Wire.ChannelCount, AutoRecycle = false, DisconnectTimeout = 5000 };
         net.Start();
         var w = new WireWriter();
-        new ConnectRequest(Wire.ProtocolVersion, app, version, "fuzz").Write(w);
-        var data = new NetDataWriter();
-        data.Put(w.Written.ToArray());
-        var peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), data.AsReadOnlySpan());
-        for (int i = 0; i < 1000 && peer != null && peer.ConnectionState == ConnectionState.Outgoing; i++)
+        NetPeer? Request(HandshakeToken token)
+        {
+            new ConnectRequest(Wire.ProtocolVersion, app, version, "fuzz", token).Write(w);
+            var data = new NetDataWriter();
+            data.Put(w.Written.ToArray());
+            return net.Connect(new IPEndPoint(IPAddress.Loopback, port), data.AsReadOnlySpan());
+        }
+        NetPeer? peer = null;
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData != null
+                && ConnectChallenge.TryRead(info.AdditionalData.GetRemainingBytesSpan(), out var challenge))
+                peer = Request(challenge.Token);
+        };
+        peer = Request(default);
+        for (int i = 0; i < 1000 && peer != null && peer.ConnectionState != ConnectionState.Connected; i++)
         {
             net.PollEvents();
             Thread.Sleep(2);

@@ -18,7 +18,8 @@ internal sealed class ServerProcess : IDisposable
     public Process Process { get; }
     public int Port { get; }
 
-    public static ServerProcess Start(string extraArgs = "")
+    /// <summary>Starts the server process; <paramref name="core"/> holds it to that one core where the system allows it.</summary>
+    public static ServerProcess Start(string extraArgs = "", int core = -1)
     {
         var self = Environment.ProcessPath!;
         bool viaHost = Path.GetFileNameWithoutExtension(self) == "dotnet";
@@ -29,6 +30,11 @@ internal sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         var p = Process.Start(info)!;
+        if (core >= 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+        {
+            try { p.ProcessorAffinity = (IntPtr)(1L << core); }
+            catch (System.ComponentModel.Win32Exception) { }
+        }
         var line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process said nothing");
         return new ServerProcess(p, int.Parse(line.Split(' ')[1]));
     }

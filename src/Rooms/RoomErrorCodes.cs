@@ -29,6 +29,14 @@ public static class RoomErrorCodes
     public const short BadResourcePath = 12;
     /// <summary>The request was well formed but asked for something out of range.</summary>
     public const short BadRequest = 13;
+    /// <summary>A room is made for 1 to 16 players.</summary>
+    public const short BadPlayerLimit = 14;
+    /// <summary>Only the room's master client may open, close, show or hide the room.</summary>
+    public const short NotMaster = 15;
+    /// <summary>A cluster node refused the ticket it was shown (forged, expired, for another room or used already).</summary>
+    public const short TicketRefused = 40;
+    /// <summary>The cluster's room directory did not answer in time.</summary>
+    public const short DirectoryUnavailable = 41;
 
     /// <summary>The text that goes with a code ("no such room", "room full", "room closed", ...).</summary>
     public static string Describe(short code) => code switch
@@ -46,6 +54,10 @@ public static class RoomErrorCodes
         TooManyObjects => "too many networked objects",
         BadResourcePath => "resource paths are up to 64 letters, digits, '/', '-', '_' or '.'",
         BadRequest => "bad request",
+        BadPlayerLimit => "a room is for 1 to 16 players",
+        NotMaster => "only the room's master client may do that",
+        TicketRefused => "the room ticket was refused",
+        DirectoryUnavailable => "the room directory did not answer; try again",
         _ => "failed",
     };
 }

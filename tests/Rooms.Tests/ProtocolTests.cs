@@ -33,8 +33,12 @@ public class ProtocolTests
         new("master changed", w => new ActorMessage(2).Write(w, MessageType.MasterChanged), m => Get(ActorMessage.TryRead(m, MessageType.MasterChanged, out var x), x), new ActorMessage(2)),
         new("joined", w => Joined.Write(w), m => JoinedMessage.TryRead(m, out var x) ? Describe(x!) : null, Describe(Joined)),
         new("connect request", w => new ConnectRequest(Wire.ProtocolVersion, "apexdrive", "1.2", "Ann").Write(w), m => Get(ConnectRequest.TryRead(m, out var x), x), new ConnectRequest(Wire.ProtocolVersion, "apexdrive", "1.2", "Ann")),
+        new("connect request with a token", w => new ConnectRequest(Wire.ProtocolVersion, "apexdrive", "1.2", "Ann", Token).Write(w), m => Get(ConnectRequest.TryRead(m, out var x), x), new ConnectRequest(Wire.ProtocolVersion, "apexdrive", "1.2", "Ann", Token)),
+        new("challenge", w => new ConnectChallenge(Token).Write(w), m => Get(ConnectChallenge.TryRead(m, out var x), x), new ConnectChallenge(Token)),
         new("refusal", w => new Refusal(RefusalReason.WrongGameVersion, "other version").Write(w), m => Get(Refusal.TryRead(m, out var x), x), new Refusal(RefusalReason.WrongGameVersion, "other version")),
     };
+
+    private static readonly HandshakeToken Token = new(7, 0x0123456789ABCDEF, 0xFEDCBA9876543210);
 
     private static readonly JoinedMessage Joined = new(true, "Forest", 2, 1, 2, true, true,
         new[] { new PlayerMessage(1, "Ann"), new PlayerMessage(2, "Bob") },
@@ -70,11 +74,8 @@ public class ProtocolTests
     public static TheoryData<string, byte[]> BentMessages() => new()
     {
         { "wrong type byte", [(byte)MessageType.Destroy, 1, 0, 0, 0] },
-        { "room name over its cap", [(byte)MessageType.Join, 33, .. new byte[33]] },
         { "string length past the end", [(byte)MessageType.Join, 10, 65, 66] },
         { "invalid UTF-8", [(byte)MessageType.Join, 2, 0xC3, 0x28] },
-        { "zero players", [(byte)MessageType.Create, 1, 65, 0, 3] },
-        { "too many players", [(byte)MessageType.Create, 1, 65, 17, 3] },
         { "unknown flag bits", [(byte)MessageType.Create, 1, 65, 2, 4] },
         { "bool not 0 or 1", [(byte)MessageType.Joined, 2] },
         { "event payload over its cap", [(byte)MessageType.RoomEvent, 1, 201, 0, .. new byte[201]] },
@@ -106,6 +107,18 @@ public class ProtocolTests
         var w = new WireWriter();
         new StateMessage(1, Moving with { Position = new Vector3(x, 0, 0), Rotation = new Quaternion(qx, 0, 0, qw) }).Write(w, MessageType.State);
         Assert.False(StateMessage.TryRead(w.Written, MessageType.State, out _));
+    }
+
+    [Fact]
+    public void A_challenge_is_never_read_as_a_refusal_nor_a_refusal_as_a_challenge()
+    {
+        var w = new WireWriter();
+        new ConnectChallenge(Token).Write(w);
+        Assert.False(Refusal.TryRead(w.Written, out _));
+        new Refusal(RefusalReason.Flooding, "flooding").Write(w);
+        Assert.False(ConnectChallenge.TryRead(w.Written, out _));
+        Assert.True(Refusal.TryRead(w.Written, out var r));
+        Assert.Equal(RefusalReason.Flooding, r.Reason);
     }
 
     [Fact]

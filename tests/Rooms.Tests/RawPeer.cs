@@ -10,7 +10,7 @@ public sealed class RawPeer : IDisposable
 {
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager net;
-    public readonly NetPeer Peer;
+    public NetPeer Peer { get; private set; }
     public readonly List<byte[]> Received = new();
     public bool Disconnected;
     public DisconnectReason DisconnectReason;
@@ -22,22 +22,34 @@ public sealed class RawPeer : IDisposable
         listener.NetworkReceiveEvent += (_, r, _, _) => { lock (Received) Received.Add(r.GetRemainingBytes()); r.Recycle(); };
         listener.PeerDisconnectedEvent += (_, info) =>
         {
+            var extra = info.AdditionalData?.GetRemainingBytes() ?? Array.Empty<byte>();
+            // The server's challenge: the same request again with its token.
+            if (info.Reason == DisconnectReason.ConnectionRejected && ConnectChallenge.TryRead(extra, out var challenge))
+            {
+                Peer = Connect(port, app, version, challenge.Token);
+                return;
+            }
             Disconnected = true;
             DisconnectReason = info.Reason;
-            DisconnectData = info.AdditionalData?.GetRemainingBytes() ?? Array.Empty<byte>();
+            DisconnectData = extra;
         };
         net.Start();
-        var w = new WireWriter();
-        new ConnectRequest(Wire.ProtocolVersion, app, version, "raw").Write(w);
-        var data = new NetDataWriter();
-        data.Put(w.Written.ToArray());
-        Peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), data.AsReadOnlySpan());
+        Peer = Connect(port, app, version, default);
         for (int i = 0; i < 2000 && Peer.ConnectionState != ConnectionState.Connected && !Disconnected; i++)
         {
             net.PollEvents();
             Thread.Sleep(5);
         }
         Assert.Equal(ConnectionState.Connected, Peer.ConnectionState);
+    }
+
+    private NetPeer Connect(int port, string app, string version, HandshakeToken token)
+    {
+        var w = new WireWriter();
+        new ConnectRequest(Wire.ProtocolVersion, app, version, "raw", token).Write(w);
+        var data = new NetDataWriter();
+        data.Put(w.Written.ToArray());
+        return net.Connect(new IPEndPoint(IPAddress.Loopback, port), data.AsReadOnlySpan());
     }
 
     public void Send(ReadOnlySpan<byte> message, DeliveryMethod method) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Rooms.Client;
 
 namespace ApexDrive.Rooms.Tests;
 
@@ -25,23 +26,66 @@ public class RoomMeetingTests
     }
 
     [Fact]
-    public void A_third_client_finds_the_room_full_and_cannot_create_it()
+    public void A_third_client_finds_the_room_full_opens_a_second_room_of_the_name_and_a_fourth_meets_it()
     {
         using var lo = new Loopback();
-        var (a, _) = lo.InRoom("Desert");
-        var (b, _) = lo.InRoom("Desert");
-        var (c, seenC) = lo.Client();
-        c.Connect();
-        Loopback.Until(() => c.IsConnected, c);
-        c.Join("Desert");
-        Loopback.Until(() => seenC.Has("JoinFailed"), c);
-        c.Create("Desert", new RoomRules { MaxPlayers = 2 });
-        Loopback.Until(() => seenC.Has("CreateFailed"), c);
+        var (a, _) = lo.InRoom("Desert", "Ann");
+        var (b, _) = lo.InRoom("Desert", "Bob");
+        var (c, seenC) = lo.InRoom("Desert", "Cid");
+        var (d, seenD) = lo.InRoom("Desert", "Dan");
+        Loopback.Until(() => a.PlayerCount == 2 && b.PlayerCount == 2 && c.PlayerCount == 2 && d.PlayerCount == 2, a, b, c, d);
 
-        Assert.Equal($"JoinFailed {RoomErrorCodes.RoomFull} room full", seenC.Find("JoinFailed"));
-        Assert.Equal($"CreateFailed {RoomErrorCodes.RoomExists} a room of that name exists", seenC.Find("CreateFailed"));
-        Assert.False(c.InRoom);
-        Loopback.Until(() => a.PlayerCount == 2 && b.PlayerCount == 2, a, b);
+        Assert.Equal(new[] { "Connected", $"JoinFailed {RoomErrorCodes.RoomFull} room full", "Created", "Joined", "PlayerEntered 2" }, seenC.Lines);
+        Assert.Equal(new[] { "Connected", "Joined" }, seenD.Lines);
+        Assert.Equal("Desert", d.CurrentRoom!.Name);
+        Assert.Equal(new[] { "Cid", "Dan" }, d.CurrentRoom.Players.Select(p => p.DisplayName));
+        Assert.True(c.IsHost);
+        Assert.Equal(2, lo.Server.Stats.Rooms);
+        Assert.Contains(lo.LogLines, l => l.Contains("room \"Desert\" opened for 2 players (room #2)"));
+        Assert.Contains(lo.LogLines, l => l.Contains("player 2 \"Dan\" joined room \"Desert\" (2/2, room #2)"));
+    }
+
+    [Fact]
+    public void Players_who_fail_to_join_at_the_same_moment_and_both_create_still_meet()
+    {
+        using var lo = new Loopback();
+        var (a, seenA) = lo.Client("Ann");
+        var (b, seenB) = lo.Client("Bob");
+        a.Connect();
+        b.Connect();
+        Loopback.Until(() => a.IsConnected && b.IsConnected, a, b);
+        a.Join("Snow");
+        b.Join("Snow");
+        Loopback.Until(() => seenA.Has("JoinFailed") && seenB.Has("JoinFailed"), a, b);
+        a.Create("Snow", new RoomRules { MaxPlayers = 2 });
+        Loopback.Until(() => a.InRoom, a, b);
+        b.Create("Snow", new RoomRules { MaxPlayers = 2 });
+        Loopback.Until(() => b.InRoom && a.PlayerCount == 2, a, b);
+
+        Assert.Contains("Created", seenA.Lines);
+        Assert.DoesNotContain("Created", seenB.Lines);
+        Assert.Equal(1, lo.Server.Stats.Rooms);
+        Assert.True(a.IsHost);
+    }
+
+    [Fact]
+    public void Any_number_of_pairs_race_at_once_in_rooms_of_one_name_each_with_one_master()
+    {
+        using var lo = new Loopback();
+        var clients = new List<RoomClient>();
+        for (int i = 0; i < 10; i++) clients.Add(lo.InRoom("Forest").Client);
+        var all = clients.ToArray();
+        Loopback.Until(() => clients.TrueForAll(c => c.PlayerCount == 2), all);
+        // A race closes its room; the next arrivals open another room of the name.
+        foreach (var c in clients) if (c.IsHost) c.SetRoomFlags(isOpen: false, isVisible: false);
+        Loopback.Until(() => clients.TrueForAll(c => !c.CurrentRoom!.IsOpen), all);
+        var (late, seenLate) = lo.InRoom("Forest");
+
+        Assert.Equal(5, clients.Count(c => c.IsHost));
+        Assert.All(clients, c => Assert.Single(c.CurrentRoom!.Players, p => p.IsHost));
+        Assert.Equal($"JoinFailed {RoomErrorCodes.RoomClosed} room closed", seenLate.Find("JoinFailed"));
+        Assert.True(late.IsHost);
+        Assert.Equal(6, lo.Server.Stats.Rooms);
     }
 
     [Fact]

@@ -7,7 +7,10 @@ public static class ExitCodes
     public const int Ok = 0;
     /// <summary>The game crashed; the log file and standard error hold the details.</summary>
     public const int Crash = 1;
-    /// <summary>A command-line argument, a setting given on it, or the file named by --settings was refused.</summary>
+    /// <summary>
+    /// A command-line argument, a setting given on it, or the file named by --settings was refused; or a file to write
+    /// (--telemetry, --audio-out, --screenshot) could not be written, at start or later in the run.
+    /// </summary>
     public const int Usage = 2;
     /// <summary>There is no display for the window.</summary>
     public const int NoDisplay = 3;

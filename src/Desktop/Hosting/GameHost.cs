@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ApexDrive.Desktop.Cli;
 using ApexDrive.Desktop.Window;
 using ApexDrive.Game;
+using ApexDrive.Game.Level;
 using ApexDrive.Platform.Audio;
 using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Device;
@@ -34,6 +35,9 @@ public sealed class GameHost
     /// <summary>Called once the game has started, before the first frame (in-process tests hook the engine's events here).</summary>
     public Action<Engine>? Started { get; init; }
 
+    /// <summary>The file system the preference store is written through (in-process tests put faults in it).</summary>
+    public FileSystem Files { get; init; } = FileSystem.Real;
+
     /// <summary>The engine of the run (for in-process tests).</summary>
     public Engine? Engine { get; private set; }
 
@@ -56,12 +60,21 @@ public sealed class GameHost
         }
         if (_options.TelemetryFile != null)
         {
-            // The file is made now, so a path that cannot be written is a usage error before anything starts.
-            try { File.Create(_options.TelemetryFile).Dispose(); }
+            // The file is made and its header written through now, so a path that cannot be written (a folder, a
+            // pipe, a full disk) is a usage error before anything starts.
+            try { TelemetryWriter.Open(_options.TelemetryFile).Dispose(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 _err.WriteLine($"ApexDrive: --telemetry {_options.TelemetryFile}: {e.Message}");
-                return 2;
+                return ExitCodes.Usage;
+            }
+        }
+        foreach (var shot in _options.Screenshots)
+        {
+            if (ScreenshotProblem(shot.Path) is { } problem)
+            {
+                _err.WriteLine($"ApexDrive: --screenshot {shot.Path}: {problem}");
+                return ExitCodes.Usage;
             }
         }
         var paths = DataPaths.FromEnvironment(_options.DataDir);
@@ -107,7 +120,7 @@ public sealed class GameHost
         }
     }
 
-    static void TryCreate(string directory)
+    internal static void TryCreate(string directory)
     {
         try { Directory.CreateDirectory(directory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -117,7 +130,7 @@ public sealed class GameHost
     static void AppendToExistingLog(DataPaths paths, string message)
     {
         var file = Path.Combine(paths.StateDir, Log.FileName);
-        if (FileCheck.KindOf(file) != FileKind.Regular) return;
+        if (FileSystem.Real.EntryAt(file) != FileKind.Regular) return;
         try
         {
             using var log = new Log(file);
@@ -147,7 +160,7 @@ public sealed class GameHost
         PreferenceStore prefs;
         try
         {
-            prefs = new PreferenceStore(storeLock, log);
+            prefs = new PreferenceStore(storeLock, log, Files);
         }
         catch (DataFolderException e)
         {
@@ -179,7 +192,7 @@ public sealed class GameHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _err.WriteLine($"ApexDrive: --audio-out {_options.AudioOut}: {e.Message}");
-                return 2;
+                return ExitCodes.Usage;
             }
         }
         engine.Services.Add(paths);
@@ -208,6 +221,7 @@ public sealed class GameHost
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
+        bool outputLost = false;
         var pacing = engine.Services.Find<ApexDrive.Game.Multiplayer.RoomPacing>();
         while (!engine.QuitRequested)
         {
@@ -228,8 +242,16 @@ public sealed class GameHost
                 {
                     var shot = pendingShots[i];
                     if ((shot.RealTime ? engine.Time.RealTime : engine.Time.Time) < shot.AtGameSecond) continue;
-                    window.SaveScreenshot(pendingShots[i].Path);
-                    _err.WriteLine($"screenshot saved: {pendingShots[i].Path}");
+                    try
+                    {
+                        window.SaveScreenshot(shot.Path);
+                        _err.WriteLine($"screenshot saved: {shot.Path}");
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        log.Error($"screenshot not saved: {shot.Path}: {e.Message}");
+                        outputLost = true;
+                    }
                     pendingShots.RemoveAt(i);
                 }
             }
@@ -252,7 +274,29 @@ public sealed class GameHost
             if (window == null) _out.WriteLine($"whole run: {(processCpu > 0 ? engine.Stats.GameSeconds / processCpu : 0):F0} game seconds per CPU second " +
                            $"({processCpu:F2} s of CPU, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled while running)");
         }
-        return engine.QuitRequested ? engine.ExitCode : 0;
+        int code = engine.QuitRequested ? engine.ExitCode : 0;
+        // A screenshot, telemetry or recording asked for and not written is not a run that went well.
+        var telemetry = engine.FindFirst<TelemetryWriter>();
+        telemetry?.Flush();
+        outputLost |= engine.Audio.RecordingFailed || telemetry is { Failed: true };
+        return code == ExitCodes.Ok && outputLost ? ExitCodes.Usage : code;
+    }
+
+    // A screenshot must become a file: a folder, a device or a pipe at its path, or a file where its folder must be, is refused at start.
+    static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException) { return e.Message; }
+        var kind = FileSystem.Real.KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) return $"it is {FileCheck.Describe(kind)}, not a file";
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            var at = FileSystem.Real.KindOf(dir);
+            if (at == FileKind.Directory) return null;
+            if (at != FileKind.Missing) return $"'{dir}' is {FileCheck.Describe(at)}, not a folder";
+        }
+        return null;
     }
 
     /// <summary>A seed from the clock, so each launch draws other rewards; --seed fixes it.</summary>

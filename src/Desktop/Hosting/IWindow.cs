@@ -43,5 +43,6 @@ public interface IWindow : IDisposable
     void Draw(Engine engine);
 
     /// <summary>Saves what the last frame showed as a PNG.</summary>
+    /// <exception cref="IOException">The picture could not be written.</exception>
     void SaveScreenshot(string path);
 }

@@ -32,7 +32,18 @@ public static class RoomHosting
     public static int RunServer(LaunchOptions options, TextWriter error, CancellationToken stop = default)
     {
         var paths = DataPaths.FromEnvironment(options.DataDir);
-        paths.EnsureCreated();
+        // As for the game: a data folder that cannot be made stops the server with one line; the others do not.
+        try
+        {
+            Directory.CreateDirectory(paths.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ApexDrive: Cannot create the data folder '{paths.DataDir}': {e.Message}");
+            return ExitCodes.DataFolderUnwritable;
+        }
+        GameHost.TryCreate(paths.ConfigDir);
+        GameHost.TryCreate(paths.StateDir);
         using var log = new Log(Path.Combine(paths.StateDir, "room-server.log"), error);
         var settings = new SettingsFile(options.SettingsFile ?? paths.DefaultSettingsFile, log, namedByPlayer: options.SettingsFile != null);
         GameSettings.Register(settings);

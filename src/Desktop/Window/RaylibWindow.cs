@@ -4,6 +4,7 @@ using ApexDrive.Desktop.Hosting;
 using ApexDrive.Desktop.InputBackend;
 using ApexDrive.Desktop.Rendering;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Storage;
 using Raylib_cs;
 
 namespace ApexDrive.Desktop.Window;
@@ -153,6 +154,7 @@ public sealed unsafe class RaylibWindow : IWindow
     }
 
     /// <summary>Saves the last frame as a PNG (drawn again, so the picture is read before it is presented).</summary>
+    /// <exception cref="IOException">The picture could not be written (a folder or a pipe in its place, a full disk, no permission).</exception>
     public void SaveScreenshot(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -160,20 +162,46 @@ public sealed unsafe class RaylibWindow : IWindow
         if (_lastEngine == null)
         {
             Capture(path);
-            return;
         }
-        _capturePath = path;
-        try { Draw(_lastEngine); }
-        finally { _capturePath = null; }
+        else
+        {
+            _capturePath = path;
+            try { Draw(_lastEngine); }
+            finally { _capturePath = null; }
+        }
+        if (_captureError is { } error)
+        {
+            _captureError = null;
+            throw error;
+        }
     }
 
-    static void Capture(string path)
+    IOException? _captureError;
+
+    void Capture(string path)
     {
         // Drawing is batched: what is still queued must reach the framebuffer before it is read.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) { _captureError = new IOException("the picture could not be encoded as PNG"); return; }
+            try
+            {
+                using var file = FileSystem.Real.OpenOutput(path);
+                FileSystem.Real.Write(file, new ReadOnlySpan<byte>(png, size));
+                FileSystem.Real.Flush(file);
+            }
+            finally { Raylib.MemFree(png); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _captureError = e as IOException ?? new IOException(e.Message, e);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Dispose()

@@ -20,6 +20,12 @@ public sealed class Ad_Plugins : Component
     public const string AppIdLine = "<color=#00FF00>HouseAds App ID =             </color>";
     public const string FlagsLine = "<color=#00FF00>All Bools =            </color>";
 
+    /// <summary>How the one log line of a configuration that could not be used begins.</summary>
+    public const string FallbackLine = "Error: ad configuration: ";
+
+    /// <summary>What the start-up lines write for an id that is empty.</summary>
+    public const string NoId = "(none)";
+
     /// <summary>The stored money key the rewarded video pays into, and the amount.</summary>
     public const string MoneyKey = PrefKeys.Money;
     public const int RewardedVideoMoney = 20000;
@@ -217,10 +223,10 @@ public sealed class Ad_Plugins : Component
         var fetch = StartSequence(GetData(jsonURL));
         while (!fetch.IsFinished) yield return Wait.NextFrame;
         var log = Engine.Log;
-        log.Info(InterstitialIdLine + Final_Interstitial_ID);
-        log.Info(BannerIdLine + Final_banner_ID);
-        log.Info(RewardedIdLine + Final_Rewarded_ID);
-        log.Info(AppIdLine + Final_App_ID);
+        log.Info(InterstitialIdLine + Shown(Final_Interstitial_ID));
+        log.Info(BannerIdLine + Shown(Final_banner_ID));
+        log.Info(RewardedIdLine + Shown(Final_Rewarded_ID));
+        log.Info(AppIdLine + Shown(Final_App_ID));
         log.Info(FlagsLine + B(LoadLevelAd) + "Pausead==" + B(PauseAd) + "completead==" + B(CompleteAd) + "failad==" + B(FailAd)
             + "playbtnad==" + B(PlaybtnAd) + "ShowLoadingBanner==" + B(ShowLoadingBanner));
         log.Info(Pacing.Describe());
@@ -233,6 +239,8 @@ public sealed class Ad_Plugins : Component
 
     static string B(bool b) => b ? "True" : "False";
 
+    static string Shown(string id) => id.Length == 0 ? NoId : id;
+
     IEnumerable<Wait> GetData(string url)
     {
         yield return Wait.Seconds(1);
@@ -243,16 +251,17 @@ public sealed class Ad_Plugins : Component
         yield return Wait.Until(request);
         var result = request.Result;
         string problem = "";
-        if (result.Success && Data.TryParse(result.Body, out var data, out problem))
+        if (result.Success && Data.TryParse(result.Body, out var data, out problem, out var ignored))
         {
+            if (ignored.Count > 0) Engine.Log.Warn("ad configuration: ignored values of the wrong type or range: " + string.Join("; ", ignored));
             Apply(data);
         }
         else
         {
             // A body that is not a JSON object is treated like a failed request: the local ids with every switch on.
-            if (result.Success) Engine.Log.Warn("ad configuration: " + problem + "; using the local ids");
-            else Engine.Log.Warn("ad configuration: " + (url.Length == 0 ? "no address is set" : result.Error) + "; using the local ids");
-            Engine.Log.Error("Error");
+            // One line says so; with no address set at all that is how the game is meant to run, not an error.
+            if (url.Length == 0) Engine.Log.Info("ad configuration: no address is set; using the local ids with every placement on");
+            else Engine.Log.Error(FallbackLine + (result.Success ? problem : result.Error) + "; using the local ids with every placement on");
             ApplyFallback();
         }
     }

@@ -7,7 +7,8 @@ namespace ApexDrive.Game.Ads;
 /// The remote ad configuration document: one JSON object whose keys are these field names, spelled exactly (case
 /// matters). A missing key leaves its field at the default (an empty id, a false flag, the pacing rule's own number);
 /// keys not declared here, a value of the wrong JSON type and a number of seconds outside 0 to
-/// <see cref="AdPacing.MaxSeconds"/> are ignored.
+/// <see cref="AdPacing.MaxSeconds"/> are ignored; <see cref="TryParse(string, out Data, out string, out IReadOnlyList{string})"/>
+/// names each declared key whose value was ignored, so it can be warned about.
 /// </summary>
 public sealed record Data
 {
@@ -41,8 +42,13 @@ public sealed record Data
     /// an object, or a name or text in it is not whole text (a lone surrogate escape such as <c>"\ud800"</c>): the game
     /// treats such a body like a failed request, so either the whole document or the whole fallback applies.
     /// </summary>
-    public static bool TryParse(string text, out Data data, out string problem)
+    public static bool TryParse(string text, out Data data, out string problem) => TryParse(text, out data, out problem, out _);
+
+    /// <summary>As <see cref="TryParse(string, out Data, out string)"/>, also naming each declared key whose value had the wrong type or range and was ignored.</summary>
+    public static bool TryParse(string text, out Data data, out string problem, out IReadOnlyList<string> ignored)
     {
+        var wrong = new List<string>();
+        ignored = wrong;
         data = new Data();
         problem = "";
         JsonDocument doc;
@@ -69,23 +75,23 @@ public sealed record Data
                 problem = "the body holds a lone surrogate escape in a name or text";
                 return false;
             }
-            data.ServerBanner_ID = Text(root, nameof(ServerBanner_ID));
-            data.ServerInterstitial_ID = Text(root, nameof(ServerInterstitial_ID));
-            data.ServerApp_ID = Text(root, nameof(ServerApp_ID));
-            data.ServerRewarded_ID = Text(root, nameof(ServerRewarded_ID));
-            data.Final_KelvoID = Text(root, nameof(Final_KelvoID));
-            data.TopBannerKelvo = Flag(root, nameof(TopBannerKelvo));
-            data.uselocal = Flag(root, nameof(uselocal));
-            data.LoadLevelAd = Flag(root, nameof(LoadLevelAd));
-            data.PauseAd = Flag(root, nameof(PauseAd));
-            data.CompleteAd = Flag(root, nameof(CompleteAd));
-            data.FailAd = Flag(root, nameof(FailAd));
-            data.PlaybtnAd = Flag(root, nameof(PlaybtnAd));
-            data.ShowLoadingBanner = Flag(root, nameof(ShowLoadingBanner));
-            data.ShowTopBanner = Flag(root, nameof(ShowTopBanner));
-            data.MinSecondsBetweenAds = Seconds(root, nameof(MinSecondsBetweenAds), AdPacing.DefaultMinSecondsBetweenAds);
-            data.AppOpenOnFirstLaunch = Flag(root, nameof(AppOpenOnFirstLaunch));
-            data.ResultsCardSeconds = Seconds(root, nameof(ResultsCardSeconds), AdPacing.DefaultResultsCardSeconds);
+            data.ServerBanner_ID = Text(root, nameof(ServerBanner_ID), wrong);
+            data.ServerInterstitial_ID = Text(root, nameof(ServerInterstitial_ID), wrong);
+            data.ServerApp_ID = Text(root, nameof(ServerApp_ID), wrong);
+            data.ServerRewarded_ID = Text(root, nameof(ServerRewarded_ID), wrong);
+            data.Final_KelvoID = Text(root, nameof(Final_KelvoID), wrong);
+            data.TopBannerKelvo = Flag(root, nameof(TopBannerKelvo), wrong);
+            data.uselocal = Flag(root, nameof(uselocal), wrong);
+            data.LoadLevelAd = Flag(root, nameof(LoadLevelAd), wrong);
+            data.PauseAd = Flag(root, nameof(PauseAd), wrong);
+            data.CompleteAd = Flag(root, nameof(CompleteAd), wrong);
+            data.FailAd = Flag(root, nameof(FailAd), wrong);
+            data.PlaybtnAd = Flag(root, nameof(PlaybtnAd), wrong);
+            data.ShowLoadingBanner = Flag(root, nameof(ShowLoadingBanner), wrong);
+            data.ShowTopBanner = Flag(root, nameof(ShowTopBanner), wrong);
+            data.MinSecondsBetweenAds = Seconds(root, nameof(MinSecondsBetweenAds), AdPacing.DefaultMinSecondsBetweenAds, wrong);
+            data.AppOpenOnFirstLaunch = Flag(root, nameof(AppOpenOnFirstLaunch), wrong);
+            data.ResultsCardSeconds = Seconds(root, nameof(ResultsCardSeconds), AdPacing.DefaultResultsCardSeconds, wrong);
             return true;
         }
     }
@@ -100,13 +106,34 @@ public sealed record Data
         return found;
     }
 
-    static string Text(JsonElement root, string key) =>
-        Last(root, key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    static string Text(JsonElement root, string key, List<string> wrong)
+    {
+        if (!Last(root, key, out var v)) return "";
+        if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? "";
+        wrong.Add(Wrong(key, v, "text"));
+        return "";
+    }
 
-    static double Seconds(JsonElement root, string key, double fallback) =>
-        Last(root, key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && d <= AdPacing.MaxSeconds
-            ? d : fallback;
+    static double Seconds(JsonElement root, string key, double fallback, List<string> wrong)
+    {
+        if (!Last(root, key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && d <= AdPacing.MaxSeconds) return d;
+        wrong.Add(Wrong(key, v, $"a number from 0 to {AdPacing.MaxSeconds:0}"));
+        return fallback;
+    }
 
-    static bool Flag(JsonElement root, string key) =>
-        Last(root, key, out var v) && v.ValueKind == JsonValueKind.True;
+    static bool Flag(JsonElement root, string key, List<string> wrong)
+    {
+        if (!Last(root, key, out var v)) return false;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.ValueKind == JsonValueKind.True;
+        wrong.Add(Wrong(key, v, "true or false"));
+        return false;
+    }
+
+    // "PauseAd" needs true or false, not 1e999 (the value cut short: a huge number stays a short line).
+    static string Wrong(string key, JsonElement value, string needs)
+    {
+        var raw = value.GetRawText();
+        return $"\"{key}\" needs {needs}, not {(raw.Length > 24 ? raw[..24] + "…" : raw)}";
+    }
 }

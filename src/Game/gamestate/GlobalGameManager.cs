@@ -47,6 +47,7 @@ public sealed partial class GlobalGameManager : Component
     public UiButton? SteeringButton, ButtonsButton, TiltButton;
 
     bool _outcomeReported;
+    int _rewardRefused;
     Sequence? _restartLoading;
 
     /// <summary>True while the completed outcome's reward step is still to run in this level attempt.</summary>
@@ -182,7 +183,7 @@ public sealed partial class GlobalGameManager : Component
             adbool = false;
             if (ads != null && ads.CompleteAd) ads.ShowInterstitialAd();
             int reward = Engine.Services.Find<GameRandom>()?.Range(RewardMin, RewardEnd) ?? Engine.Random.Next(RewardMin, RewardEnd);
-            if (prefs != null) Money.Grant(prefs, reward);
+            if (prefs != null) _rewardRefused = Money.Pay(prefs, reward) == PreferenceChangeResult.Refused ? reward : 0;
             Time.Scale = OutcomeScale;
             ads?.Show_Loading_BannerAd();
         }
@@ -205,7 +206,8 @@ public sealed partial class GlobalGameManager : Component
         _outcomeReported = true;
         // A store that cannot be written keeps the reward in memory only: the line must not say it was kept.
         bool saved = Engine.Services.Find<PreferenceStore>() is not { HasUnsavedChanges: true };
-        launch.Output.WriteLine(saved ? $"outcome: {title} money: {before} -> {after}"
+        launch.Output.WriteLine(_rewardRefused > 0 ? $"outcome: {title} money: {before} (+{_rewardRefused} not saved: the preference store is full)"
+            : saved ? $"outcome: {title} money: {before} -> {after}"
             : $"outcome: {title} money: {before} (+{after - before} not saved: the preference store cannot be written)");
         launch.Output.Flush();
         Engine.Quit();

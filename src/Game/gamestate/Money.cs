@@ -20,8 +20,11 @@ public static class Money
     /// <summary>Adds <paramref name="amount"/> to the stored balance (0 when never written) and returns the new balance.</summary>
     public static int Grant(PreferenceStore prefs, int amount)
     {
-        int next = Add(prefs.GetInt(Key), amount);
-        prefs.SetInt(Key, next);
-        return next;
+        Pay(prefs, amount);
+        return prefs.GetInt(Key);
     }
+
+    /// <summary>Adds <paramref name="amount"/> to the stored balance and says whether it was saved, kept in memory only, or refused.</summary>
+    public static PreferenceChangeResult Pay(PreferenceStore prefs, int amount) =>
+        prefs.Change(change => change.SetInt(Key, Add(change.GetInt(Key), amount)));
 }

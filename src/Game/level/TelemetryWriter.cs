@@ -1,5 +1,6 @@
 using System.Globalization;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Storage;
 using ApexDrive.Vehicles.Components;
 
 namespace ApexDrive.Game.Level;
@@ -8,7 +9,8 @@ namespace ApexDrive.Game.Level;
 /// Writes the player car's state ten times per game second to a CSV file (the --telemetry option), in every scene
 /// that has a player car: game seconds, position in metres, speed in km/h, gear (−1 reverse), engine rpm, lap,
 /// checkpoints passed this lap, and whether the car is drifting and on the road (0 or 1). Each row is formatted into a
-/// buffer made once and written through the file's own buffer, so a frame allocates nothing.
+/// buffer made once and written through the file's own buffer, so a frame allocates nothing. A write that fails
+/// (a full disk) stops the telemetry with one log line and marks it <see cref="Failed"/>; the game plays on.
 /// </summary>
 public sealed class TelemetryWriter : Component
 {
@@ -27,19 +29,42 @@ public sealed class TelemetryWriter : Component
     VehicleController? car;
     Player_Car? player;
 
+    string path = "";
+
     /// <summary>Rows written so far.</summary>
     public int Rows { get; private set; }
 
+    /// <summary>True once a write to the file failed: the rows after it are lost.</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>Starts writing to <paramref name="path"/> (replacing the file) on an object that lives across scene loads.</summary>
+    /// <exception cref="IOException">The file cannot be opened, or not even its header written (a full disk, a folder, a pipe).</exception>
     public static TelemetryWriter Start(Engine engine, string path)
     {
+        var stream = Open(path);
         var o = engine.CreateObject("Telemetry");
         o.KeepAcrossScenesLoads();
         var writer = o.AddComponent<TelemetryWriter>();
-        writer.file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        var header = System.Text.Encoding.ASCII.GetBytes(Header + "\n");
-        writer.file.Write(header);
+        writer.file = stream;
+        writer.path = path;
         return writer;
+    }
+
+    /// <summary>Opens <paramref name="path"/> and writes the header through to it, so a file that cannot be written fails here.</summary>
+    public static Stream Open(string path)
+    {
+        var stream = new BufferedStream(FileSystem.Real.OpenOutput(path), 1 << 16);
+        try
+        {
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(Header + "\n"));
+            stream.Flush();
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
     protected override void OnFrame()
@@ -71,8 +96,23 @@ public sealed class TelemetryWriter : Component
         Put(b, ref n, c.IsDrifting ? 1 : 0); Comma(b, ref n);
         Put(b, ref n, onRoad ? 1 : 0);
         b[n++] = (byte)'\n';
-        file.Write(b[..n]);
-        Rows++;
+        try
+        {
+            file.Write(b[..n]);
+            Rows++;
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    void Fail(IOException e)
+    {
+        Failed = true;
+        Engine.Log.Error($"--telemetry '{path}': {e.Message}; no more rows are written");
+        try { file?.Dispose(); } catch (IOException) { }
+        file = null;
     }
 
     static void Put(Span<byte> b, ref int n, double v, string format)
@@ -90,11 +130,16 @@ public sealed class TelemetryWriter : Component
     static void Comma(Span<byte> b, ref int n) => b[n++] = (byte)',';
 
     /// <summary>Writes out what the file's buffer holds (the writer keeps writing).</summary>
-    public void Flush() => file?.Flush();
+    public void Flush()
+    {
+        try { file?.Flush(); }
+        catch (IOException e) { Fail(e); }
+    }
 
     protected override void OnDestroyed()
     {
-        file?.Dispose();
+        Flush();
+        try { file?.Dispose(); } catch (IOException) { }
         file = null;
     }
 }

@@ -37,11 +37,19 @@ public sealed partial class Main_Menu
 
     int _shownMoney = int.MinValue;
 
+    /// <summary>
+    /// The first-run grant adds 200000 to the balance, once: money won before the menu first ran (a first start
+    /// straight into a level) is kept, as if the menu had run first. The grant and its flag are one change of the
+    /// store, so a kill can neither lose the grant nor make it twice.
+    /// </summary>
     void FirstRunGrant()
     {
         if (Prefs.GetInt(PrefKeys.FirstRunGrant) == 1) return;
-        Prefs.SetInt(PrefKeys.Money, FirstRunMoney);
-        Prefs.SetInt(PrefKeys.FirstRunGrant, 1);
+        Prefs.Change(change =>
+        {
+            change.SetInt(PrefKeys.Money, MoneyText.Add(change.GetInt(PrefKeys.Money), FirstRunMoney));
+            change.SetInt(PrefKeys.FirstRunGrant, 1);
+        });
     }
 
     void UpdateMoneyLabel()
@@ -89,8 +97,13 @@ public sealed partial class Main_Menu
             int price = GaragePrices.Price(C);
             if (money >= price)
             {
-                Prefs.SetInt(GaragePrices.BoughtKey(C), 1);
-                Prefs.SetInt(PrefKeys.Money, money - price);
+                // The car and the money in one change of the store: both or neither, whenever the game is stopped.
+                string bought = GaragePrices.BoughtKey(C);
+                Prefs.Change(change =>
+                {
+                    change.SetInt(bought, 1);
+                    change.SetInt(PrefKeys.Money, money - price);
+                });
             }
         }
         updatepurchase();

@@ -51,11 +51,51 @@ public sealed class AudioSystem : IDisposable
 
     public void SetGroupVolume(AudioGroup group, float volume) => _groups[(int)group] = Math.Clamp(float.IsNaN(volume) ? 1f : volume, 0f, 1f);
 
-    /// <summary>Mixes everything heard from now on into a 16-bit WAV file at <paramref name="path"/>.</summary>
+    /// <summary>True once writing the recording failed (a full disk): it stopped there, the game went on.</summary>
+    public bool RecordingFailed { get; private set; }
+
+    string _recordingName = "";
+
+    /// <summary>
+    /// Mixes everything heard from now on into a 16-bit WAV file at <paramref name="path"/>. The header is written at
+    /// once, so a file that cannot be written (a folder, a pipe, a full disk) fails here with an <see cref="IOException"/>.
+    /// </summary>
     public void RecordTo(string path)
     {
-        _mixer?.Dispose();
-        _mixer = new AudioMixer(new WavWriter(File.Create(path), AudioMixer.Rate));
+        var stream = new BufferedStream(Storage.FileSystem.Real.OpenOutput(path), 1 << 16);
+        try
+        {
+            RecordTo(stream, path);
+        }
+        catch
+        {
+            try { stream.Dispose(); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Mixes everything heard from now on into a WAV file written to <paramref name="stream"/> (named <paramref name="name"/> in messages).</summary>
+    public void RecordTo(Stream stream, string name)
+    {
+        StopRecording();
+        var writer = new WavWriter(stream, AudioMixer.Rate);
+        stream.Flush();
+        _mixer = new AudioMixer(writer);
+        _recordingName = name;
+        RecordingFailed = false;
+    }
+
+    void StopRecording()
+    {
+        try { _mixer?.Dispose(); }
+        catch (IOException e) { RecordingStopped(e); }
+        _mixer = null;
+    }
+
+    void RecordingStopped(IOException e)
+    {
+        RecordingFailed = true;
+        _engine.Log.Error($"--audio-out '{_recordingName}': {e.Message}; the recording stops here, the game goes on");
     }
 
     /// <summary>The listener's position as of this frame's audio update, if there is one.</summary>
@@ -147,7 +187,20 @@ public sealed class AudioSystem : IDisposable
                 Backend.SetVolume(s, v, s.Pitch);
             }
         }
-        _mixer?.Mix(_playing, time.RealDeltaTime);
+        if (_mixer != null)
+        {
+            try
+            {
+                _mixer.Mix(_playing, time.RealDeltaTime);
+            }
+            catch (IOException e)
+            {
+                var failed = _mixer;
+                _mixer = null;
+                RecordingStopped(e);
+                try { failed.Dispose(); } catch (IOException) { }
+            }
+        }
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             var s = _playing[i];
@@ -159,8 +212,7 @@ public sealed class AudioSystem : IDisposable
 
     public void Dispose()
     {
-        _mixer?.Dispose();
-        _mixer = null;
+        StopRecording();
         Backend.Dispose();
     }
 }

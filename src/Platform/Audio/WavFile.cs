@@ -116,14 +116,22 @@ public sealed class WavWriter : IDisposable
 
     public void Dispose()
     {
-        if (_stream.CanSeek)
+        try
         {
-            int data = (int)Math.Min(_dataBytes, int.MaxValue - 36);
-            var header = new byte[44];
-            WavFile.WriteHeader(header, SampleRate, data);
-            _stream.Position = 0;
-            _stream.Write(header);
+            if (_stream.CanSeek)
+            {
+                int data = (int)Math.Min(_dataBytes, int.MaxValue - 36);
+                var header = new byte[44];
+                WavFile.WriteHeader(header, SampleRate, data);
+                _stream.Position = 0;
+                _stream.Write(header);
+            }
+            _stream.Flush();
         }
-        _stream.Dispose();
+        finally
+        {
+            // A stream whose last write failed still lets go of its file.
+            try { _stream.Dispose(); } catch (IOException) { }
+        }
     }
 }

@@ -1,20 +1,27 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Storage;
 
 namespace ApexDrive.Platform.Logging;
 
 /// <summary>
-/// Plain log lines to a file (appended) and to an echo writer such as standard error, each line
+/// Plain log lines to a file and to an echo writer such as standard error, each line
 /// "<c>2025-01-31T12:00:00.000Z INFO  message</c>" with the message text after the prefix. Control characters in a
 /// message (text from outside, such as ad ids, may hold line breaks or terminal escapes) are written escaped, as
-/// <c>\n</c> or <c>\u001b</c>, so one entry is always one line and nothing reaches the terminal raw.
+/// <c>\n</c> or <c>\u001b</c>, and so are the controls that reverse the direction of text (U+202A to U+202E,
+/// U+2066 to U+2069), so one entry is always one line, read in the order it was written, and nothing reaches the
+/// terminal raw. Rich-text markup such as <c>&lt;color=#00FF00&gt;</c> is left out of the lines.
+/// Each line is appended in one write at the end of the file, wherever other processes (a refused second game)
+/// appended theirs, so no line overwrites another. A link, a pipe or anything but a regular file at the log's path
+/// is refused with one line on the echo writer, and the log goes on there only.
 /// The file is rotated when it grows past <see cref="MaxFileBytes"/>: it becomes <c>apexdrive.log.1</c> (the one
 /// before is dropped) and a new file is started.
 /// The most recent entries are also kept in memory, unescaped, so tests can see exactly what was written.
 /// Thread-safe: HTTP completions and background checks may log from pool threads.
 /// </summary>
-public sealed class Log : ILog, IDisposable
+public sealed partial class Log : ILog, IDisposable
 {
     /// <summary>File name of the log inside the state directory.</summary>
     public const string FileName = "apexdrive.log";
@@ -29,15 +36,18 @@ public sealed class Log : ILog, IDisposable
     private readonly Queue<LogEntry> recent = new();
     private readonly int keepEntries;
     private readonly TextWriter? echo;
-    private StreamWriter? file;
+    private readonly FileSystem files;
+    private Stream? file;
 
     /// <summary>Creates a log.</summary>
     /// <param name="filePath">File to append to (its directory is created); null for no file.</param>
     /// <param name="echo">Writer that receives every line as well (typically standard error); null for none.</param>
     /// <param name="keepEntries">How many recent entries <see cref="Entries"/> keeps.</param>
     /// <param name="maxFileBytes">Size at which the file is rotated.</param>
-    public Log(string? filePath = null, TextWriter? echo = null, int keepEntries = 1000, long maxFileBytes = DefaultMaxFileBytes)
+    /// <param name="files">The file system the log file is written through (tests put faults in it).</param>
+    public Log(string? filePath = null, TextWriter? echo = null, int keepEntries = 1000, long maxFileBytes = DefaultMaxFileBytes, FileSystem? files = null)
     {
+        this.files = files ?? FileSystem.Real;
         ArgumentOutOfRangeException.ThrowIfNegative(keepEntries);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         this.keepEntries = keepEntries;
@@ -57,6 +67,18 @@ public sealed class Log : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Write(LogLevel.Warn, $"Cannot open log file '{filePath}': {e.Message}; logging to standard error only", null);
+        }
+    }
+
+    /// <summary>True while lines reach the log file.</summary>
+    public bool HasFile
+    {
+        get
+        {
+            lock (gate)
+            {
+                return file is not null;
+            }
         }
     }
 
@@ -130,7 +152,7 @@ public sealed class Log : ILog, IDisposable
 
     /// <summary>
     /// <paramref name="text"/> with every control character written as an escape (<c>\n</c>, <c>\r</c>, <c>\t</c>,
-    /// otherwise <c>\uXXXX</c>); lone surrogates are escaped too. Backslashes stay as they are: the entry stays one line either way.
+    /// otherwise <c>\uXXXX</c>); the controls of text direction and lone surrogates are escaped too. Backslashes stay as they are: the entry stays one line either way.
     /// Text without any comes back as it is.
     /// </summary>
     public static string Escape(string text)
@@ -175,11 +197,12 @@ public sealed class Log : ILog, IDisposable
         return builder.ToString();
     }
 
-    // Controls (C0, DEL, C1), the line and paragraph separators, and lone surrogates.
+    // Controls (C0, DEL, C1), the line and paragraph separators, the marks, embeddings, overrides and isolates that
+    // change the direction of text, and lone surrogates.
     private static bool NeedsEscape(string text, int i)
     {
         var c = text[i];
-        if (char.IsControl(c) || c is '\u2028' or '\u2029')
+        if (char.IsControl(c) || c is '\u2028' or '\u2029' or '\u200e' or '\u200f' or '\u061c' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069'))
         {
             return true;
         }
@@ -194,10 +217,11 @@ public sealed class Log : ILog, IDisposable
 
     private void OpenFile()
     {
-        // ReadWrite sharing: a second game instance refused by the preference store must still be able to log why.
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Appended, never written at an offset of our own: a second game refused by the lock adds its reason to this
+        // file while the first one writes on.
+        var stream = files.OpenAppend(filePath!, FileSystem.Readable);
         fileBytes = stream.Length;
-        file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        file = stream;
     }
 
     private void Rotate()
@@ -206,7 +230,7 @@ public sealed class Log : ILog, IDisposable
         {
             file?.Dispose();
             file = null;
-            File.Move(filePath!, PreviousFile(filePath!), overwrite: true);
+            files.Replace(filePath!, PreviousFile(filePath!));
             OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -214,7 +238,7 @@ public sealed class Log : ILog, IDisposable
             // Keep writing where we can: reopen the same file rather than lose the lines.
             try
             {
-                file ??= new StreamWriter(new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false)) { AutoFlush = true };
+                if (file is null) OpenFile();
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
@@ -230,13 +254,18 @@ public sealed class Log : ILog, IDisposable
     {
         try
         {
-            if (file is not null && fileBytes > 0 && fileBytes + text.Length > maxFileBytes)
+            var bytes = Encoding.UTF8.GetBytes(text);
+            if (file is not null && fileBytes > 0 && fileBytes + bytes.Length > maxFileBytes)
             {
                 Rotate();
             }
 
-            file?.Write(text);
-            fileBytes += Encoding.UTF8.GetByteCount(text);
+            // One write per entry: a line is never torn by another process's line.
+            if (file is not null)
+            {
+                files.Write(file, bytes);
+                fileBytes += bytes.Length;
+            }
         }
         catch (IOException)
         {
@@ -254,6 +283,16 @@ public sealed class Log : ILog, IDisposable
         }
     }
 
+    /// <summary><paramref name="text"/> without rich-text markup such as <c>&lt;color=#00FF00&gt;</c> and <c>&lt;/color&gt;</c>.</summary>
+    public static string StripMarkup(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Contains('<') ? Markup().Replace(text, "") : text;
+    }
+
+    [GeneratedRegex("</?(?:color|b|i|u|s|size|material|quad|sprite|mark|alpha|font|align|sup|sub|style|link|noparse|nobr|lowercase|uppercase|smallcaps|voffset|indent|line-height|cspace|mspace|pos|rotate|width|gradient)(?:=[^<>]*)?>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex Markup();
+
     private static string Format(LogEntry entry)
     {
         var level = entry.Level switch
@@ -264,7 +303,7 @@ public sealed class Log : ILog, IDisposable
         };
         var builder = new StringBuilder();
         builder.Append(entry.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
-            .Append(' ').Append(level).Append(' ').Append(Escape(entry.Message)).Append('\n');
+            .Append(' ').Append(level).Append(' ').Append(Escape(StripMarkup(entry.Message))).Append('\n');
         if (entry.Exception is not null)
         {
             builder.Append(entry.Exception).Append('\n');

@@ -54,9 +54,12 @@ public sealed class PlayScript
 
     public bool IsFinished => _remaining == 0 && _holds.Count == 0;
 
-    /// <summary>Parses a script; a malformed line throws <see cref="FormatException"/> naming the line.</summary>
+    /// <summary>Parses a script; a malformed line throws <see cref="FormatException"/> naming the line. A leading
+    /// byte-order mark, as some editors write, is skipped.</summary>
     public static PlayScript Parse(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)

@@ -18,6 +18,9 @@ public enum FileKind
 
     /// <summary>A device, pipe or socket: never a file of the game's.</summary>
     Other,
+
+    /// <summary>A symbolic link, where links are not followed.</summary>
+    Link,
 }
 
 /// <summary>
@@ -54,26 +57,25 @@ public static class FileCheck
         FileKind.Directory => "a folder",
         FileKind.Other => "a device, pipe or socket",
         FileKind.Missing => "missing",
+        FileKind.Link => "a symbolic link",
         _ => "a file",
     };
 
     /// <summary>
     /// Reads a regular file of at most <paramref name="maxBytes"/> bytes. Returns null with the reason when the path
-    /// holds something else, is larger, or cannot be read.
+    /// holds something else (a pipe is refused without waiting for a writer), is larger, or cannot be read.
     /// </summary>
-    public static byte[]? ReadCapped(string path, long maxBytes, out string problem)
-    {
-        problem = "";
-        var kind = KindOf(path);
-        if (kind != FileKind.Regular)
-        {
-            problem = $"it is {Describe(kind)}, not a file";
-            return null;
-        }
+    public static byte[]? ReadCapped(string path, long maxBytes, out string problem) =>
+        ReadCapped(FileSystem.Real, path, maxBytes, out problem);
 
+    /// <summary>Reads a regular file of at most <paramref name="maxBytes"/> bytes through <paramref name="files"/>.</summary>
+    public static byte[]? ReadCapped(FileSystem files, string path, long maxBytes, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        problem = "";
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var stream = files.OpenRead(path);
             using var buffer = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int read;
@@ -89,6 +91,16 @@ public static class FileCheck
             }
 
             return buffer.ToArray();
+        }
+        catch (NotAFileException e)
+        {
+            problem = $"it is {Describe(e.Kind)}, not a file";
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || e is IOException { HResult: Native.ENOENT })
+        {
+            problem = "it is missing, not a file";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

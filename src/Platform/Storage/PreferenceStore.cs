@@ -10,9 +10,11 @@ namespace ApexDrive.Platform.Storage;
 /// <para>
 /// Each key holds one value of one kind: setting a string on a key that held an integer replaces it, and reading a key
 /// as the other kind returns the caller's default. Every change is written to disk at once, through a temp file that
-/// is renamed over the old one, so the money is never lost and a kill at any moment leaves the old or the new file.
-/// If a write fails (disk full) the change stays in memory, is logged, and is retried on the next change,
-/// <see cref="Save"/> or <see cref="Dispose"/>.
+/// is created new (never through a link or a pipe someone put there), flushed and renamed over the old one, so the
+/// money is never lost and a kill at any moment leaves the old or the new file. <see cref="Change"/> sets several
+/// keys in one such write (a purchase: the car and the balance). If a write fails (disk full) the change stays in
+/// memory, is logged, and is retried on the next change, <see cref="Save"/> or <see cref="Dispose"/>. The file and
+/// its lock are readable by their owner only.
 /// </para>
 /// <para>
 /// The store holds an exclusive lock on <c>prefs.lock</c> (<see cref="StoreLock"/>) for its lifetime, so a second game
@@ -38,6 +40,7 @@ public sealed class PreferenceStore : IDisposable
     private const int Version = 1;
 
     private readonly object gate = new();
+    private readonly FileSystem files;
     private readonly Log log;
     private readonly StoreLock lockFile;
     private readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
@@ -56,7 +59,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Opens the store of a data directory whose lock the caller has taken; the store owns the lock from now on.</summary>
     /// <exception cref="DataFolderException">The directory cannot be written, or its file can neither be read nor set aside.</exception>
     public PreferenceStore(StoreLock heldLock, Log log)
+        : this(heldLock, log, FileSystem.Real)
     {
+    }
+
+    /// <summary>Opens the store through <paramref name="files"/> (tests put faults in it).</summary>
+    /// <exception cref="DataFolderException">The directory cannot be written, or its file can neither be read nor set aside.</exception>
+    public PreferenceStore(StoreLock heldLock, Log log, FileSystem files)
+    {
+        this.files = files ?? throw new ArgumentNullException(nameof(files));
         lockFile = heldLock ?? throw new ArgumentNullException(nameof(heldLock));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         Directory = heldLock.Directory;
@@ -116,29 +127,7 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            if (ints.TryGetValue(key, out var old) && old == value)
-            {
-                return;
-            }
-
-            if (!IsWholeText(key))
-            {
-                log.Warn($"Preference store: refused a key that is not whole text ({Escape(key)})");
-                return;
-            }
-
-            var hadOld = ints.TryGetValue(key, out old);
-            var hadString = strings.Remove(key, out var oldString);
-            ints[key] = value;
-            if (!Persist())
-            {
-                if (hadOld) ints[key] = old; else ints.Remove(key);
-                if (hadString) strings[key] = oldString!;
-            }
-        }
+        Change(change => change.SetInt(key, value));
     }
 
     /// <summary>Stores a string under <paramref name="key"/> and writes the store to disk.</summary>
@@ -146,29 +135,7 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            if (strings.TryGetValue(key, out var old) && old == value)
-            {
-                return;
-            }
-
-            if (!IsWholeText(key) || !IsWholeText(value))
-            {
-                log.Warn($"Preference store: refused \"{Escape(key)}\" because its key or value is not whole text");
-                return;
-            }
-
-            var hadOld = old is not null;
-            var hadInt = ints.Remove(key, out var oldInt);
-            strings[key] = value;
-            if (!Persist())
-            {
-                if (hadOld) strings[key] = old!; else strings.Remove(key);
-                if (hadInt) ints[key] = oldInt;
-            }
-        }
+        Change(change => change.SetString(key, value));
     }
 
     /// <summary>True if <paramref name="key"/> holds a value of either kind.</summary>
@@ -186,12 +153,54 @@ public sealed class PreferenceStore : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Change(change => change.DeleteKey(key));
+    }
+
+    /// <summary>
+    /// Makes several changes as one: <paramref name="change"/> reads and sets keys (it sees its own changes), and
+    /// every key it set reaches the disk in one write of the file, so a kill or a failed write can never keep some of
+    /// them and lose the others (a purchase takes the money and gives the car together, or does neither).
+    /// A change that would make the file larger than the cap, or sets a key or text that is not whole text, is
+    /// refused whole. If <paramref name="change"/> throws, nothing is changed.
+    /// </summary>
+    public PreferenceChangeResult Change(Action<PreferenceChange> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
         lock (gate)
         {
             ThrowIfDisposed();
-            if (ints.Remove(key) | strings.Remove(key))
+            var pending = new PreferenceChange(ints, strings);
+            try
             {
-                Persist();
+                change(pending);
+            }
+            catch
+            {
+                pending.Undo();
+                throw;
+            }
+
+            if (pending.Refusal is { } refusal)
+            {
+                pending.Undo();
+                log.Warn("Preference store: refused a change: " + refusal);
+                return PreferenceChangeResult.Refused;
+            }
+
+            if (!pending.Changed)
+            {
+                return PreferenceChangeResult.Unchanged;
+            }
+
+            switch (Persist())
+            {
+                case WriteResult.TooLarge:
+                    pending.Undo();
+                    return PreferenceChangeResult.Refused;
+                case WriteResult.Failed:
+                    return PreferenceChangeResult.KeptInMemory;
+                default:
+                    return PreferenceChangeResult.Saved;
             }
         }
     }
@@ -235,26 +244,34 @@ public sealed class PreferenceStore : IDisposable
     private void Load()
     {
         var temp = FilePath + AtomicFile.TempSuffix;
-        if (FileCheck.KindOf(temp) != FileKind.Missing)
+        var tempKind = files.EntryAt(temp);
+        if (tempKind == FileKind.Regular)
         {
             // A write that was cut short before its rename: the main file still holds the last complete state.
-            SetAsideOrDelete(temp);
+            Remove(temp, () => files.Delete(temp));
             log.Info($"Removed unfinished preference store write '{temp}'");
+        }
+        else if (tempKind != FileKind.Missing)
+        {
+            // Not ours: moved out of the way (a link is moved itself, never followed), so the store can be written.
+            var movedTo = Remove(temp, () => AtomicFile.MoveAside(temp));
+            log.Warn($"'{temp}' was {FileCheck.Describe(tempKind)}, not a file of the game's; moved it to '{movedTo}'");
         }
 
         ProbeWritable(temp);
-        var kind = FileCheck.KindOf(FilePath);
-        if (kind == FileKind.Missing)
+        var kind = files.KindOf(FilePath);
+        if (kind == FileKind.Missing && files.EntryAt(FilePath) == FileKind.Missing)
         {
             return;
         }
 
-        var content = FileCheck.ReadCapped(FilePath, MaxFileBytes, out var problem);
+        var content = FileCheck.ReadCapped(files, FilePath, MaxFileBytes, out var problem);
         if (content is not null)
         {
             problem = TryRead(content);
             if (problem is null)
             {
+                KeepPrivate(FilePath);
                 return;
             }
         }
@@ -274,22 +291,39 @@ public sealed class PreferenceStore : IDisposable
         log.Error($"Preference store file '{FilePath}' is damaged ({problem}); moved it to '{aside}' and started with defaults");
     }
 
-    private static void SetAsideOrDelete(string path)
+    private static T Remove<T>(string path, Func<T> remove)
     {
         try
         {
-            if (FileCheck.KindOf(path) == FileKind.Regular)
-            {
-                File.Delete(path);
-            }
-            else
-            {
-                AtomicFile.MoveAside(path);
-            }
+            return remove();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderException($"Cannot remove '{path}' from the data folder: {e.Message}", e);
+        }
+    }
+
+    private static void Remove(string path, Action remove) => Remove(path, () =>
+    {
+        remove();
+        return 0;
+    });
+
+    // The store's files are the player's alone: a file made readable by others before is made private again.
+    private void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || files.EntryAt(path) != FileKind.Regular || files.ModeOf(path) is not { } mode || mode == FileSystem.OwnerOnly)
+        {
+            return;
+        }
+
+        try
+        {
+            File.SetUnixFileMode(path, FileSystem.OwnerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"Cannot make '{path}' readable by its owner only: {e.Message}");
         }
     }
 
@@ -298,11 +332,8 @@ public sealed class PreferenceStore : IDisposable
     {
         try
         {
-            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-            }
-
-            File.Delete(temp);
+            files.CreateNew(temp, FileSystem.OwnerOnly).Dispose();
+            files.Delete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -361,33 +392,40 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    // False when the change makes the file larger than the cap: the caller undoes it. A failed write keeps the change
-    // in memory (true) and is retried.
-    private bool Persist()
+    private enum WriteResult
+    {
+        Written,
+        Failed,
+        TooLarge,
+    }
+
+    // TooLarge when the change makes the file larger than the cap: the caller undoes it. A failed write keeps the
+    // change in memory and is retried.
+    private WriteResult Persist()
     {
         var content = Serialize();
         if (content.Length > MaxFileBytes)
         {
             log.Warn($"Preference store: refused a change that would make '{FilePath}' larger than {MaxFileBytes} bytes");
-            return false;
+            return WriteResult.TooLarge;
         }
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, content);
+            AtomicFile.WriteAllBytes(files, FilePath, content, FileSystem.OwnerOnly, ownFolder: true);
             dirty = false;
+            return WriteResult.Written;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             dirty = true;
-            log.Error($"Cannot write preference store file '{FilePath}'; the change is kept in memory and retried", e);
+            log.Error($"Cannot write preference store file '{FilePath}' ({e.Message}); the change is kept in memory and retried");
+            return WriteResult.Failed;
         }
-
-        return true;
     }
 
     // A lone surrogate cannot be written as UTF-8, and would be refused on reading anyway.
-    private static bool IsWholeText(string text)
+    internal static bool IsWholeText(string text)
     {
         for (var i = 0; i < text.Length; i++)
         {
@@ -404,7 +442,7 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    private static string Escape(string text) => Log.Escape(text.Length > 64 ? text[..64] + "…" : text);
+    internal static string Escape(string text) => Log.Escape(text.Length > 64 ? text[..64] + "…" : text);
 
     private byte[] Serialize()
     {

@@ -31,6 +31,7 @@ public sealed class SettingsFile
     public const int DefaultMaxTextLength = 4096;
 
     private readonly Log log;
+    private readonly FileSystem files;
     private readonly Dictionary<string, SettingDefinition> definitions = new(StringComparer.Ordinal);
     private readonly List<SettingDefinition> order = [];
     private readonly Dictionary<string, object> fileValues = new(StringComparer.Ordinal);
@@ -42,7 +43,14 @@ public sealed class SettingsFile
     /// <param name="log">Receives what was wrong with the file.</param>
     /// <param name="namedByPlayer">The player named the file (<c>--settings</c>): it is never set aside or replaced.</param>
     public SettingsFile(string path, Log log, bool namedByPlayer = false)
+        : this(path, log, namedByPlayer, FileSystem.Real)
     {
+    }
+
+    /// <summary>Creates the settings for the file at <paramref name="path"/>, read and written through <paramref name="files"/>.</summary>
+    public SettingsFile(string path, Log log, bool namedByPlayer, FileSystem files)
+    {
+        this.files = files ?? throw new ArgumentNullException(nameof(files));
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
@@ -95,7 +103,7 @@ public sealed class SettingsFile
     {
         fileValues.Clear();
         fileRaw.Clear();
-        var kind = FileCheck.KindOf(Path);
+        var kind = files.KindOf(Path);
         if (kind == FileKind.Missing)
         {
             if (TryWrite())
@@ -120,7 +128,9 @@ public sealed class SettingsFile
             log.Warn($"Settings file '{Path}' has unknown setting \"{Log.Escape(name)}\"; kept as it is");
         }
 
-        if (order.Any(d => !fileRaw.ContainsKey(d.Name)) && new FileInfo(Path).LinkTarget is null)
+        // The player's own file is never written once it exists: it keeps its inode, its mode and its links, and the
+        // settings it lacks take their defaults. The game's file, if it is not a link, gets the missing ones added.
+        if (!NamedByPlayer && order.Any(d => !fileRaw.ContainsKey(d.Name)) && files.EntryAt(Path) == FileKind.Regular)
         {
             TryWrite();
         }
@@ -135,7 +145,7 @@ public sealed class SettingsFile
         }
         else
         {
-            var content = FileCheck.ReadCapped(Path, MaxFileBytes, out var readProblem);
+            var content = FileCheck.ReadCapped(files, Path, MaxFileBytes, out var readProblem);
             problem = content is null ? readProblem : TryRead(content);
             if (problem is null && fileRaw.Count > 0 && !fileRaw.Keys.Any(definitions.ContainsKey))
             {
@@ -168,7 +178,7 @@ public sealed class SettingsFile
         }
         else
         {
-            var content = FileCheck.ReadCapped(Path, MaxFileBytes, out var readProblem);
+            var content = FileCheck.ReadCapped(files, Path, MaxFileBytes, out var readProblem);
             problem = content is null ? readProblem : TryRead(content);
         }
 
@@ -246,6 +256,12 @@ public sealed class SettingsFile
         if (!double.IsFinite(value) || definition.Refusal(value) is not null)
         {
             return false;
+        }
+
+        if (fileValues.TryGetValue(name, out var current) && current is double same && same.Equals(value))
+        {
+            // Nothing to write: the file stays as it is.
+            return true;
         }
 
         fileValues[name] = value;
@@ -374,13 +390,28 @@ public sealed class SettingsFile
         _ => value.ToString() ?? "",
     };
 
-    // A settings file that cannot be written (a read-only config folder) is not worth stopping the game for.
+    // A settings file that cannot be written (a read-only config folder, a link or a pipe in the way) is not worth
+    // stopping the game for. A rewrite keeps the file's mode; a file the player named is only ever created, never
+    // replaced.
     private bool TryWrite()
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            AtomicFile.WriteAllText(Path, Serialize());
+            var mode = files.ModeOf(Path) ?? FileSystem.Readable;
+            var text = Serialize();
+            AtomicFile.WriteAllText(files, Path, text, mode, ownFolder: !NamedByPlayer,
+                NamedByPlayer ? AtomicFile.Commit.CreateOnly : AtomicFile.Commit.Replace);
+            // The file now holds the defaults it lacked: setting one of them to the same value writes nothing.
+            using var written = JsonDocument.Parse(text);
+            foreach (var property in written.RootElement.EnumerateObject())
+            {
+                if (fileRaw.TryAdd(property.Name, property.Value.Clone()) && definitions.TryGetValue(property.Name, out var definition))
+                {
+                    fileValues[property.Name] = definition.DefaultValue;
+                }
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

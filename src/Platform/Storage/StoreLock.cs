@@ -36,23 +36,62 @@ public sealed class StoreLock : IDisposable
         }
 
         var path = Path.Combine(full, PreferenceStore.LockFileName);
-        var kind = FileCheck.KindOf(path);
-        if (kind is FileKind.Directory or FileKind.Other)
+        var kind = FileSystem.Real.EntryAt(path);
+        if (kind is FileKind.Directory or FileKind.Other or FileKind.Link)
         {
             throw new DataFolderException($"Cannot lock the data folder: '{path}' is {FileCheck.Describe(kind)}, not a file. Remove it or use another --data-dir.");
         }
 
         try
         {
-            return new StoreLock(full, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new StoreLock(full, Open(path));
         }
         catch (IOException e) when (IsLockConflict(e))
         {
             throw new PreferenceStoreLockedException(full, e);
         }
+        catch (NotAFileException e)
+        {
+            throw new DataFolderException($"Cannot lock the data folder: {e.Message}. Remove it or use another --data-dir.", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderException($"Cannot write in the data folder '{full}': {e.Message}", e);
+        }
+    }
+
+    // Opened without following a link and without waiting on a pipe, readable by its owner only, then locked.
+    private static FileStream Open(string path)
+    {
+        if (!Native.Available)
+        {
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileSystem.OwnerOnly;
+            return new FileStream(path, options);
+        }
+
+        Microsoft.Win32.SafeHandles.SafeFileHandle handle;
+        try
+        {
+            handle = Native.Open(path, Native.OpenKind.LockFile, FileSystem.OwnerOnly);
+        }
+        catch (IOException e) when (e.HResult is Native.ELOOP or Native.ENXIO)
+        {
+            throw new NotAFileException(path, FileSystem.Real.EntryAt(path));
+        }
+
+        try
+        {
+            var kind = Native.TypeOf(handle);
+            if (kind != FileKind.Regular) throw new NotAFileException(path, kind);
+            if (!Native.TryLock(handle)) throw new IOException("The data folder is locked by another game.", Native.EWOULDBLOCK);
+            if (File.GetUnixFileMode(handle) != FileSystem.OwnerOnly) File.SetUnixFileMode(handle, FileSystem.OwnerOnly);
+            return new FileStream(handle, FileAccess.ReadWrite, 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
         }
     }
 

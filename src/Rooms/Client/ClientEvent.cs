@@ -22,6 +22,7 @@ internal enum ClientEventKind : byte
     RoomEvent,
     SceneLoad,
     Refused,
+    GoToNode,
 }
 
 /// <summary>One callback waiting for the next poll; a plain struct so the steady flow of states allocates nothing.</summary>

@@ -34,6 +34,13 @@ public sealed class RoomClient : IRoomClient
     private string displayName = "";
     private bool disposed;
     private int attempt;
+    // A cluster node sent this client to another node: the ticket to show there once connected, and how often it was sent on.
+    private byte[]? nodeTicket;
+    private int nodeHops;
+    // Where this connection goes: the configured server, or the node this client was sent to.
+    private string endpoint = "", connectHost = "";
+    private int connectPort;
+    private int challenges;
 
     /// <summary>A client for the server named in <paramref name="settings"/>; <paramref name="log"/> gets its plain log lines.</summary>
     public RoomClient(RoomClientSettings settings, Action<string>? log = null)
@@ -148,26 +155,39 @@ public sealed class RoomClient : IRoomClient
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = "could not open a network socket" });
             return false;
         }
-        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName).Write(writer);
-        connectData.Reset();
-        connectData.Put(writer.Written.ToArray());
         log?.Invoke($"room service: connecting to {settings.Host}:{settings.Port}");
         State = RoomClientState.Connecting;
-        try
-        {
-            server = net.Connect(settings.Host, settings.Port, connectData);
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
-        {
-            server = null;
-        }
-        if (server == null)
+        endpoint = $"{settings.Host}:{settings.Port}";
+        (connectHost, connectPort) = (settings.Host, settings.Port);
+        nodeTicket = null;
+        challenges = 0;
+        if (!SendConnectRequest(default))
         {
             State = RoomClientState.Disconnected;
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach host \"{settings.Host}\"" });
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Sends the connection request; the server answers the first one with a challenge, and the same request goes
+    /// again with the challenge's token (see <see cref="OnPeerDisconnected"/>). False when the host cannot be reached.
+    /// </summary>
+    private bool SendConnectRequest(HandshakeToken token)
+    {
+        new ConnectRequest(Wire.ProtocolVersion, settings.ApplicationId, settings.GameVersion, displayName, token).Write(writer);
+        connectData.Reset();
+        connectData.Put(writer.Written.ToArray());
+        try
+        {
+            server = net.Connect(connectHost, connectPort, connectData);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            server = null;
+        }
+        return server != null;
     }
 
     /// <inheritdoc/>
@@ -185,6 +205,7 @@ public sealed class RoomClient : IRoomClient
     public bool Join(string name)
     {
         if (!CanRequestRoom(ClientEventKind.JoinFailed)) return false;
+        nodeHops = 0;
         new JoinRoomMessage(name ?? "").Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
@@ -195,7 +216,8 @@ public sealed class RoomClient : IRoomClient
     public bool Create(string name, RoomRules options)
     {
         if (!CanRequestRoom(ClientEventKind.CreateFailed)) return false;
-        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 1, Wire.MaxPlayersPerRoom), options.IsOpen, options.IsVisible).Write(writer);
+        nodeHops = 0;
+        new CreateRoomMessage(name ?? "", (byte)Math.Clamp(options.MaxPlayers, 0, byte.MaxValue), options.IsOpen, options.IsVisible).Write(writer);
         SendReliable();
         State = RoomClientState.Joining;
         return true;
@@ -346,9 +368,15 @@ public sealed class RoomClient : IRoomClient
     {
         if (peer != server) return;
         server = null;
+        // Read once: taking the bytes moves the reader past them.
+        var extra = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
+        // The server's challenge: ask again with its token (a few times at most, so a server that keeps asking is refused).
+        if (info.Reason == DisconnectReason.ConnectionRejected && ConnectChallenge.TryRead(extra, out var challenge)
+            && (State == RoomClientState.Connecting || (State == RoomClientState.Joining && nodeTicket != null))
+            && ++challenges <= 3 && SendConnectRequest(challenge.Token))
+            return;
         string message = "";
-        if (info.AdditionalData is { AvailableBytes: > 0 } data && Refusal.TryRead(data.GetRemainingBytesSpan(), out var refusal)) message = refusal.Message;
-        var endpoint = $"{settings.Host}:{settings.Port}";
+        if (Refusal.TryRead(extra, out var refusal)) message = refusal.Message;
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionRejected => DisconnectCause.Refused,
@@ -435,6 +463,10 @@ public sealed class RoomClient : IRoomClient
                 if (!DestroyMessage.TryRead(m, MessageType.Destroyed, out var dm)) return false;
                 Enqueue(new ClientEvent { Kind = ClientEventKind.Destroyed, Number = dm.Id });
                 return true;
+            case MessageType.GoToNode:
+                if (!GoToNodeMessage.TryRead(m, out var go)) return false;
+                Enqueue(new ClientEvent { Kind = ClientEventKind.GoToNode, Text = go.Host, Number = go.Port, Payload = go.Ticket });
+                return true;
             case MessageType.RoomEventRelayed:
                 if (!RoomEventMessage.TryReadRelay(m, out var ev)) return false;
                 Enqueue(new ClientEvent { Kind = ClientEventKind.RoomEvent, Number = ev.Sender, Code = ev.Code, Payload = ev.Payload });
@@ -449,6 +481,15 @@ public sealed class RoomClient : IRoomClient
         switch (e.Kind)
         {
             case ClientEventKind.Connected:
+                if (nodeTicket != null && State == RoomClientState.Joining)
+                {
+                    // Arrived at the node the room is on: the join goes on there, with no second "connected".
+                    log?.Invoke($"room service: connected to {endpoint}; joining with the room ticket");
+                    new JoinWithTicketMessage(nodeTicket).Write(writer);
+                    nodeTicket = null;
+                    SendReliable();
+                    return;
+                }
                 if (State != RoomClientState.Connecting) return;
                 State = RoomClientState.Connected;
                 LastDisconnectCause = DisconnectCause.None;
@@ -538,6 +579,35 @@ public sealed class RoomClient : IRoomClient
             case ClientEventKind.Refused:
                 foreach (var r in receiverSnapshot) if (Live(r)) r.OnOperationRefused(e.Operation.ToString(), e.Code, e.Text ?? "");
                 break;
+            case ClientEventKind.GoToNode:
+                if (State == RoomClientState.Joining && e.Payload != null) GoToNode(e.Text ?? "", e.Number, e.Payload);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The room is on another node of the cluster: leave this one quietly, connect there with the same request and
+    /// join with the ticket. The game sees no disconnect and no second connect, only its joined callbacks, later.
+    /// </summary>
+    private void GoToNode(string host, int port, byte[] ticket)
+    {
+        if (++nodeHops > 3)
+        {
+            Enqueue(new ClientEvent { Kind = ClientEventKind.JoinFailed, Code = RoomErrorCodes.BadRequest, Text = "the room service sent this game on too often" });
+            State = RoomClientState.Connected;
+            return;
+        }
+        var old = server;
+        server = null;
+        old?.Disconnect();
+        endpoint = $"{host}:{port}";
+        log?.Invoke($"room service: the room is on another node; going to {endpoint}");
+        (connectHost, connectPort) = (host, port);
+        nodeTicket = ticket;
+        challenges = 0;
+        if (!SendConnectRequest(default))
+        {
+            Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = $"cannot reach the room server at {endpoint}" });
         }
     }
 

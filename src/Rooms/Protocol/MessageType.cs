@@ -12,6 +12,8 @@ public enum MessageType : byte
     Destroy = 7,
     State = 8,
     RoomEvent = 9,
+    /// <summary>Join the room a ticket names (after a <see cref="GoToNode"/> answer).</summary>
+    JoinWithTicket = 30,
 
     Joined = 32,
     OperationFailed = 33,
@@ -25,6 +27,8 @@ public enum MessageType : byte
     Destroyed = 41,
     StateRelayed = 42,
     RoomEventRelayed = 43,
+    /// <summary>The room is held by another node of the cluster: connect there and join with the ticket.</summary>
+    GoToNode = 60,
 }
 
 /// <summary>Which request an <see cref="MessageType.OperationFailed"/> answers.</summary>

@@ -30,11 +30,11 @@ public readonly record struct CreateRoomMessage(string Name, byte MaxPlayers, bo
 
     public static bool TryRead(ReadOnlySpan<byte> m, out CreateRoomMessage msg)
     {
+        // The name and the player limit are the server's to judge, so that a request out of range gets an answer.
         var r = Msg.Open(m, MessageType.Create);
-        var name = r.String(Wire.MaxRoomNameBytes);
+        var name = r.String(Wire.MaxRequestTextBytes);
         byte max = r.Byte();
         Msg.Flags(ref r, out bool open, out bool visible);
-        if (max < 1 || max > Wire.MaxPlayersPerRoom) r.Fail();
         msg = new(name, max, open, visible);
         return r.Done;
     }
@@ -48,7 +48,7 @@ public readonly record struct JoinRoomMessage(string Name)
     public static bool TryRead(ReadOnlySpan<byte> m, out JoinRoomMessage msg)
     {
         var r = Msg.Open(m, MessageType.Join);
-        msg = new(r.String(Wire.MaxRoomNameBytes));
+        msg = new(r.String(Wire.MaxRequestTextBytes));
         return r.Done;
     }
 }
@@ -72,8 +72,9 @@ public readonly record struct SetDisplayNameMessage(string DisplayName)
 
     public static bool TryRead(ReadOnlySpan<byte> m, out SetDisplayNameMessage msg)
     {
+        // A long nick name is cut by the server, not refused.
         var r = Msg.Open(m, MessageType.SetDisplayName);
-        msg = new(r.String(Wire.MaxDisplayNameBytes));
+        msg = new(r.String(Wire.MaxRequestTextBytes));
         return r.Done;
     }
 }

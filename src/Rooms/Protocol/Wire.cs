@@ -6,7 +6,7 @@ namespace ApexDrive.Rooms.Protocol;
 public static class Wire
 {
     /// <summary>Version of the message set; a client and a server of different versions refuse each other.</summary>
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
 
     /// <summary>The four bytes that open a connection request.</summary>
     public static ReadOnlySpan<byte> Magic => "ADRS"u8;
@@ -23,8 +23,14 @@ public static class Wire
     /// <summary>Nick names longer than this many characters are cut.</summary>
     public const int MaxDisplayNameChars = 20;
 
-    /// <summary>Bytes a nick name may take on the wire.</summary>
+    /// <summary>Bytes a nick name may take on the wire from the server (20 characters of up to four bytes).</summary>
     public const int MaxDisplayNameBytes = 80;
+
+    /// <summary>
+    /// Bytes a text of a client's request may take (a room name, a nick name): as long as a string on the wire can be,
+    /// so that the server judges it and answers (a name too long) or cuts it (a nick name), never drops the request.
+    /// </summary>
+    public const int MaxRequestTextBytes = 255;
 
     /// <summary>Resource paths of networked templates.</summary>
     public const int MaxResourcePathBytes = 64;

@@ -62,6 +62,8 @@ public ref struct WireReader
 
     public int Int() => Take(4, out var b) ? BinaryPrimitives.ReadInt32LittleEndian(b) : 0;
 
+    public ulong ULong() => Take(8, out var b) ? BinaryPrimitives.ReadUInt64LittleEndian(b) : 0;
+
     /// <summary>A finite number within ±<paramref name="limit"/>.</summary>
     public float Float(float limit = 1e6f)
     {

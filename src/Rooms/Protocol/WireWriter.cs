@@ -55,6 +55,13 @@ public sealed class WireWriter
         return this;
     }
 
+    public WireWriter ULong(ulong v)
+    {
+        BinaryPrimitives.WriteUInt64LittleEndian(Room(8), v);
+        Length += 8;
+        return this;
+    }
+
     public WireWriter Float(float v)
     {
         BinaryPrimitives.WriteSingleLittleEndian(Room(4), v);

@@ -2,21 +2,26 @@ using ApexDrive.Rooms.Protocol;
 
 namespace ApexDrive.Rooms.Server;
 
-/// <summary>One room on the server: its players in order of arrival, its master, its switches and its networked objects.</summary>
+/// <summary>One room on the server, one race: its players in order of arrival, its master, its switches and its networked objects.</summary>
 public sealed class Room
 {
     internal readonly List<Session> Players = new();
     internal readonly Dictionary<int, SpawnMessage> Objects = new();
     private int nextActor = 1;
 
-    public Room(string name, int maxPlayers, bool open, bool visible)
+    public Room(long id, string name, int maxPlayers, bool open, bool visible)
     {
+        Id = id;
         Name = name;
         MaxPlayers = maxPlayers;
         IsOpen = open;
         IsVisible = visible;
     }
 
+    /// <summary>The server's number for this room, unique among its rooms (many rooms may share a name).</summary>
+    public long Id { get; }
+
+    /// <summary>The name players asked for ("Forest"); the players of every room of that name see it.</summary>
     public string Name { get; }
     public int MaxPlayers { get; }
     public bool IsOpen { get; internal set; }

@@ -16,12 +16,17 @@ public sealed partial class RoomServer
                 RelayState(s, st.Id, m);
                 return true;
             case MessageType.Create:
-                if (!CreateRoomMessage.TryRead(m, out var create)) return false;
-                Create(s, create);
+                // A room request is answered even when it is bent, since its sender waits for the answer.
+                if (!CreateRoomMessage.TryRead(m, out var create)) { Fail(s, RoomOperation.Create, RoomErrorCodes.BadRequest); return false; }
+                Place(s, create.Name, create);
                 return true;
             case MessageType.Join:
-                if (!JoinRoomMessage.TryRead(m, out var join)) return false;
-                Join(s, join.Name);
+                if (!JoinRoomMessage.TryRead(m, out var join)) { Fail(s, RoomOperation.Join, RoomErrorCodes.BadRequest); return false; }
+                Place(s, join.Name, null);
+                return true;
+            case MessageType.JoinWithTicket:
+                if (!JoinWithTicketMessage.TryRead(m, out var ticket)) { Fail(s, RoomOperation.Join, RoomErrorCodes.BadRequest); return false; }
+                JoinWithTicket(s, ticket.Ticket);
                 return true;
             case MessageType.LeaveRoom:
                 if (!BareMessage.TryRead(m, MessageType.LeaveRoom)) return false;
@@ -32,9 +37,12 @@ public sealed partial class RoomServer
                 return true;
             case MessageType.SetDisplayName:
                 if (!SetDisplayNameMessage.TryRead(m, out var nick)) return false;
-                s.DisplayName = TextRules.CleanDisplayName(nick.DisplayName);
+                var cleaned = TextRules.CleanDisplayName(nick.DisplayName);
+                if (cleaned == s.DisplayName) return true;
+                s.DisplayName = cleaned;
                 if (s.Room != null)
                 {
+                    log?.Invoke($"room server: player {s.Actor} in room \"{s.Room.Name}\" is now called \"{s.Shown}\" (room #{s.Room.Id})");
                     new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.DisplayNameChanged);
                     SendToRoom(s.Room, null);
                 }
@@ -44,10 +52,13 @@ public sealed partial class RoomServer
                 if (s.Room is not { } r) { Fail(s, RoomOperation.SetRoomFlags, RoomErrorCodes.WrongState); return true; }
                 if (r.IsOpen != flags.Open || r.IsVisible != flags.Visible)
                 {
+                    // Asking for the room as it is changes nothing, whoever asks; a change is the master client's alone.
+                    if (r.MasterActor != s.Actor) { Fail(s, RoomOperation.SetRoomFlags, RoomErrorCodes.NotMaster); return true; }
                     r.IsOpen = flags.Open;
                     r.IsVisible = flags.Visible;
                     new RoomFlagsMessage(r.IsOpen, r.IsVisible).Write(writer, MessageType.RoomFlagsChanged);
                     SendToRoom(r, null);
+                    Reported(r);
                 }
                 return true;
             case MessageType.Spawn:
@@ -69,34 +80,6 @@ public sealed partial class RoomServer
         }
     }
 
-    private void Create(Session s, CreateRoomMessage c)
-    {
-        short error = s.Room != null ? RoomErrorCodes.WrongState
-            : !TextRules.IsRoomName(c.Name) ? RoomErrorCodes.BadRoomName
-            : rooms.Find(c.Name) != null ? RoomErrorCodes.RoomExists
-            : rooms.Count >= options.MaxRooms ? RoomErrorCodes.ServerFull
-            : (short)0;
-        if (error != 0) { Fail(s, RoomOperation.Create, error); return; }
-        var room = new Room(c.Name, c.MaxPlayers, c.Open, c.Visible);
-        rooms.TryAdd(room);
-        Volatile.Write(ref roomCount, rooms.Count);
-        log?.Invoke($"room server: room \"{room.Name}\" opened for {room.MaxPlayers} players");
-        Enter(s, room, created: true);
-    }
-
-    private void Join(Session s, string name)
-    {
-        var room = TextRules.IsRoomName(name) ? rooms.Find(name) : null;
-        short error = s.Room != null ? RoomErrorCodes.WrongState
-            : !TextRules.IsRoomName(name) ? RoomErrorCodes.BadRoomName
-            : room == null ? RoomErrorCodes.NoSuchRoom
-            : !room.IsOpen || !room.HasActorNumbersLeft ? RoomErrorCodes.RoomClosed
-            : room.PlayerCount >= room.MaxPlayers ? RoomErrorCodes.RoomFull
-            : (short)0;
-        if (error != 0) { Fail(s, RoomOperation.Join, error); return; }
-        Enter(s, room!, created: false);
-    }
-
     private void Enter(Session s, Room room, bool created)
     {
         s.Room = room;
@@ -104,7 +87,7 @@ public sealed partial class RoomServer
         s.ObjectCount = 0;
         room.Players.Add(s);
         if (room.Players.Count == 1) room.MasterActor = s.Actor;
-        log?.Invoke($"room server: player {s.Actor} \"{s.Shown}\" joined room \"{room.Name}\" ({room.PlayerCount}/{room.MaxPlayers})");
+        log?.Invoke($"room server: player {s.Actor} \"{s.Shown}\" joined room \"{room.Name}\" ({room.PlayerCount}/{room.MaxPlayers}, room #{room.Id})");
 
         var players = new List<PlayerMessage>(room.Players.Count);
         foreach (var p in room.Players) players.Add(new PlayerMessage(p.Actor, p.Shown));
@@ -114,7 +97,8 @@ public sealed partial class RoomServer
 
         new PlayerMessage(s.Actor, s.Shown).Write(writer, MessageType.PlayerEntered);
         SendToRoom(room, s);
-        DropMarked(RefusalReason.TooSlow, "too slow");
+        Reported(room);
+        DropMarked();
     }
 
     /// <summary>Takes the player out of its room: its objects vanish for the others, the master passes on, an empty room closes.</summary>
@@ -124,12 +108,13 @@ public sealed partial class RoomServer
         room.Players.Remove(s);
         s.Room = null;
         s.LastRoomTime = Stopwatch.GetTimestamp();
-        log?.Invoke($"room server: player {s.Actor} \"{s.Shown}\" left room \"{room.Name}\" ({room.PlayerCount}/{room.MaxPlayers})");
+        Vacated(s, room);
+        log?.Invoke($"room server: player {s.Actor} \"{s.Shown}\" left room \"{room.Name}\" ({room.PlayerCount}/{room.MaxPlayers}, room #{room.Id})");
         if (room.Players.Count == 0)
         {
             rooms.Remove(room);
             Volatile.Write(ref roomCount, rooms.Count);
-            log?.Invoke($"room server: room \"{room.Name}\" closed");
+            log?.Invoke($"room server: room \"{room.Name}\" closed (room #{room.Id})");
             return;
         }
         List<int>? owned = null;
@@ -217,8 +202,7 @@ public sealed partial class RoomServer
         if (s.Dropping) return;
         if (s.Unacknowledged >= options.MaxQueuedReliable)
         {
-            s.SlowReason = true;
-            MarkDrop(s);
+            MarkDrop(s, RefusalReason.TooSlow, "dropped as too slow: the connection did not keep up with what the server sent");
             return;
         }
         s.Unacknowledged++;

@@ -28,12 +28,17 @@ public sealed partial class RoomServer : IDisposable
     private long faults, messagesReceived, bytesReceived, malformed, throttled, refused, connectionsRefused, connectionsDropped, messagesSent;
     private int connectionCount, roomCount;
 
-    /// <summary>A server with the given options; <paramref name="rooms"/> defaults to an in-memory table.</summary>
-    public RoomServer(RoomServerOptions options, Action<string>? log = null, IRoomTable? rooms = null)
+    /// <summary>
+    /// A server with the given options; <paramref name="rooms"/> defaults to an in-memory table, and
+    /// <paramref name="directory"/> to none (a single server: the table alone decides where players go).
+    /// </summary>
+    public RoomServer(RoomServerOptions options, Action<string>? log = null, IRoomTable? rooms = null, IRoomDirectory? directory = null)
     {
         this.options = options;
         this.log = log;
         this.rooms = rooms ?? new LocalRoomTable();
+        this.directory = directory ?? NoRoomDirectory.Instance;
+        StartHandshakes();
         QuietTransportLog.Install();
         net = new NetManager(listener)
         {
@@ -42,6 +47,8 @@ public sealed partial class RoomServer : IDisposable
             DisconnectTimeout = Math.Max(1000, options.TimeoutMilliseconds),
             UnconnectedMessagesEnabled = false,
             UpdateTime = 5,
+            // The system's own receive and send calls, without a managed address object per datagram.
+            UseNativeSockets = true,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += _ => { };
@@ -120,6 +127,7 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 net.PollEvents();
+                RunPosted();
                 long now = Stopwatch.GetTimestamp();
                 if (Stopwatch.GetElapsedTime(lastHousekeeping, now).TotalMilliseconds >= 250)
                 {
@@ -141,52 +149,9 @@ public sealed partial class RoomServer : IDisposable
     {
         foreach (var s in sessions)
             if (s.Room == null && Stopwatch.GetElapsedTime(s.LastRoomTime, now).TotalSeconds > options.IdleSeconds)
-                MarkDrop(s);
-        DropMarked(RefusalReason.Idle, "dropped after sitting idle outside a room");
-    }
-
-    private void OnConnectionRequest(ConnectionRequest request)
-    {
-        var data = request.Data.GetRemainingBytesSpan();
-        string? reason = null;
-        var code = RefusalReason.None;
-        if (!ConnectRequest.TryRead(data, out var req))
-        {
-            code = RefusalReason.WrongProtocol;
-            reason = "this is not a room client of this game";
-        }
-        else if (req.ProtocolVersion != Wire.ProtocolVersion)
-        {
-            code = RefusalReason.WrongProtocol;
-            reason = $"the room server speaks room protocol {Wire.ProtocolVersion}, this game speaks {req.ProtocolVersion}: update the game or the server";
-        }
-        else if (req.ApplicationId != options.ApplicationId)
-        {
-            code = RefusalReason.WrongApplication;
-            reason = $"the room server at this address serves another game (application id \"{options.ApplicationId}\", not \"{req.ApplicationId}\")";
-        }
-        else if (req.GameVersion != options.GameVersion)
-        {
-            code = RefusalReason.WrongGameVersion;
-            reason = $"the room server runs game version \"{options.GameVersion}\", this game is version \"{req.GameVersion}\": both players need the same version";
-        }
-        else if (sessions.Count >= options.MaxConnections)
-        {
-            code = RefusalReason.ServerFull;
-            reason = "the room server is full; try again later";
-        }
-        if (reason != null)
-        {
-            Interlocked.Increment(ref connectionsRefused);
-            request.Reject(RefusalBytes(code, reason));
-            return;
-        }
-        var peer = request.Accept();
-        if (peer == null) return;
-        var session = new Session(peer, TextRules.CleanDisplayName(req.DisplayName), Stopwatch.GetTimestamp());
-        peer.Tag = session;
-        sessions.Add(session);
-        Volatile.Write(ref connectionCount, sessions.Count);
+                MarkDrop(s, RefusalReason.Idle, "dropped after sitting idle outside a room");
+        DropMarked();
+        if (flood.Report(tokens.Now, options.MaxConnectionsPerAddress) is { } line) log?.Invoke(line);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -194,8 +159,7 @@ public sealed partial class RoomServer : IDisposable
         if (peer.Tag is not Session s) return;
         peer.Tag = null;
         if (s.Room != null) Leave(s);
-        sessions.Remove(s);
-        Volatile.Write(ref connectionCount, sessions.Count);
+        RemoveSession(s);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
@@ -206,7 +170,14 @@ public sealed partial class RoomServer : IDisposable
             var m = reader.GetRemainingBytesSpan();
             Interlocked.Increment(ref messagesReceived);
             Interlocked.Add(ref bytesReceived, m.Length);
-            if (!TakeToken(s))
+            long now = Stopwatch.GetTimestamp();
+            if (KeepsFlooding(s, now))
+            {
+                MarkDrop(s, RefusalReason.Flooding,
+                    $"dropped for sending over {options.FloodRateFactor * options.MaxMessagesPerSecond} messages a second for {options.FloodSecondsBeforeDrop} s, far past the {options.MaxMessagesPerSecond} a second a game may send");
+                return;
+            }
+            if (!TakeToken(s, now))
             {
                 Interlocked.Increment(ref throttled);
                 return;
@@ -214,19 +185,37 @@ public sealed partial class RoomServer : IDisposable
             if (m.Length > Wire.MaxClientMessageBytes || !Handle(s, m))
             {
                 Interlocked.Increment(ref malformed);
-                if (++s.Malformed > options.MaxMalformedPerConnection) MarkDrop(s);
+                if (++s.Malformed > options.MaxMalformedPerConnection) MarkDrop(s, RefusalReason.Malformed, "dropped for sending malformed messages");
             }
         }
         finally
         {
             reader.Recycle();
+            DropMarked();
         }
-        DropMarked(RefusalReason.Malformed, "dropped for sending malformed messages");
     }
 
-    private bool TakeToken(Session s)
+    /// <summary>
+    /// Counts the connection's messages second by second: one past its rate is throttled, and one that sends more than
+    /// <see cref="RoomServerOptions.FloodRateFactor"/> times its rate for <see cref="RoomServerOptions.FloodSecondsBeforeDrop"/>
+    /// seconds in a row is flooding.
+    /// </summary>
+    private bool KeepsFlooding(Session s, long now)
     {
-        long now = Stopwatch.GetTimestamp();
+        var since = Stopwatch.GetElapsedTime(s.WindowStart, now).TotalSeconds;
+        if (since >= 1)
+        {
+            bool floodedThatSecond = since < 2 && s.WindowCount > (long)options.FloodRateFactor * options.MaxMessagesPerSecond;
+            s.FloodSeconds = floodedThatSecond ? s.FloodSeconds + 1 : 0;
+            s.WindowStart = since < 2 ? s.WindowStart + Stopwatch.Frequency : now;
+            s.WindowCount = 0;
+        }
+        s.WindowCount++;
+        return s.FloodSeconds >= options.FloodSecondsBeforeDrop;
+    }
+
+    private bool TakeToken(Session s, long now)
+    {
         double burst = options.MaxMessagesPerSecond * 2.0;
         if (s.Tokens < 0) s.Tokens = burst;
         else s.Tokens = Math.Min(burst, s.Tokens + Stopwatch.GetElapsedTime(s.BucketTime, now).TotalSeconds * options.MaxMessagesPerSecond);
@@ -236,31 +225,31 @@ public sealed partial class RoomServer : IDisposable
         return true;
     }
 
-    private void MarkDrop(Session s)
+    /// <summary>Marks the connection to be dropped at the end of the current step, telling it why.</summary>
+    private void MarkDrop(Session s, RefusalReason reason, string why)
     {
         if (s.Dropping) return;
         s.Dropping = true;
+        s.DropReason = reason;
+        s.DropWhy = why;
         toDrop.Add(s);
     }
 
-    private void DropMarked(RefusalReason reason, string message)
+    private void DropMarked()
     {
-        if (toDrop.Count == 0) return;
-        var bytes = RefusalBytes(reason, message);
         // Taking a player out of its room sends to the others, which may mark one of them too slow in turn.
         for (int i = 0; i < toDrop.Count; i++)
         {
             var s = toDrop[i];
-            var why = s.SlowReason ? RefusalBytes(RefusalReason.TooSlow, "dropped: the connection did not keep up with what the server sent") : bytes;
-            log?.Invoke($"room server: dropped a connection from {s.Peer.Address}: {(s.SlowReason ? "too slow" : message)}");
+            var who = s.Room is { } room ? $" (player {s.Actor} \"{s.Shown}\" in room \"{room.Name}\", room #{room.Id})" : s.DisplayName.Length > 0 ? $" (\"{s.DisplayName}\")" : "";
+            log?.Invoke($"room server: dropped a connection from {s.Peer.Address}{who}: {s.DropWhy}");
             Interlocked.Increment(ref connectionsDropped);
             if (s.Room != null) Leave(s);
             s.Peer.Tag = null;
-            sessions.Remove(s);
-            s.Peer.Disconnect(why);
+            RemoveSession(s);
+            s.Peer.Disconnect(RefusalBytes(s.DropReason, s.DropWhy));
         }
         toDrop.Clear();
-        Volatile.Write(ref connectionCount, sessions.Count);
     }
 
     private static byte[] RefusalBytes(RefusalReason reason, string message)

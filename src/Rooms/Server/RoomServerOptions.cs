@@ -18,6 +18,32 @@ public sealed record RoomServerOptions
     /// <summary>Connections taken at once.</summary>
     public int MaxConnections { get; init; } = 4096;
 
+    /// <summary>
+    /// Connections taken at once from one address. Players behind one address (a home) share it, so it is well above
+    /// a household's games. Games on the server's own machine (the loopback address) are not held to it unless
+    /// <see cref="LimitLoopback"/> is set: tests and load runs start many there.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>Holds the loopback address to <see cref="MaxConnectionsPerAddress"/> too.</summary>
+    public bool LimitLoopback { get; init; }
+
+    /// <summary>Seconds the token of a connection challenge stays good (a client sends it back within a round trip).</summary>
+    public int HandshakeTokenSeconds { get; init; } = 10;
+
+    /// <summary>Connection requests in one second that come to nothing (challenges never answered, bad tokens, addresses over their limit) from which the log says the server is being flooded.</summary>
+    public int FloodLogThreshold { get; init; } = 100;
+
+    /// <summary>
+    /// A connection sending more than this many times <see cref="MaxMessagesPerSecond"/> in a second is flooding (it
+    /// is throttled to the rate all the while); a game sends its car's state 30 times a second, headless tests at ten
+    /// times real time 300.
+    /// </summary>
+    public int FloodRateFactor { get; init; } = 3;
+
+    /// <summary>Seconds in a row a connection may keep flooding before it is dropped.</summary>
+    public int FloodSecondsBeforeDrop { get; init; } = 5;
+
     /// <summary>Rooms held at once.</summary>
     public int MaxRooms { get; init; } = 4096;
 

@@ -11,6 +11,7 @@ internal sealed class Session
         DisplayName = displayName;
         LastRoomTime = now;
         BucketTime = now;
+        WindowStart = now;
     }
 
     public NetPeer Peer { get; }
@@ -27,9 +28,14 @@ internal sealed class Session
     /// <summary>Token bucket of messages: tokens left and when it was last filled.</summary>
     public double Tokens { get; set; } = -1;
     public long BucketTime { get; set; }
+    /// <summary>Messages counted in the current second, when that second began, and seconds in a row it sent far past its rate.</summary>
+    public int WindowCount { get; set; }
+    public long WindowStart { get; set; }
+    public int FloodSeconds { get; set; }
     public bool Dropping { get; set; }
+    /// <summary>Why it is being dropped: the reason sent with the disconnect and the text logged and sent.</summary>
+    public Protocol.RefusalReason DropReason { get; set; }
+    public string DropWhy { get; set; } = "";
     /// <summary>Reliable messages sent to it that it has not acknowledged yet.</summary>
     public int Unacknowledged { get; set; }
-    /// <summary>Dropped because its reliable queue filled, not for what it sent.</summary>
-    public bool SlowReason { get; set; }
 }

@@ -6,7 +6,8 @@ namespace ApexDrive.EndToEnd.Tests.Ads;
 
 public class AdConfigurationRunTests
 {
-    const string Flags = "<color=#00FF00>All Bools =            </color>";
+    // The log leaves the colour markup out of its lines.
+    const string Flags = "All Bools =            ";
     const string AllTrue = Flags + "TruePausead==Truecompletead==Truefailad==Trueplaybtnad==TrueShowLoadingBanner==True";
     const string AllFalse = Flags + "FalsePausead==Falsecompletead==Falsefailad==Falseplaybtnad==FalseShowLoadingBanner==False";
 
@@ -35,7 +36,7 @@ public class AdConfigurationRunTests
     static string? FlagsLine(GameRunResult run) =>
         run.Error.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(Flags)).Select(l => l[l.IndexOf(Flags, StringComparison.Ordinal)..]).SingleOrDefault();
 
-    static bool LoggedError(GameRunResult run) => run.Error.Split('\n').Any(l => l.TrimEnd('\r').EndsWith("ERROR Error", StringComparison.Ordinal));
+    static bool LoggedError(GameRunResult run) => run.Error.Split('\n').Any(l => l.Contains("ERROR " + Ad_Plugins.FallbackLine, StringComparison.Ordinal));
 
     [Fact]
     public void A_served_document_sets_the_switches_and_ids_and_is_fetched_once()
@@ -48,7 +49,7 @@ public class AdConfigurationRunTests
         var (run, seen) = Play(server.Url);
         Assert.Equal(Flags + "TruePausead==Falsecompletead==Truefailad==Falseplaybtnad==TrueShowLoadingBanner==True", FlagsLine(run));
         Assert.Equal(new Seen(true, true, true, "srv-app", "srv-banner", "srv-rew", "srv-inter", 0), seen);
-        Assert.Contains("</color>srv-inter", run.Error);
+        Assert.Contains("HouseAds Interstitial ID =    srv-inter", run.Error);
         Assert.False(LoggedError(run));
         Assert.Equal(1, server.Requests);
     }
@@ -110,11 +111,11 @@ public class AdConfigurationRunTests
         Assert.DoesNotContain('\0', run.Error);
         Assert.DoesNotContain('\u2028', run.Error);
         Assert.DoesNotContain(run.Error.Split('\n'), l => l.StartsWith("2030-01-01", StringComparison.Ordinal));
-        Assert.Contains("</color>inter\\n2030-01-01T00:00:00.000Z ERROR forged", run.Error);
-        Assert.Contains("</color>\\u001b[2J\\u001b]0;owned\\u0007banner", run.Error);
-        Assert.Contains("</color>app\\r\\u0000", run.Error);
-        Assert.Contains("</color>rew\\u2028next", run.Error);
-        Assert.Contains("</color>inter\\n2030-01-01T00:00:00.000Z ERROR forged", run.Log);
+        Assert.Contains("HouseAds Interstitial ID =    inter\\n2030-01-01T00:00:00.000Z ERROR forged", run.Error);
+        Assert.Contains("HouseAds Banner ID =          \\u001b[2J\\u001b]0;owned\\u0007banner", run.Error);
+        Assert.Contains("HouseAds App ID =             app\\r\\u0000", run.Error);
+        Assert.Contains("HouseAds Rewarded Video ID =  rew\\u2028next", run.Error);
+        Assert.Contains("HouseAds Interstitial ID =    inter\\n2030-01-01T00:00:00.000Z ERROR forged", run.Log);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class HostileStartTests
     static byte[] B(string text) => Encoding.UTF8.GetBytes(text);
 
     /// <summary>Runs the executable's entry point in this process and returns its exit code and what it wrote to standard error.</summary>
-    static (int Code, string Error) RunMain(params string[] args)
+    internal static (int Code, string Error) RunMain(params string[] args)
     {
         var error = new StringWriter();
         var saved = Console.Error;

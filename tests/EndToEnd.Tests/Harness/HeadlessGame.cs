@@ -19,13 +19,13 @@ public sealed record GameRunResult(int ExitCode, string Output, string Error)
 /// Runs the real game in this process, headless, on a data directory of its own (kept across runs of one instance, so a
 /// test can play a second start on the same preference store). A run fails the test when the game logs an error
 /// (a component that threw, a file it could not use, ...), unless the test says it expects that one with
-/// <see cref="ExpectError"/>. The ad service's own report of a configuration it could not fetch, the line "Error",
-/// is the game's documented behaviour without an ad address and is allowed.
+/// <see cref="ExpectError"/>. The ad service's own report of a configuration it could not fetch (the line beginning
+/// "Error: ad configuration: ") is the game's documented behaviour and is allowed.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    /// <summary>The ad service's fallback report.</summary>
-    public const string AdFallbackLine = "Error";
+    /// <summary>How the ad service's fallback report begins.</summary>
+    public const string AdFallbackLine = ApexDrive.Game.Ads.Ad_Plugins.FallbackLine;
 
     readonly List<Func<string, bool>> _expected = new();
 
@@ -33,6 +33,9 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>Leaves the random generator to the game's own seeding from the clock (else runs pass --seed 1).</summary>
     public bool ClockSeed { get; init; }
+
+    /// <summary>The file system the run's preference store is written through (null: the machine's).</summary>
+    public ApexDrive.Platform.Storage.FileSystem? Files { get; init; }
 
     /// <summary>The game's log file for this data directory.</summary>
     public string LogFile => Path.Combine(Root, "state", "apexdrive.log");
@@ -56,10 +59,10 @@ public sealed class HeadlessGame : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         long logStart = File.Exists(LogFile) ? new FileInfo(LogFile).Length : 0;
-        var host = new GameHost(options, output, error) { Started = onStarted };
+        var host = new GameHost(options, output, error) { Started = onStarted, Files = Files ?? ApexDrive.Platform.Storage.FileSystem.Real };
         int code = host.Run();
         var log = ReadLogFrom(logStart);
-        var unexpected = ErrorLines(log).Where(m => m != AdFallbackLine && !_expected.Any(e => e(m))).ToList();
+        var unexpected = ErrorLines(log).Where(m => !m.StartsWith(AdFallbackLine, StringComparison.Ordinal) && !_expected.Any(e => e(m))).ToList();
         if (unexpected.Count > 0)
             Assert.Fail($"the game logged {unexpected.Count} error(s):\n" + string.Join("\n", unexpected.Take(5)) + "\n--- log ---\n" + Tail(log));
         return new GameRunResult(code, output.ToString(), error.ToString()) { Log = log };

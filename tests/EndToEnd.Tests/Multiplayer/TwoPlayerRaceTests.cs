@@ -10,7 +10,7 @@ public class TwoPlayerRaceTests
     const double Frame = 1.0 / 60 + 1e-3;
 
     [Fact]
-    public void Two_players_meet_in_the_forest_room_count_down_together_race_and_exactly_one_wins_while_a_third_waits_without_a_car()
+    public void Two_players_meet_in_the_forest_room_count_down_together_race_and_exactly_one_wins_while_a_third_opens_a_room_of_its_own()
     {
         using var rig = new RoomRig();
         using var master = rig.Player("Forest", "--autodrive", "--exit-on-outcome", "--game-seconds", "400");
@@ -20,7 +20,7 @@ public class TwoPlayerRaceTests
         master.WaitFor("cars released");
         guest.WaitFor("cars released");
 
-        // A third player finds the room full (and closed): it can neither join nor create it, and waits without a car.
+        // A third player finds the room full (and closed): the server opens another room of the name, where it waits with its car.
         using (var third = new HeadlessGame())
         {
             Multi_Manager? manager = null;
@@ -31,10 +31,10 @@ public class TwoPlayerRaceTests
                 if (engine.Time.Time > 24) cars = engine.FindAll<VehicleController>(includeHidden: true).Count(c => c.GetComponent<NetworkSync>() is { IsOwnedHere: true });
             });
             Assert.Equal(0, r.ExitCode);
-            Assert.Contains("can be neither joined nor created", r.Error);
+            Assert.Contains("joined room Forest as master", r.Error);
             Assert.NotNull(manager);
-            Assert.False(manager.PlayerCreated);
-            Assert.Equal(0, cars);
+            Assert.True(manager.PlayerCreated);
+            Assert.Equal(1, cars);
         }
 
         var a = master.Exit(200);

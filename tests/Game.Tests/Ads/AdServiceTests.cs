@@ -151,6 +151,6 @@ public class AdServiceTests
         Assert.True(ads.IdsConfirmed);
         Assert.Equal("local-i", ads.Final_Interstitial_ID);
         Assert.True(ads.Interstitials!.CanShow);
-        Assert.Contains(g.Log.Messages, m => m == "Error");
+        Assert.Contains(g.Log.Messages, m => m.StartsWith("ad configuration: no address is set", StringComparison.Ordinal));
     }
 }

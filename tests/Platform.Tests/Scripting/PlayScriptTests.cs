@@ -7,6 +7,15 @@ namespace ApexDrive.Platform.Tests.Scripting;
 
 public class PlayScriptTests
 {
+    [Theory]
+    [InlineData("\uFEFFat 1 press Play\r\nat 2 press Home\r\n")]
+    [InlineData("\uFEFF# written by an editor that marks UTF-8\nat 1 press Play\nat 2 press Home")]
+    public void A_byte_order_mark_at_the_start_is_skipped(string text)
+    {
+        var steps = PlayScript.Parse(text).Steps;
+        Assert.Equal(["Play", "Home"], steps.Cast<PressStep>().Select(p => p.ButtonName));
+    }
+
     [Fact]
     public void Steps_run_at_their_game_second()
     {

@@ -295,14 +295,14 @@ public class DamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void ASettingsFileNamedByThePlayerIsReadAndCompletedOrCreated()
+    public void ASettingsFileNamedByThePlayerIsReadAndLeftAsItIsOrCreated()
     {
         var existing = dir.File("mine.json");
         File.WriteAllText(existing, "{\"timeout\": 5}");
         var settings = Settings(existing, namedByPlayer: true);
         settings.Load();
-        Assert.Equal(5, settings.GetInt("timeout"));
-        Assert.True(JsonDocument.Parse(File.ReadAllText(existing)).RootElement.TryGetProperty("volume", out _));
+        Assert.Equal((5, 0.5), (settings.GetInt("timeout"), settings.GetDouble("volume")));
+        Assert.Equal("{\"timeout\": 5}", File.ReadAllText(existing));
 
         var fresh = dir.File("new/fresh.json");
         Settings(fresh, namedByPlayer: true).Load();

@@ -67,7 +67,10 @@ public class LogTests
     [InlineData("\u001b[2J\u001b]0;title\u0007", "\\u001b[2J\\u001b]0;title\\u0007")]
     [InlineData("cr\rtab\tnul\u0000del\u007fc1\u009b", "cr\\rtab\\tnul\\u0000del\\u007fc1\\u009b")]
     [InlineData("sep\u2028para\u2029", "sep\\u2028para\\u2029")]
-    [InlineData("Zo\u00eb \ud83d\ude97 C:\\path <color=#00FF00>", "Zo\u00eb \ud83d\ude97 C:\\path <color=#00FF00>")]
+    [InlineData("Zo\u00eb \ud83d\ude97 C:\\path <x> a<b", "Zo\u00eb \ud83d\ude97 C:\\path <x> a<b")]
+    [InlineData("<color=#00FF00>HouseAds Banner ID =  </color>id <b>bold</b> <size=40>big</size>", "HouseAds Banner ID =  id bold big")]
+    [InlineData("gpj.\u202eexe", "gpj.\\u202eexe")]
+    [InlineData("\u202a\u202b\u202c\u202d \u2066\u2067\u2068\u2069 \u200f", "\\u202a\\u202b\\u202c\\u202d \\u2066\\u2067\\u2068\\u2069 \\u200f")]
     public void ControlCharactersFromOutsideAreWrittenEscapedOnOneLine(string message, string written)
     {
         using var dir = new TempDirectory();
@@ -108,5 +111,65 @@ public class LogTests
         var all = previous.Concat(current).Select(l => int.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3])).ToArray();
         Assert.Equal(Enumerable.Range(400 - all.Length, all.Length), all);
         Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+    }
+
+    [Fact]
+    public void TwoLogsOnOneFileAppendEveryLineWhole()
+    {
+        // The running game and a refused second game write the same file, each from its own open file.
+        using var dir = new TempDirectory();
+        var path = dir.File("apexdrive.log");
+        using (var running = new Log(path))
+        {
+            running.Info("running game started");
+            for (var i = 0; i < 20; i++)
+            {
+                using (var refused = new Log(path))
+                {
+                    refused.Warn($"A second game was refused: reason {i}");
+                }
+
+                running.Info($"running game line {i} " + new string('x', 100));
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(41, lines.Length);
+        Assert.All(lines, l => Assert.Matches(Prefix("(INFO |WARN )") + "(running game|A second game was refused)", l));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => $"reason {i}"), lines.Where(l => l.Contains("refused")).Select(l => l[l.IndexOf("reason", StringComparison.Ordinal)..]));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public async Task SomethingNotAFileAtTheLogsPathIsRefusedWithOneLineAndLeftAlone(string what)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("apexdrive.log");
+        var outside = dir.File("outside.txt");
+        File.WriteAllText(outside, "not the game's\n");
+        switch (what)
+        {
+            case "link": File.CreateSymbolicLink(path, outside); break;
+            case "pipe": FaultyFileSystem.MakePipe(path); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+
+        var echo = new StringWriter();
+        var opened = Task.Run(() =>
+        {
+            using var log = new Log(path, echo);
+            log.Info("started");
+            return log.HasFile;
+        });
+
+        // A pipe would hold the open until a reader came: the wait fails the test instead of hanging it.
+        Assert.False(await opened.WaitAsync(TimeSpan.FromSeconds(10)));
+        var lines = echo.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains($"Cannot open log file '{path}'", lines[0]);
+        Assert.Contains("logging to standard error only", lines[0]);
+        Assert.Equal("not the game's\n", File.ReadAllText(outside));
     }
 }

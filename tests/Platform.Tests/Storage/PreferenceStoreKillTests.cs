@@ -47,6 +47,9 @@ public class PreferenceStoreKillTests
             // Each writer round sets Money, then Name, then Tag, so a kill can only fall between those writes.
             Assert.InRange(name, money - 1, money);
             Assert.InRange(tag, money - 1, name);
+            // The two keys of one change are never found apart.
+            Assert.Equal(store.GetInt("Car"), store.GetInt("Paid"));
+            Assert.InRange(store.GetInt("Car"), money - 1, tag);
             Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
             Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
             previous = money;
