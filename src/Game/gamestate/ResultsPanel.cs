@@ -21,8 +21,10 @@ public sealed class ResultsPanel : Component
     public const float CardShift = AdsSdk.HouseAds.LoadingBannerWidth / 2, CardDrop = 32;
 
     public const float PauseWidth = 520, PauseHeight = 470, ResultsWidth = 700;
-    const int Rows = 7;
-    const float RowTop = 122, RowHeight = 34;
+    const int Rows = 9;
+    const float RowTop = 120, RowHeight = 32;
+
+    static readonly Color StarColour = new(1f, 0.82f, 0.25f);
 
     public UiText? Title;
     public UiButton? Resume, Restart, Home, Settings, Next;
@@ -82,16 +84,27 @@ public sealed class ResultsPanel : Component
         {
             Lines.Add((won ? "Race time" : "Time", LapTime(timer.RaceSeconds)));
             var laps = timer.Laps;
-            for (int i = 0; i < laps.Count && Lines.Count < Rows - 2; i++) Lines.Add(("Lap " + (i + 1).ToString(inv), LapTime(laps[i])));
+            for (int i = 0; i < laps.Count && Lines.Count < Rows - 4; i++) Lines.Add(("Lap " + (i + 1).ToString(inv), LapTime(laps[i])));
             if (timer.BestLap is { } best && laps.Count > 1) Lines.Add(("Best lap", LapTime(best)));
         }
         if (won) Lines.Add(("Reward", "+" + Money.Format(_reward)));
+        if (won && Level_Manager.Current(Engine) is { Result: { Won: true } result } level)
+        {
+            var score = level.Mission.Score;
+            Lines.Add(("Stars", Stars(result.Stars)));
+            string best = score.Format(result.After.Best ?? result.Figure);
+            Lines.Add((score.Name, result.NewBest && result.Before.Won ? best + "  NEW!" : best));
+        }
         else if (Level_Manager.Current(Engine) is { FailureReason: not FailReason.None } m) Lines.Add(("Why", Reason(m.FailureReason)));
         for (int i = 0; i < Rows; i++)
         {
             bool shown = i < Lines.Count;
             if (_names[i] is { } n) { n.Text = shown ? Lines[i].Name : ""; }
-            if (_values[i] is { } v) { v.Text = shown ? Lines[i].Value : ""; }
+            if (_values[i] is { } v)
+            {
+                v.Text = shown ? Lines[i].Value : "";
+                v.Color = shown && Lines[i].Name == "Stars" ? StarColour : Color.White;
+            }
         }
         _nextScene = won ? NextMission(Engine.ActiveSceneIndex) : -1;
     }
@@ -147,6 +160,15 @@ public sealed class ResultsPanel : Component
         float height = buttons + (next ? 76 : 0) + 62;
         card.Place(new Vector2(0.5f, 0.5f), new Vector2(ResultsWidth, height), new Vector2(CardShift, CardDrop));
     }
+
+    /// <summary>Stars as shown: a star for each one earned, a dash for each of the three still to earn.</summary>
+    public static string Stars(int stars) => stars switch
+    {
+        >= 3 => "\u2605 \u2605 \u2605",
+        2 => "\u2605 \u2605 -",
+        1 => "\u2605 - -",
+        _ => "- - -",
+    };
 
     static string Ordinal(int n) => n switch
     {

@@ -20,23 +20,22 @@ public sealed record CareerLevelObjects(TrackObjects Track, Level_Manager Manage
 public static class CareerLevelScene
 {
     /// <summary>
-    /// Builds the career level of an environment and mission kind: the game-state object learns which level this is
-    /// (as the menu's level button tells it), so a level started by its build index plays its own kind.
+    /// Builds the career level of an environment and mission kind: the level manager is handed the kind's mission
+    /// object and the environment, so a level started by its build index plays its own kind whatever the game-state
+    /// object last held.
     /// </summary>
     public static CareerLevelObjects Build(Engine engine, TrackLayout layout, LevelType environment, RaceType kind)
     {
-        if (LevelState.GameState is { } gm)
-        {
-            gm.LevelType = environment;
-            gm.RaceType = kind;
-        }
-        var level = Build(engine, layout);
+        var level = Build(engine, layout, Mission.Create(kind), environment);
         if (kind == RaceType.Police) ChaseHelicopter.Build(engine, layout);
         if (kind == RaceType.Race) TracksideCameras.Build(engine, layout);
         return level;
     }
 
-    public static CareerLevelObjects Build(Engine engine, TrackLayout layout)
+    /// <summary>Builds a race on a track in the forest (the race map's level).</summary>
+    public static CareerLevelObjects Build(Engine engine, TrackLayout layout) => Build(engine, layout, new RaceMission(), LevelType.Forest);
+
+    public static CareerLevelObjects Build(Engine engine, TrackLayout layout, Mission mission, LevelType environment)
     {
         var track = TrackScene.Build(engine, layout);
         for (int i = 0; i < track.BrakeZones.Count; i++)
@@ -63,7 +62,7 @@ public static class CareerLevelScene
         var cues = cuesObject.AddComponent(new Audio_Manager { AllClips = CueClips.Load() });
 
         var panels = GameState.Canvas_Panels.Build(engine);
-        ResetToRoad.AddTo(engine, layout.Waypoints, panels.ControlsScreen);
+        var reset = ResetToRoad.AddTo(engine, layout.Waypoints, panels.ControlsScreen);
         LevelCars.EnsureRegistered(engine);
         var canvas = UiFactory.Canvas(engine, "LevelCanvas", sortOrder: 5);
         var manager = engine.CreateObject("Level_Manager").AddComponent(new Level_Manager
@@ -74,7 +73,12 @@ public static class CareerLevelScene
             Blastparts = Blastparts.Create(),
             CinematicCamera = cinematicObject,
             Audio = cues,
+            Mission = mission,
+            Environment = environment,
         });
+        reset.KeepsSpeed = mission.KeepsSpeedThroughReset;
+        reset.Started += mission.ResetStarted;
+        reset.SetDown += mission.ResetSetDown;
         var positions = engine.CreateObject("PositioningSystem").AddComponent(new PositioningSystem
         {
             trackWaypoints = track.Waypoints.ToArray(),

@@ -41,7 +41,7 @@ public sealed class Enemy_Car : Component, ILapCount
 
         if (other.Object.Tag == TrackTags.Line)
         {
-            if (lap < 2 || !Level_Manager.Mission.OpponentsFinish) lap++;
+            if (lap < 2 || manager is not { Mission.OpponentsFinish: true }) lap++;
             else if (manager != null && !manager.PlayerCarWins)
             {
                 LevelState.Failed(this, FailReason.Beaten);
@@ -56,16 +56,23 @@ public sealed class Enemy_Car : Component, ILapCount
 
     protected override void OnCollided(Collision collision)
     {
-        if (!Level_Manager.Mission.RamWrecks || manager?.PlayerCar == null) return;
+        if (manager is not { Mission.RamWrecks: true } || manager.PlayerCar == null) return;
         if (Level_Manager.SpeedOf(manager.PlayerCar.Object) < WreckingSpeedKmh) return;
         if (collision.Other.GetComponentInParent<Player_Car>() == null) return;
 
+        Wreck();
+    }
+
+    /// <summary>Wrecks this opponent: it is hidden, stops driving, goes up in the wreck effects with a moment of slow motion, and no longer counts as remaining.</summary>
+    public void Wreck()
+    {
+        if (Wrecked) return;
         foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
         // Its name goes with it: a label floating over nothing would give the hidden wreck away.
         foreach (var label in Object.GetComponentsInChildren<TextLabel3D>()) label.Enabled = false;
         Wrecked = true;
         StartSequence(Slowmot());
-        Blastparts.SpawnAt(Object, manager.Blastparts);
+        Blastparts.SpawnAt(Object, manager?.Blastparts ?? []);
         if (Object.GetComponent<WaypointAiDriver>() is { } driver) driver.Driving = false;
     }
 

@@ -1,10 +1,9 @@
 using ApexDrive.Platform.Core;
-using ApexDrive.Vehicles.Components;
 
 namespace ApexDrive.Game.Level;
 
 /// <summary>
-/// Times the player's level in game seconds: the clock starts when the player's car is allowed to drive ("GO!"),
+/// Times the player's level in game seconds: the clock starts at the start signal ("GO!"),
 /// each lap ends when the car's lap count goes up at the line, and everything stops when the level reaches its first
 /// outcome (the winning crossing ends the last lap). The place is taken at that moment too.
 /// </summary>
@@ -60,7 +59,8 @@ public sealed class LapTimer : Component
         double now = Time.Time;
         if (StartedAt == null)
         {
-            if (_player.Object.GetComponent<VehicleController>() is not { InputAllowed: true }) return;
+            // At "GO!": in the speed bomb and the police escape the car already drives during the briefing.
+            if (manager.StartSignalAt == null) return;
             StartedAt = _lapStart = now;
         }
         while (_lapCount < _player.lap)
@@ -71,7 +71,7 @@ public sealed class LapTimer : Component
         }
         if (manager.Outcome is not { } won) return;
         FinishedAt = now;
-        if (won && LevelState.Kind == Game.GameState.RaceType.Race) _laps.Add(now - _lapStart);
+        if (won && manager.Mission.Kind == Game.GameState.RaceType.Race) _laps.Add(now - _lapStart);
         if (PositioningSystem.instance is { IsAlive: true } ps && ps.allCars.Length > 1 && ps.playerCar != null)
         {
             Place = ps.CalculatePlayerRank();

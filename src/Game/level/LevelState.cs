@@ -5,16 +5,18 @@ namespace ApexDrive.Game.Level;
 
 /// <summary>
 /// What the level reads of the process-wide game-state object, and how it starts the level outcomes. A game-state object
-/// left from a disposed engine counts as absent; without one the level plays a forest career race.
+/// left from a disposed engine counts as absent. The mission kind is not read here: the scene builder hands the level
+/// its mission object.
 /// </summary>
 public static class LevelState
 {
     public static GlobalGameManager? GameState =>
         GlobalGameManager.Instance is { IsAlive: true } gm ? gm : null;
 
-    public static RaceType Kind => GameState?.RaceType ?? RaceType.Race;
     public static GameType Mode => GameState?.GameType ?? GameType.Career;
-    public static LevelType Environment => GameState?.LevelType ?? LevelType.Forest;
+    /// <summary>The environment of the level being played (as its builder gave it), else the one the menu chose.</summary>
+    public static LevelType Environment =>
+        Level_Manager.instance is { IsAlive: true } m ? m.Environment : GameState?.LevelType ?? LevelType.Forest;
 
     /// <summary>Starts the level-completed outcome as a timed sequence of <paramref name="owner"/>.</summary>
     public static void Complete(Component owner) => Start(owner, won: true);

@@ -12,8 +12,8 @@ namespace ApexDrive.Game.Level;
 /// <summary>
 /// The career level's manager: finds the tagged spawn points, spawns the chosen car and the mission's opponents, runs
 /// the mission's briefing and countdown up to the start signal, and every frame the checks that win or lose the
-/// mission. What differs between mission kinds is one row of <see cref="Missions"/>; each kind's sequence and check
-/// live in a file of their own (Level_Manager.Bomb.cs and so on).
+/// mission. What differs between mission kinds is the level's <see cref="Mission"/> object, one class per kind in the
+/// missions folder, which the scene builder hands to the level.
 /// </summary>
 public sealed partial class Level_Manager : Component
 {
@@ -24,7 +24,6 @@ public sealed partial class Level_Manager : Component
     Transform?[] EnemyCarPositions = new Transform?[3];
     public Transform? PlayerSpawnPositon;
     public Transform? PlayerCar;
-    SceneObject? policecar;
     public Template? Policecar;
     public SceneObject? timeimage;
     public SceneObject? CinematicCamera;
@@ -34,20 +33,26 @@ public sealed partial class Level_Manager : Component
     public UiText? Go;
     public UiText? Informationtext;
     public UiText? failReason;
-    int driftvalue;
     public int CP;
-    public float totaltime = 120f;
     public bool PlayerCarWins;
-    bool bomb, drift, Police, ReachatTopSpeed;
-    bool tim;
     public Audio_Manager? Audio;
     public static Level_Manager? instance;
-    public float policetimespend;
-    public float policedistance;
 #pragma warning disable CS0169 // declared by the level, used by no operation
     int Carno;
     bool destroyCar, adbool, adbool2;
 #pragma warning restore CS0169
+
+    /// <summary>
+    /// The mission this level plays, handed over by the scene builder; a level built without one plays a race. Its
+    /// state (the speed bomb's switch, the drift counter, the police clock and so on) lives in the mission object.
+    /// </summary>
+    public Mission Mission = new RaceMission();
+
+    /// <summary>The environment of the level, handed over by the scene builder.</summary>
+    public LevelType Environment = LevelType.Forest;
+
+    /// <summary>The level's goal display on the HUD, top centre under the banner.</summary>
+    public MissionGoal? Goal;
 
     /// <summary>The first outcome the level reached: true won, false lost, null while the level goes on.</summary>
     public bool? Outcome { get; private set; }
@@ -55,24 +60,12 @@ public sealed partial class Level_Manager : Component
     /// <summary>The level-complete trigger found at set-up (null before, or once an opponent's finish removed it).</summary>
     public SceneObject? LevelCompletePoint => LevelcompletePoint is { IsAlive: true } lc ? lc : null;
 
-    /// <summary>The first police car of the escape mission, once spawned.</summary>
-    public SceneObject? PoliceCar => policecar is { IsAlive: true } p ? p : null;
-
-    /// <summary>Frames of drifting counted so far in the drift mission.</summary>
-    public int DriftFrames => driftvalue;
-
-    /// <summary>Whether the speed bomb is armed (it goes off below 60 km/h).</summary>
-    public bool BombArmed => bomb;
-
     /// <summary>The level manager of this engine's current level, or null (a manager of an unloaded level counts as absent).</summary>
     public static Level_Manager? Current(Engine engine) =>
         instance is { IsAlive: true } m && m.Engine == engine ? m : null;
 
     /// <summary>Why the level was lost: the reason given with its first failure, or None.</summary>
     public FailReason FailureReason { get; private set; }
-
-    /// <summary>The mission kind this level plays.</summary>
-    public static Mission Mission => MissionOf(LevelState.Kind);
 
     /// <summary>True when the command line put the computer driver on the player's car for the whole level.</summary>
     bool Autodrive => Engine.Services.Find<GameLaunch>() is { Autodrive: true };
@@ -89,6 +82,7 @@ public sealed partial class Level_Manager : Component
     {
         if (Outcome.HasValue) return false;
         Outcome = won;
+        NoteResult(won);
         if (won) Engine.Log.Info("level outcome: completed");
         else Engine.Log.Info("level outcome: failed (" + FailureReason + ")");
         return true;
@@ -98,22 +92,27 @@ public sealed partial class Level_Manager : Component
     public static float SpeedOf(SceneObject car) => car.GetComponentInParent<DrivenCar>()?.CurrentSpeedKmh ?? 0f;
 
     /// <summary>The player car's vehicle controller, or null before the car is spawned or once it has exploded.</summary>
-    VehicleController? PlayerController =>
+    internal VehicleController? PlayerController =>
         PlayerCar is { Object.IsAlive: true } car ? car.Object.GetComponentInParent<VehicleController>() : null;
 
     protected override void OnCreated()
     {
         instance = this;
+        Mission.Attach(this);
         StartSequence(Check_All_Systems());
     }
 
+    /// <summary>The mission object of the level, as its own kind (null when the level plays another kind).</summary>
+    public T? MissionAs<T>() where T : Mission => Mission as T;
+
     protected override void OnFirstRun() => Ads.Ad_Plugins.Instance?.Show_SMART_BannerAd();
 
-    /// <summary>The mission checks, in mission-kind order (speed bomb, drift, police, top speed, qualifying time); each runs only while its switch is set.</summary>
+    /// <summary>The mission's check (it runs only once the mission's sequence has armed it), the goal display and the fly-by's skip.</summary>
     protected override void OnFrame()
     {
-        var all = Missions;
-        for (int i = 0; i < all.Length; i++) all[i].FrameCheck?.Invoke(this);
+        Mission.FrameCheck();
+        Goal?.Refresh();
+        WatchForSkip();
     }
 
     IEnumerable<Wait> Check_All_Systems()
@@ -128,7 +127,7 @@ public sealed partial class Level_Manager : Component
         VehicleSceneManager.For(Engine).SelectBehaviourPreset(Mission.Preset);
     }
 
-    void Show(int panel, bool on)
+    internal void Show(int panel, bool on)
     {
         if (panel < Panels.Length && Panels[panel] is { } p) p.SetActive(on);
     }
@@ -149,7 +148,7 @@ public sealed partial class Level_Manager : Component
         var car = Engine.Spawn(All_Player_Cars[number], spawn.Position, spawn.Rotation);
         PlayerCar = car.Transform;
         HelicopterController.Attach(Engine, car);
-        if (LevelState.Environment == LevelType.Forest) car.Transform.LocalScale = new Vector3(0.8f);
+        if (Environment == LevelType.Forest) car.Transform.LocalScale = new Vector3(0.8f);
         Engine.FindFirst<FollowCamera>()?.SetTarget(car);
         var controller = car.GetComponentInChildren<VehicleController>(includeHidden: true);
         if (controller != null)
@@ -160,7 +159,7 @@ public sealed partial class Level_Manager : Component
         if (Autodrive)
         {
             var driver = ComputerDriver.AddTo(car);
-            Mission.Autodrive?.Invoke(this, driver);
+            Mission.Autodrive(driver);
         }
     }
 
@@ -168,13 +167,13 @@ public sealed partial class Level_Manager : Component
     {
         var mission = Mission;
         if (mission.Kind == RaceType.Drift) VehicleSceneManager.For(Engine).SelectBehaviourPreset(mission.Preset);
-        StartSequence(AllCarsSetting(mission.Opponents, mission.Sequence(this)));
+        StartSequence(AllCarsSetting(mission.Opponents, MissionSequence()));
     }
 
     IEnumerable<Wait> AllCarsSetting(int TotalBotCars, IEnumerable<Wait> startRace)
     {
         yield return Wait.Seconds(1);
-        StartSequence(startRace);
+        missionSequence = StartSequence(startRace);
         yield return Wait.Seconds(0.3);
         if (TotalBotCars != 0 && PositioningSystem.instance is { IsAlive: true } ps)
         {
@@ -191,7 +190,10 @@ public sealed partial class Level_Manager : Component
         SetOpponentsHeld(true);
     }
 
-    void SetOpponentsHeld(bool held)
+    /// <summary>The spawn point of opponent <paramref name="index"/> ("E1P", "E2P", "E3P").</summary>
+    internal Transform? OpponentSpawn(int index) => EnemyCarPositions[index];
+
+    internal void SetOpponentsHeld(bool held)
     {
         foreach (var e in Engine.FindAll<Enemy_Car>(includeHidden: true))
         {
@@ -204,10 +206,10 @@ public sealed partial class Level_Manager : Component
 
     // The beats every mission sequence shares.
 
-    FollowCamera? Follow => Engine.FindFirst<FollowCamera>();
+    internal FollowCamera? Follow => Engine.FindFirst<FollowCamera>();
 
     /// <summary>Opening beat: the cinematic camera in place of the follow camera, the countdown label red.</summary>
-    void OpeningBeat()
+    internal void OpeningBeat()
     {
         if (Follow is { } follow) follow.CameraOn = false;
         CinematicCamera?.SetActive(true);
@@ -215,14 +217,14 @@ public sealed partial class Level_Manager : Component
     }
 
     /// <summary>Title beat: the set-up panel goes and the countdown label shows the mission's title.</summary>
-    void TitleBeat(string title)
+    internal void TitleBeat(string title)
     {
         Show(4, false);
         Say(title, -1);
     }
 
     /// <summary>Start signal of the six missions other than the race: every car may drive, "GO!" in green italics.</summary>
-    void MissionStartSignal()
+    internal void MissionStartSignal()
     {
         AllowEveryCar();
         if (Go != null)
@@ -235,18 +237,23 @@ public sealed partial class Level_Manager : Component
         Say("GO!", 6);
     }
 
-    void AllowEveryCar()
+    /// <summary>Game time of the start signal ("GO!"), or null before it.</summary>
+    public double? StartSignalAt { get; private set; }
+
+    /// <summary>The start signal lets every car drive.</summary>
+    internal void AllowEveryCar()
     {
+        StartSignalAt ??= Time.Time;
         foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.InputAllowed = true;
     }
 
     /// <summary>Last beat: the countdown label goes.</summary>
-    void RemoveGo()
+    internal void RemoveGo()
     {
         if (Go != null) Engine.Destroy(Go.Object);
     }
 
-    void Say(string text, int cue)
+    internal void Say(string text, int cue)
     {
         if (Go != null) Go.Text = text;
         if (cue >= 0) Audio?.PlaySound(cue);
@@ -256,7 +263,7 @@ public sealed partial class Level_Manager : Component
     /// Puts the briefing's computer driver on the player's car (the speed-bomb and police briefings) and lets the car
     /// drive: the car is already moving when the player takes over.
     /// </summary>
-    ComputerDriver? AddBriefingDriver()
+    internal ComputerDriver? AddBriefingDriver()
     {
         if (PlayerCar is not { Object.IsAlive: true } car) return null;
         if (CinematicCamera?.GetComponent<CinematicCamera>() is { } flight) flight.Follow = car;
@@ -269,7 +276,7 @@ public sealed partial class Level_Manager : Component
     /// The hand-over at the end of a briefing: the computer driver leaves the player's car at once. With the command
     /// line's autodrive the computer keeps driving, free of the briefing's speed limit.
     /// </summary>
-    void HandOverToPlayer()
+    internal void HandOverToPlayer()
     {
         if (PlayerCar is not { Object.IsAlive: true } car) return;
         if (Autodrive)

@@ -1,54 +1,142 @@
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Core;
 using ApexDrive.Vehicles.Components;
+using ApexDrive.Vehicles.Dynamics;
 
 namespace ApexDrive.Game.Level;
 
-/// <summary>What the start/finish line does for the player's car in a mission kind.</summary>
-public enum LineRule
-{
-    /// <summary>The line does nothing (drift, police escape, top speed).</summary>
-    None,
-    /// <summary>
-    /// Laps: a crossing after 7 checkpoints starts the next lap, or wins from lap 2 on in first place; one with fewer
-    /// shows the missed-checkpoints message.
-    /// </summary>
-    Laps,
-    /// <summary>A crossing after 7 checkpoints completes the level (speed bomb, qualifying).</summary>
-    Checkpoints,
-    /// <summary>A crossing after 7 checkpoints with no opponent left completes the level; any other crossing fails it.</summary>
-    Demolition,
-}
-
 /// <summary>
-/// One mission kind of the career: how many opponents it spawns, its briefing-and-countdown sequence, the driving
-/// preset and final drive ratio of the player's car, what the line does, the check the level manager runs every frame
-/// (it does nothing until the sequence arms it), and how the computer plays it when it drives the player's car.
+/// One mission kind of the career, played by one level: its own state, its briefing-and-countdown sequence, the check
+/// the level manager runs every frame, what the start/finish line does for the player's car, what a reset to the road
+/// does to it, its goal on the HUD and how its result is measured for the level's record. The scene builder makes the
+/// level's mission and hands it to the level manager, which attaches it when it is created.
 /// </summary>
-/// <param name="Kind">The mission kind.</param>
-/// <param name="Opponents">Opponents spawned at "E1P", "E2P", "E3P" in order.</param>
-/// <param name="Sequence">The briefing and countdown, a timed sequence of the level manager.</param>
-/// <param name="Preset">Driving-behaviour preset of the vehicle package.</param>
-/// <param name="FinalDrive">Final drive ratio of the player's car.</param>
-/// <param name="Line">What the start/finish line does for the player's car.</param>
-/// <param name="FrameCheck">The mission's per-frame check, or null for kinds decided at the line.</param>
-/// <param name="Autodrive">How the computer driver is set up to play the kind, or null for a plain race pace.</param>
-public sealed record Mission(
-    RaceType Kind,
-    int Opponents,
-    Func<Level_Manager, IEnumerable<Wait>> Sequence,
-    int Preset,
-    float FinalDrive,
-    LineRule Line,
-    Action<Level_Manager>? FrameCheck,
-    Action<Level_Manager, ComputerDriver>? Autodrive)
+public abstract class Mission
 {
     /// <summary>Checkpoints a lap needs before the line counts it.</summary>
     public const int CheckpointsPerLap = 7;
 
+    /// <summary>Final drive ratio of the player's car in every kind but the drift.</summary>
+    public const float StandardFinalDrive = 3.24f;
+
+    /// <summary>The level manager playing this mission (set when the manager is created).</summary>
+    public Level_Manager Level { get; private set; } = null!;
+
+    /// <summary>The mission kind.</summary>
+    public abstract RaceType Kind { get; }
+
+    /// <summary>Opponents spawned at "E1P", "E2P", "E3P" in order.</summary>
+    public virtual int Opponents => 0;
+
+    /// <summary>Driving-behaviour preset of the vehicle package.</summary>
+    public virtual int Preset => BehaviourPreset.Standard;
+
+    /// <summary>Final drive ratio of the player's car.</summary>
+    public virtual float FinalDrive => StandardFinalDrive;
+
+    /// <summary>True when the kind has a per-frame check (the kinds decided at the line have none).</summary>
+    public virtual bool HasFrameCheck => false;
+
     /// <summary>An opponent that crosses the line after its first lap finishes the race (and beats a player who has not won).</summary>
-    public bool OpponentsFinish => Line == LineRule.Laps;
+    public virtual bool OpponentsFinish => false;
 
     /// <summary>The player's ram wrecks an opponent (the demolition mission).</summary>
-    public bool RamWrecks => Line == LineRule.Demolition;
+    public virtual bool RamWrecks => false;
+
+    /// <summary>
+    /// How the mission's result is measured for the level's record: the better value of two and how it is shown.
+    /// </summary>
+    public abstract MissionScore Score { get; }
+
+    /// <summary>Makes the mission object of a kind, with its initial state.</summary>
+    public static Mission Create(RaceType kind) => kind switch
+    {
+        RaceType.Race => new RaceMission(),
+        RaceType.Bomb => new SpeedBombMission(),
+        RaceType.Drift => new DriftMission(),
+        RaceType.Police => new PoliceMission(),
+        RaceType.TopSpeed => new TopSpeedMission(),
+        RaceType.DestroyCars => new DemolitionMission(),
+        RaceType.TimeRace => new QualifyingMission(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a mission kind"),
+    };
+
+    internal void Attach(Level_Manager level) => Level = level;
+
+    /// <summary>
+    /// The kind's briefing-and-countdown sequence (Start_Race, Bombb, Driftt, Policee, Reachattopspeed, destroycars,
+    /// timee), a timed sequence of the level manager.
+    /// </summary>
+    public abstract IEnumerable<Wait> Sequence();
+
+    /// <summary>True while the sequence runs its briefing, the fly-by a press may skip.</summary>
+    public bool InBriefing { get; private set; }
+
+    /// <summary>The briefing, then the countdown: what each kind's sequence is made of.</summary>
+    protected IEnumerable<Wait> BriefingThenCountdown()
+    {
+        InBriefing = true;
+        foreach (var w in Briefing()) yield return w;
+        InBriefing = false;
+        foreach (var w in Countdown()) yield return w;
+    }
+
+    /// <summary>
+    /// The countdown of the kinds without numbers: "Ready" with the race HUD for a second, then the start signal
+    /// (with the kind's own start actions) and, half a second later, the last beat.
+    /// </summary>
+    protected IEnumerable<Wait> ReadyThenGo(Action? atReady = null, Action? atGo = null)
+    {
+        var m = Level;
+        m.Say("Ready", 2);
+        atReady?.Invoke();
+        m.Show(0, true);
+        yield return Wait.Seconds(1);
+        m.MissionStartSignal();
+        atGo?.Invoke();
+        yield return Wait.Seconds(0.5);
+        m.RemoveGo();
+    }
+
+    /// <summary>The fly-by was skipped: the briefing is over.</summary>
+    internal void EndBriefing() => InBriefing = false;
+
+    /// <summary>The opening, title and briefing beats, while the cinematic camera flies over the grid.</summary>
+    protected internal abstract IEnumerable<Wait> Briefing();
+
+    /// <summary>From "Ready" to the last beat: the part a skipped fly-by goes straight to.</summary>
+    protected internal abstract IEnumerable<Wait> Countdown();
+
+    /// <summary>The per-frame check; it does nothing until the sequence arms it.</summary>
+    public virtual void FrameCheck() { }
+
+    /// <summary>
+    /// The player's car has entered the line; <paramref name="checkpoints"/> is the count of the current lap. Does
+    /// nothing unless the kind is decided at the line.
+    /// </summary>
+    public virtual void LineCrossed(Player_Car car, int checkpoints) { }
+
+    /// <summary>How the computer driver is set up to play the kind when it drives the player's car for the whole level.</summary>
+    public virtual void Autodrive(ComputerDriver driver) { }
+
+    /// <summary>True when a reset to the road gives the car back the speed it had when the reset was asked for.</summary>
+    public virtual bool KeepsSpeedThroughReset => false;
+
+    /// <summary>A reset to the road has begun: the screen fades out.</summary>
+    public virtual void ResetStarted() { }
+
+    /// <summary>The car has been set down on the road; the screen fades in.</summary>
+    public virtual void ResetSetDown(ResetToRoad reset) { }
+
+    /// <summary>Builds the mission's goal display on the HUD's goal slot (top centre, under the banner).</summary>
+    public virtual void BuildGoal(MissionGoal goal) { }
+
+    /// <summary>The figure the level's record keeps for a won level (a time in seconds, a count, a speed).</summary>
+    public virtual double Figure(LapTimer? timer) => timer?.RaceSeconds ?? 0;
+
+    /// <summary>The time scale's game time of this frame.</summary>
+    protected float DeltaTime => Level.Time.DeltaTime;
+
+    /// <summary>True while a reset to the road fades the screen out and in.</summary>
+    protected bool Resetting => Level.Engine.FindFirst<ResetToRoad>() is { Resetting: true };
 }

@@ -6,7 +6,7 @@ using ApexDrive.Platform.Physics;
 namespace ApexDrive.Game.Level;
 
 /// <summary>
-/// The player car's level script: counts checkpoints and laps, decides the race at the start/finish line, fails the
+/// The player car's level script: counts checkpoints and laps, hands the start/finish line to the level's mission, fails the
 /// level on a fall and blows the car up when the speed bomb asks for it.
 /// </summary>
 public sealed class Player_Car : Component, ILapCount
@@ -53,38 +53,13 @@ public sealed class Player_Car : Component, ILapCount
         if (tag == TrackTags.Fall) LevelState.Failed(this, FailReason.FellOff);
         if (tag != TrackTags.Line || manager == null) return;
 
-        bool enough = manager.CP >= Mission.CheckpointsPerLap;
-        switch (Level_Manager.Mission.Line)
-        {
-            case LineRule.Laps when !enough:
-                StartSequence(reasonfail());
-                Engine.Log.Info("Global Failed");
-                break;
-            case LineRule.Laps:
-                if (lap >= 2 && PositioningSystem.instance is { IsAlive: true } ps && ps.CalculatePlayerRank() == 1)
-                {
-                    manager.PlayerCarWins = true;
-                    LevelState.Complete(this);
-                }
-                else
-                {
-                    lap++;
-                    manager.CP = 0;
-                    foreach (var cp in AllCP)
-                        if (cp.IsAlive && cp.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
-                }
-                break;
-            case LineRule.Checkpoints when enough:
-                LevelState.Complete(this);
-                break;
-            case LineRule.Demolition:
-                if (enough && !Enemy_Car.AnyRemaining(Engine)) LevelState.Complete(this);
-                else LevelState.Failed(this, enough ? FailReason.OpponentsLeft : FailReason.MissedCheckpoints);
-                break;
-        }
+        manager.Mission.LineCrossed(this, manager.CP);
     }
 
     protected override void OnTriggerLeft(Collider other) => contacts.Leave(other);
+
+    /// <summary>Shows the missed-checkpoints message for 5 s (the race's line with too few checkpoints).</summary>
+    public void ShowMissedCheckpoints() => StartSequence(reasonfail());
 
     IEnumerable<Wait> reasonfail()
     {

@@ -63,6 +63,9 @@ public static class RaceHud
         var posBox = UiFactory.Box(hud, "PositionBox", new Vector2(0, 0), new Vector2(230, 100), new Vector2(135, TopRow + 50), PanelColour, 12);
         positions.positionTextUI = UiFactory.Label(posBox, "PositionText", "Pos: 3/3", new Vector2(0.5f, 0.28f), new Vector2(220, 44), Vector2.Zero, 34, Color.White, FontStyle.Bold);
         positions.TotalLapTextUI = UiFactory.Label(posBox, "LapText", "Lap: 1/ 2", new Vector2(0.5f, 0.72f), new Vector2(220, 40), Vector2.Zero, 28, new Color(0.8f, 0.9f, 1f));
+        // The mission's goal (speed bomb, police escape, demolition) in the same slot, with the race HUD from "Ready" on.
+        manager.Goal = MissionGoal.Build(hud, TopRow, PanelColour);
+        manager.Mission.BuildGoal(manager.Goal);
         positions.positionTextUI.Object.SetActive(false);
         positions.TotalLapTextUI.Object.SetActive(false);
         // The box shows with its labels, in the race only.

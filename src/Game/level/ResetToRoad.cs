@@ -11,8 +11,10 @@ namespace ApexDrive.Game.Level;
 /// <summary>
 /// Puts the player's car back on the road: on R, the gamepad's Back button or the on-screen reset button, the screen
 /// fades out, the car is set down on the last point of the route it passed, facing along the route and standing
-/// still, and the screen fades in. Nothing else happens to the level: a reset is not a fall. Any driving scene adds it
-/// with <see cref="AddTo"/>; it follows the scene's registered player vehicle.
+/// still (or, where the level's mission asks for it, at the speed it had when the reset was asked for), and the screen
+/// fades in. A reset is not a fall: the level's mission hears when it starts and when the car is set down, so a mission
+/// that a stop would lose (the speed bomb, the police escape) can hold itself through the fade. Any driving scene adds
+/// it with <see cref="AddTo"/>; it follows the scene's registered player vehicle.
 /// </summary>
 public sealed class ResetToRoad : Component
 {
@@ -42,6 +44,18 @@ public sealed class ResetToRoad : Component
 
     /// <summary>Index of the last route point the car passed, −1 before the car is seen.</summary>
     public int Passed { get; private set; } = -1;
+
+    /// <summary>True when the car is set down at the speed it had when the reset was asked for, not standing still.</summary>
+    public bool KeepsSpeed;
+
+    /// <summary>Raised when a reset starts (the fade out begins).</summary>
+    public event Action? Started;
+
+    /// <summary>Raised once the car has been set down, before the fade in.</summary>
+    public event Action<ResetToRoad>? SetDown;
+
+    /// <summary>The car's forward speed when the reset was asked for, km/h.</summary>
+    public float SpeedAtRequest { get; private set; }
 
     /// <summary>Number of resets done (for tests and the log).</summary>
     public int Resets { get; private set; }
@@ -83,6 +97,8 @@ public sealed class ResetToRoad : Component
         phase = 1;
         fade = 0;
         Fade?.Object.SetActive(true);
+        SpeedAtRequest = MathF.Max(0f, Car()!.ForwardSpeed * 3.6f);
+        Started?.Invoke();
     }
 
     protected override void OnFrame()
@@ -101,7 +117,7 @@ public sealed class ResetToRoad : Component
         if (phase == 1)
         {
             fade = MathF.Min(1f, fade + step);
-            if (fade >= 1f) { PutBack(car); phase = 2; }
+            if (fade >= 1f) { PutBack(car); phase = 2; SetDown?.Invoke(this); }
         }
         else
         {
@@ -165,10 +181,37 @@ public sealed class ResetToRoad : Component
         // The route runs on the road's surface, level across it: the point itself gives the height (a ray from above
         // passes through the road's triangles, which face the other way for the physics' rays, to the ground below).
         car.Place(place + Axes.Up * Lift, Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(along.X, along.Z)));
+        if (KeepsSpeed && car.CarBody is { } body) body.Velocity = along * (SpeedAtRequest / 3.6f);
         // The follow camera starts again behind the car instead of easing over from where the car was.
         if (scene?.ActivePlayerCamera is { } camera && camera.Target == car.Object) camera.SetTarget(car.Object);
         Resets++;
         Engine.Log.Info($"car reset to the road at route point {Passed}");
+    }
+
+    /// <summary>
+    /// A pose on the route <paramref name="metres"/> behind the last passed point (along the route, not straight),
+    /// facing the way of the route: where a chasing car is set down after a reset.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) PoseBehind(float metres)
+    {
+        int n = Route.Count;
+        int i = Math.Max(Passed, 0);
+        float left = metres;
+        for (int guard = 0; guard < n; guard++)
+        {
+            int before = (i - 1 + n) % n;
+            float step = Flat(Route[i] - Route[before]).Length();
+            if (step >= left)
+            {
+                var at = Vector3.Lerp(Route[i], Route[before], step > 1e-4f ? left / step : 0f);
+                var along = Direction(before);
+                return (at, Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(along.X, along.Z)));
+            }
+            left -= step;
+            i = before;
+        }
+        var d = Direction(i);
+        return (Route[i], Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Atan2(d.X, d.Z)));
     }
 
     bool Clear(Vector3 place, DrivenCar self)

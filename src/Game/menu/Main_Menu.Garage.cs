@@ -130,16 +130,31 @@ public sealed partial class Main_Menu
 
     IEnumerable<Wait> NewCarAddedDemo()
     {
-        int stored = ValidCar(Prefs.GetInt(PrefKeys.ChosenCar));
         NewCarDemoPanel?.SetActive(true);
-        ShowCar(stored, false);
+        ShowCar(C, false);
         ShowCar(DemoCar, true);
         if (DemoCarName != null) DemoCarName.Text = GarageShowroom.Figures(DemoCar).Name;
-        yield return Wait.Seconds(15);
+        // 15 s, or until a press (a tap, Space, Enter, the gamepad's A) skips the rest.
+        double end = Time.Time + DemoSeconds;
+        while (Time.Time < end - 1e-9)
+        {
+            yield return Wait.NextFrame;
+            if (DemoSkipPressed()) { Engine.Log.Info("new-car demo skipped"); break; }
+        }
         NewCarDemoPanel?.SetActive(false);
         ShowCar(DemoCar, false);
-        ShowCar(ValidCar(Prefs.GetInt(PrefKeys.ChosenCar)), true);
+        ShowCar(C, true);
         CarSelection?.SetActive(true);
+    }
+
+    /// <summary>Seconds the new-car demo runs when nobody skips it.</summary>
+    public const double DemoSeconds = 15;
+
+    bool DemoSkipPressed()
+    {
+        var input = Engine.Input;
+        return input.WasPressed(Platform.Input.Key.Space) || input.WasPressed(Platform.Input.Key.Enter)
+            || input.WasPressed(Platform.Input.GamepadButton.South) || input.PointerPressed;
     }
 
     void ShowOnly(int car)

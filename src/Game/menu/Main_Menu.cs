@@ -119,9 +119,21 @@ public sealed partial class Main_Menu : Component
         hasAdBeenShown = true;
         LoadingScreen?.SetActive(false);
         MainPanel?.SetActive(true);
-        C = ValidCar(Prefs.GetInt(PrefKeys.ChosenCar));
+        C = OpeningCar();
         ShowCar(C, true);
         if (UserNamePanel is { ActiveInHierarchy: true }) username?.Focus();
+    }
+
+    /// <summary>The car last taken on from the garage (or left on show there), one the player owns.</summary>
+    public const string GarageCarKey = "GarageCar";
+
+    /// <summary>The car the garage opens on: the one last taken on from it if it is still owned, else the stored "Cno".</summary>
+    int OpeningCar()
+    {
+        int chosen = ValidCar(Prefs.GetInt(PrefKeys.ChosenCar));
+        if (!Prefs.HasKey(GarageCarKey)) return chosen;
+        int last = ValidCar(Prefs.GetInt(GarageCarKey));
+        return IsOwned(last) ? last : chosen;
     }
 
     /// <summary>Enter in the name field stores the name as the OK button does.</summary>
@@ -167,6 +179,9 @@ public sealed partial class Main_Menu : Component
     {
         // A car on show that is not owned cannot be taken further.
         if (!IsOwned(C)) return;
+        // The car taken on is the chosen one: the garage opens on it next time, in this run or the next ("Cno" itself
+        // is written only when a scene is launched).
+        Prefs.SetInt(GarageCarKey, C);
         CarSelection?.SetActive(false);
         ModeSelection?.SetActive(true);
         ShowCar(C, false);
@@ -174,6 +189,7 @@ public sealed partial class Main_Menu : Component
 
     public void CS_Back()
     {
+        if (IsOwned(C)) Prefs.SetInt(GarageCarKey, C);
         MainPanel?.SetActive(true);
         CarSelection?.SetActive(false);
     }

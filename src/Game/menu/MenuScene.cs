@@ -214,7 +214,7 @@ public static class MenuScene
         banner.GetComponent<UiImage>()!.Outline = Accent;
         UiFactory.Label(banner, "NewCarTitle", "NEW CAR ADDED!", V(0.5f, 0), V(700, 60), V(0, 46), 48, Accent, FontStyle.BoldItalic);
         menu.DemoCarName = UiFactory.Label(banner, "NewCarName", "", V(0.5f, 0), V(700, 50), V(0, 104), 34, Color.White, FontStyle.Bold);
-        UiFactory.Label(demo, "NewCarHint", "Find it in the garage", V(0.5f, 1), V(700, 40), V(0, -60), 26, Muted, FontStyle.Italic);
+        UiFactory.Label(demo, "NewCarHint", "Find it in the garage  -  tap, Space or Enter to skip", V(0.5f, 1), V(700, 40), V(0, -60), 26, Muted, FontStyle.Italic);
     }
 
     // ---- Mode, environment and level choice --------------------------------------------------------------
@@ -259,7 +259,7 @@ public static class MenuScene
         sr.Stretch(); sr.BlocksPresses = false;
         TopBar(panel, env + "TopBar", title + "  -  SELECT MISSION");
         Button(panel, env + "BackButton", "< Back", V(0, 0), V(150, 56), V(95, MenuStyle.BannerSpace + 42), menu.All_Panels_Back, new Color(0.3f, 0.34f, 0.42f), 24);
-        var size = V(250, 170); // four in a row fit a 4:3 window
+        var size = V(250, 196); // four in a row fit a 4:3 window
         for (int i = 0; i < Missions.Length; i++)
         {
             var (kind, caption, infoText) = Missions[i];
@@ -267,15 +267,24 @@ public static class MenuScene
             int inRow = row == 0 ? 4 : 3;
             int col = row == 0 ? i : i - 4;
             float x = (col - (inRow - 1) / 2f) * 264f;
-            float y = row == 0 ? -80 : 125;
+            float y = row == 0 ? -92 : 114;
             int lno = SceneIndex.CareerLevel(environment, kind);
             var b = UiFactory.Button(panel, env + kind + "Button", "", V(0.5f, 0.5f), size, V(x, y), new Color(0.06f, 0.09f, 0.16f, 0.9f));
             b.Object.GetComponent<UiImage>()!.Outline = Accent.WithAlpha(0.9f);
             b.OnClick.Add(() => menu.Level(lno));
             b.Object.AddComponent(new SelectRace { RaceType = kind });
-            UiFactory.Label(b.Object, env + kind + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), V(0, 0), V(40, 40), V(30, 28), 26, Accent, FontStyle.BoldItalic);
-            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(236, 44), V(0, -10), 28, Color.White, FontStyle.Bold);
-            UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(230, 50), V(0, 42), 18, Muted);
+            UiFactory.Label(b.Object, env + kind + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), V(0, 0), V(40, 40), V(30, 26), 26, Accent, FontStyle.BoldItalic);
+            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(190, 40), V(0, -64), 26, Color.White, FontStyle.Bold);
+            UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(236, 26), V(0, -34), 16, Muted);
+            b.Object.AddComponent(new MissionCard
+            {
+                Level = lno,
+                Kind = kind,
+                Done = UiFactory.Label(b.Object, env + kind + "Done", "", V(0.5f, 0.5f), V(40, 30), V(88, 2), 28, new Color(0.35f, 0.95f, 0.45f), FontStyle.Bold),
+                Stars = UiFactory.Label(b.Object, env + kind + "Stars", "", V(0.5f, 0.5f), V(230, 30), V(0, 2), 26, new Color(1f, 0.82f, 0.25f), FontStyle.Bold),
+                Best = UiFactory.Label(b.Object, env + kind + "Best", "", V(0.5f, 0.5f), V(230, 26), V(0, 36), 19, Color.White),
+                Reward = UiFactory.Label(b.Object, env + kind + "Reward", "", V(0.5f, 0.5f), V(230, 26), V(0, 70), 18, Accent, FontStyle.Bold),
+            });
             levels.Add(b);
         }
         return panel;

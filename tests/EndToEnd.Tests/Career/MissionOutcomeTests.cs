@@ -11,22 +11,6 @@ public class MissionOutcomeTests
 {
     const double Frame = 1.0 / 60 + 1e-6, Eps = 1e-6;
 
-    /// <summary>
-    /// Holds the player car's body at a speed along its heading from a game second on: set at the start of every
-    /// physics sub-step, before the car's dynamics read it (a hundredth of a km/h is added, which the car's pitch on
-    /// its springs would otherwise take off the reading).
-    /// </summary>
-    static void HoldSpeed(RaceLevel level, Engine engine, double from, float kmh)
-    {
-        Body? held = null;
-        level.At(from, r => held = r.Manager!.PlayerCar!.Object.GetComponent<Body>());
-        engine.Physics.World.PreSubStep += _ =>
-        {
-            if (held is not { IsAlive: true } b || b.NativeBody is not { } native) return;
-            native.Velocity = b.Transform.Forward * ((kmh + 0.01f) / 3.6f);
-        };
-    }
-
     /// <summary>"GO!" comes 19.3 s into the speed bomb's sequence (21.3 s into the level); the bomb is armed 15.5 s later.</summary>
     [Theory]
     [InlineData(59.9f, 20, true)]
@@ -48,7 +32,7 @@ public class MissionOutcomeTests
         var result = game.Run(["--scene", "6", "--game-seconds", "40"], e =>
         {
             level.Attach(e);
-            HoldSpeed(level, e, from, kmh);
+            level.HoldSpeed(e, from, kmh);
         });
 
         Assert.Equal(0, result.ExitCode);
@@ -76,8 +60,9 @@ public class MissionOutcomeTests
         level.EachFrame(r =>
         {
             if (r.Manager is not { } m || caught != null) return;
-            if (m.Outcome == false) caught = (r.Now, m.policedistance, m.FailureReason);
-            else if (m.policetimespend > 0) nearestBefore = MathF.Min(nearestBefore, m.policedistance);
+            var police = m.MissionAs<PoliceMission>()!;
+            if (m.Outcome == false) caught = (r.Now, police.policedistance, m.FailureReason);
+            else if (police.policetimespend > 0) nearestBefore = MathF.Min(nearestBefore, police.policedistance);
         });
         var result = game.Run(["--scene", "8", "--exit-on-outcome", "--game-seconds", "150"], level.Attach);
 
@@ -105,13 +90,13 @@ public class MissionOutcomeTests
         {
             var m = r.Manager!;
             var player = m.PlayerCar!.Object.GetComponent<Body>()!;
-            var police = m.PoliceCar!.GetComponent<Body>()!;
+            var police = m.MissionAs<PoliceMission>()!.PoliceCar!.GetComponent<Body>()!;
             foreach (var b in new[] { player, police }) { b.IsKinematic = true; b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
             var p = player.Transform.Position;
             player.Teleport(p, player.Transform.Rotation);
             police.Teleport(p + new Vector3(metres, 0, 0), player.Transform.Rotation);
         });
-        level.At(20, r => { measured = r.Manager!.policedistance; seen = r.Manager.Outcome; });
+        level.At(20, r => { measured = r.Manager!.MissionAs<PoliceMission>()!.policedistance; seen = r.Manager.Outcome; });
         var result = game.Run(["--scene", "8", "--game-seconds", "20.1"], level.Attach);
 
         Assert.Equal(0, result.ExitCode);
@@ -155,9 +140,9 @@ public class MissionOutcomeTests
         level.EachFrame(r =>
         {
             if (r.Manager is not { } m) return;
-            int count = m.DriftFrames;
-            if (count > 0 && count <= Level_Manager.DriftTarget && m.drifttxt!.Text != "Total Drift =4000 / " + lastCount) labelBehind = false;
-            if (reachedAt == null && count >= Level_Manager.DriftTarget) reachedAt = r.Now;
+            int count = m.MissionAs<DriftMission>()!.driftvalue;
+            if (count > 0 && count <= DriftMission.DriftTarget && m.drifttxt!.Text != "Total Drift =4000 / " + lastCount) labelBehind = false;
+            if (reachedAt == null && count >= DriftMission.DriftTarget) reachedAt = r.Now;
             if (wonAt == null && m.Outcome == true) wonAt = r.Now;
             lastCount = count;
         });

@@ -12,6 +12,9 @@ public sealed class RaceLevel
     public readonly List<(double At, string Text)> GoTexts = new();
     public readonly List<(double At, string Clip)> Cues = new();
     public double? PlayerSpawnedAt, OpponentsSpawnedAt, GoRemovedAt;
+
+    /// <summary>The level's first outcome as last seen (true won, false lost, null none).</summary>
+    public bool? LastOutcome { get; private set; }
     readonly List<Action<RaceLevel>> _each = new();
 
     public Level_Manager? Manager => Level_Manager.Current(Engine);
@@ -38,6 +41,7 @@ public sealed class RaceLevel
             var m = Manager;
             if (m == null) return;
             if (PlayerSpawnedAt == null && m.PlayerCar != null) PlayerSpawnedAt = Now;
+            LastOutcome = m.Outcome;
             if (OpponentsSpawnedAt == null && engine.FindAll<Enemy_Car>(includeHidden: true).Count > 0) OpponentsSpawnedAt = Now;
             if (m.Go is { } go && go.IsAlive)
             {
@@ -47,6 +51,22 @@ public sealed class RaceLevel
             else if (goSeen && GoRemovedAt == null) GoRemovedAt = Now;
             if (m.Audio?.LastPlayed is { } cue && !ReferenceEquals(cue, lastCue)) { lastCue = cue; Cues.Add((Now, cue.Name)); }
             foreach (var c in _each) c(this);
+        };
+    }
+
+    /// <summary>
+    /// Holds the player car's body at a speed along its heading from a game second on: set at the start of every
+    /// physics sub-step, before the car's dynamics read it (a hundredth of a km/h is added, which the car's pitch on
+    /// its springs would otherwise take off the reading).
+    /// </summary>
+    public void HoldSpeed(Engine engine, double from, float kmh)
+    {
+        ApexDrive.Platform.Physics.Body? held = null;
+        At(from, r => held = r.Manager!.PlayerCar!.Object.GetComponent<ApexDrive.Platform.Physics.Body>());
+        engine.Physics.World.PreSubStep += _ =>
+        {
+            if (held is not { IsAlive: true } b || b.NativeBody is not { } native) return;
+            native.Velocity = b.Transform.Forward * ((kmh + 0.01f) / 3.6f);
         };
     }
 

@@ -64,6 +64,9 @@ public class ResultsPanelTests
             ["Lap 2"] = ResultsPanel.LapTime(lap2),
             ["Best lap"] = ResultsPanel.LapTime(Math.Min(lap1, lap2)),
             ["Reward"] = "+" + Money.Format(money[1] - money[0]),
+            // The first win of the level: its race time is the best, and 3:25 is inside the three-star line of 3:30.
+            ["Stars"] = ResultsPanel.Stars(3),
+            ["Best time"] = ResultsPanel.LapTime(finishAt.Value - goAt.Value),
         }, shown.Lines);
         Assert.InRange(money[1] - money[0], GlobalGameManager.RewardMin, GlobalGameManager.RewardEnd - 1);
         Assert.Equal(6, shown.NextScene); // the forest's speed bomb follows its race

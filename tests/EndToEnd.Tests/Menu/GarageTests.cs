@@ -29,6 +29,38 @@ public class GarageTests
     }
 
     [Theory]
+    [InlineData("at 7 hold Space 0.1")]
+    [InlineData("at 7 hold Enter 0.1")]
+    public void A_press_skips_the_new_car_demo_to_the_garage(string press)
+    {
+        using var run = new MenuRun();
+        run.Ints["Cno"] = 0;
+        double? demoEnded = null;
+        bool demoSeen = false;
+        run.Play(9, e =>
+        {
+            if (Shown(e, "NewCarDemoPanel")) demoSeen = true;
+            else if (demoSeen && demoEnded == null && Shown(e, "CarSelection")) demoEnded = e.Time.Time;
+        }, null, "at 4.5 press PlayButton", press);
+        Assert.True(demoSeen);
+        Assert.InRange(demoEnded!.Value, 7, 7.2);
+    }
+
+    [Fact]
+    public void The_garage_opens_on_the_car_taken_on_last_time()
+    {
+        using var run = new MenuRun();
+        run.Ints["OOnce"] = 1;
+        run.Ints["Demo"] = 1;
+        run.Ints["B2"] = 1;
+        run.Play(6, _ => { }, null, "at 4.5 press PlayButton", "at 4.6 press RightButton", "at 4.7 press RightButton", "at 4.8 press NextButton");
+        run.Ints.Clear();
+        int[] cars = [];
+        run.Play(5.5, e => { if (e.Time.Time >= 5.2 && Shown(e, "CarSelection")) cars = CarsOnShow(e); }, null, "at 4.5 press PlayButton");
+        Assert.Equal([2], cars);
+    }
+
+    [Theory]
     [InlineData(79999, 4, false, "Not enough money: 1$ more needed")]
     [InlineData(80000, 4, true, "")]
     [InlineData(200000, 2, false, "Not enough money: 100,000$ more needed")]

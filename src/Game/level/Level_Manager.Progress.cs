@@ -1,0 +1,88 @@
+using ApexDrive.Game.Content;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Input;
+using ApexDrive.Platform.Storage;
+
+namespace ApexDrive.Game.Level;
+
+/// <summary>
+/// The mission's sequence as the level runs it: the fly-by of the briefing, which a press skips once the level has
+/// been played before, then the countdown; and the level's record, kept when the level reaches its first outcome.
+/// </summary>
+public sealed partial class Level_Manager
+{
+    /// <summary>Seconds into the mission's sequence from which the fly-by may be skipped (the opponents are held by then).</summary>
+    public const double SkippableFrom = 2.0;
+
+    Sequence? missionSequence;
+    double briefingStartedAt = double.NaN;
+    bool? playedBefore;
+
+    /// <summary>The level's build index in the career, the key of its record.</summary>
+    public int CareerLevel => SceneIndex.CareerLevel(Environment, Mission.Kind);
+
+    /// <summary>True when the fly-by was skipped by a press.</summary>
+    public bool FlyBySkipped { get; private set; }
+
+    /// <summary>The level's record as it stood before this attempt, read when the level starts.</summary>
+    public LevelRecord RecordBefore { get; private set; }
+
+    /// <summary>What this attempt's first outcome did to the level's record, or null before it.</summary>
+    public LevelResult? Result { get; private set; }
+
+    PreferenceStore? Prefs => Engine.Services.Find<PreferenceStore>();
+
+    IEnumerable<Wait> MissionSequence()
+    {
+        if (Prefs is { } prefs) RecordBefore = LevelRecords.Read(prefs, CareerLevel);
+        playedBefore = RecordBefore.Played;
+        briefingStartedAt = Time.Time;
+        foreach (var w in Mission.Sequence()) yield return w;
+        MarkPlayed();
+    }
+
+    IEnumerable<Wait> CountdownAfterSkip()
+    {
+        foreach (var w in Mission.Countdown()) yield return w;
+        MarkPlayed();
+    }
+
+    void MarkPlayed()
+    {
+        if (Prefs is { } prefs) LevelRecords.MarkPlayed(prefs, CareerLevel);
+    }
+
+    /// <summary>
+    /// A press (a tap away from the buttons, Space, Enter, the gamepad's A) during the fly-by of a level played before
+    /// goes straight to the countdown.
+    /// </summary>
+    void WatchForSkip()
+    {
+        if (!Mission.InBriefing || playedBefore != true || Time.Time < briefingStartedAt + SkippableFrom) return;
+        if (!SkipPressed(Engine)) return;
+        Mission.EndBriefing();
+        FlyBySkipped = true;
+        StopSequence(missionSequence);
+        // What the briefing's later beats would have done before the countdown.
+        Show(4, false);
+        if (Go != null) Go.Color = new(1, 0, 0, 1);
+        Engine.Log.Info("fly-by skipped");
+        missionSequence = StartSequence(CountdownAfterSkip());
+    }
+
+    /// <summary>True on the frame of a press that skips a wait: a tap away from the buttons, Space, Enter or the gamepad's A.</summary>
+    public static bool SkipPressed(Engine engine)
+    {
+        var input = engine.Input;
+        if (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter) || input.WasPressed(GamepadButton.South)) return true;
+        return input.PointerPressed && !engine.Ui.IsPointerOverUi(input.PointerPosition);
+    }
+
+    void NoteResult(bool won)
+    {
+        var timer = Object.GetComponent<LapTimer>();
+        double figure = won ? Mission.Figure(timer) : 0;
+        if (Prefs is { } prefs) Result = LevelRecords.Note(prefs, CareerLevel, Mission.Score, won, figure);
+        else Result = LevelRecords.Judge(RecordBefore, Mission.Score, won, figure);
+    }
+}
