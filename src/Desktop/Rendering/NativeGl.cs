@@ -57,10 +57,11 @@ internal static partial class SoftwareRasteriser
 
     /// <summary>
     /// Most worker threads the software rasteriser gets unless the environment names a number. Its workers share
-    /// every frame's tiles and meet at the end of each pass: past four, the meeting and handing over cost more CPU
-    /// than the extra hands save, and the frame rate is no higher.
+    /// every frame's tiles and meet at the end of each pass: past eight, the meeting and handing over cost more CPU
+    /// than the extra hands save, and the frame rate at a 116 frame cap is no higher (four cost as little, but hold
+    /// the frame rate well under it).
     /// </summary>
-    public const int MostThreads = 4;
+    public const int MostThreads = 8;
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
