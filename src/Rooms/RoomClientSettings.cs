@@ -21,6 +21,19 @@ public sealed record RoomClientSettings
     /// </summary>
     public bool EmbedServerWhenLocal { get; init; } = true;
 
-    /// <summary>Milliseconds without a word from the server before the connection counts as lost.</summary>
-    public int TimeoutMilliseconds { get; init; } = 10_000;
+    /// <summary>
+    /// Starts the room server of <see cref="EmbedServerWhenLocal"/> outside this process, on the port given, and says
+    /// whether it started one. The game runs it as a background process of its own that outlives the game, so a race
+    /// goes on when the game that started the server quits. Null runs the server inside this process instead.
+    /// </summary>
+    public Func<int, bool>? StartLocalServer { get; init; }
+
+    /// <summary>
+    /// Milliseconds without a word from the server before the connection counts as lost: a server that goes silent is
+    /// noticed within this time (the client and the server ping each other several times in it).
+    /// </summary>
+    public int TimeoutMilliseconds { get; init; } = DefaultTimeoutMilliseconds;
+
+    /// <summary>The timeout of the game's connections, at both ends: a silent peer is noticed within 3 s.</summary>
+    public const int DefaultTimeoutMilliseconds = 2_500;
 }

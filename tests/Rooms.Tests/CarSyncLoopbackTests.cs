@@ -96,4 +96,76 @@ public class CarSyncLoopbackTests
         Assert.True(copy.IsDestroyed);
         Assert.Equal(1, b.Client.PlayerCount);
     }
+
+    /// <summary>Two devices, each driving one car straight down the ground at the speeds given, real time.</summary>
+    private static (Device A, Device B, SceneObject X, SceneObject Y) TwoCars(Loopback lo, float xAt, float xSpeed, float ySpeed)
+    {
+        var a = new Device(lo, "Ann");
+        var b = new Device(lo, "Bob");
+        var x = a.SpawnOwn(CarTemplates.NetworkedPrefix + "0", new Vector3(0, 0.45f, xAt));
+        var y = b.SpawnOwn(CarTemplates.NetworkedPrefix + "0", new Vector3(0, 0.45f, 0));
+        foreach (var (car, speed) in new[] { (x, xSpeed), (y, ySpeed) })
+        {
+            car.GetComponent<VehicleController>()!.InputAllowed = true;
+            car.GetComponent<Body>()!.Velocity = new Vector3(0, 0, speed);
+        }
+        return (a, b, x, y);
+    }
+
+    /// <summary>Runs both devices frame by frame in step with the wall clock, as games run.</summary>
+    private static void RealTime(Device a, Device b, int frames, Action<int> each)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            a.Frame();
+            b.Frame();
+            each(i);
+            while (clock.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(1);
+        }
+    }
+
+    private static float Length(SceneObject car) => car.GetComponent<BoxCollider>()!.Size.Z;
+
+    [Fact]
+    public void A_copy_shown_a_moment_late_never_stops_the_car_just_behind_the_real_one()
+    {
+        using var lo = new Loopback();
+        // Bob's car runs 1.2 m behind Ann's bumper at 20 m/s: the copy of Ann's car that Bob's device shows, a tenth
+        // of a second late, sits two metres further back, inside Bob's car.
+        var (a, b, x, y) = TwoCars(lo, xAt: 0, xSpeed: 20, ySpeed: 20);
+        using var _a = a;
+        using var _b = b;
+        x.GetComponent<Body>()!.Teleport(new Vector3(0, 0.45f, Length(x) + 1.2f), Quaternion.Identity, clearVelocity: false);
+        float lag = 0f, deepestShown = 0f;
+        RealTime(a, b, 180, i =>
+        {
+            if (i <= 30) return;
+            // Both coast alike: the car behind keeps the front one's speed.
+            lag = MathF.Max(lag, x.GetComponent<Body>()!.Velocity.Z - y.GetComponent<Body>()!.Velocity.Z);
+            if (b.Cars.Values.FirstOrDefault(c => c != y) is { } copy)
+                deepestShown = MathF.Max(deepestShown, Length(x) - (copy.Transform.Position.Z - y.Transform.Position.Z));
+        });
+        Assert.True(deepestShown > 0.2f, $"the copy was never shown overlapping the car behind it ({deepestShown:0.00} m)");
+        Assert.True(lag < 0.5f, $"the car behind fell {lag:0.0} m/s below the car in front");
+        Assert.Equal(0, RemoteCarContacts.For(b.Engine).Pushes);
+    }
+
+    [Fact]
+    public void A_car_that_runs_into_the_other_is_slowed_softly_and_the_other_pushed_on_each_by_its_own_device()
+    {
+        using var lo = new Loopback();
+        var (a, b, x, y) = TwoCars(lo, xAt: 14, xSpeed: 15, ySpeed: 25);
+        using var _a = a;
+        using var _b = b;
+        float slowest = float.MaxValue;
+        RealTime(a, b, 240, _ => slowest = MathF.Min(slowest, y.GetComponent<Body>()!.Velocity.Z));
+        float vx = x.GetComponent<Body>()!.Velocity.Z, vy = y.GetComponent<Body>()!.Velocity.Z;
+        Assert.True(RemoteCarContacts.For(b.Engine).Pushes > 0 && RemoteCarContacts.For(a.Engine).Pushes > 0, "both devices push their own car");
+        // About an inelastic knock: the car in front goes faster, the one behind slower, neither stops.
+        Assert.True(vx > 17f, $"the car in front goes on at {vx:0.0} m/s");
+        Assert.True(vy < 23f, $"the car behind goes on at {vy:0.0} m/s");
+        Assert.True(slowest > 10f, $"the car behind slowed to {slowest:0.0} m/s");
+        Assert.True(y.Transform.Position.Z < x.Transform.Position.Z, "the car behind passed through");
+    }
 }

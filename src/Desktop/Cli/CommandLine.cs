@@ -27,6 +27,8 @@ public static class CommandLine
           --audio-out FILE.wav  write the game's mixed sound to a 16-bit PCM WAV file (window or headless)
           --room-server         run the room server only (no window, no game) until Ctrl-C or SIGTERM
           --port N              UDP port of the room server (with --room-server; 0 picks a free one)
+          --idle-exit S         with --room-server: stop after S seconds without rooms and players
+          --background          with --room-server: leave the terminal's session and log to the file only
           --multiplayer ENV     start as if Multiplayer and the room ENV (Forest, Desert or Snow) were chosen in the menu
           --help                show this text
         """;
@@ -78,11 +80,14 @@ public static class CommandLine
                     int port = Int(a, Value(), 0);
                     o = o with { RoomServerPort = port <= 65535 ? port : throw new UsageException($"--port expects 0 to 65535, got {port}") };
                     break;
+                case "--idle-exit": o = o with { IdleExitSeconds = Seconds(a, Value()) }; break;
+                case "--background": o = o with { Background = true }; break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
         if (o.RoomServerPort != null && !o.RoomServer) throw new UsageException("--port goes with --room-server");
+        if ((o.IdleExitSeconds != null || o.Background) && !o.RoomServer) throw new UsageException($"{(o.Background ? "--background" : "--idle-exit")} goes with --room-server");
         if (o.Multiplayer != null && o.Scene != null) throw new UsageException("--multiplayer starts in its own scene; leave out --scene");
         return o with { Screenshots = shots, SettingOverrides = sets };
     }

@@ -35,6 +35,10 @@ public sealed record LaunchOptions
     public bool RoomServer { get; init; }
     /// <summary>The room server's UDP port (--port), over the settings file's.</summary>
     public int? RoomServerPort { get; init; }
+    /// <summary>The room server stops after this many seconds with no rooms and no players (--idle-exit).</summary>
+    public double? IdleExitSeconds { get; init; }
+    /// <summary>The room server leaves the terminal's session and logs to its file only (--background): the one a game starts.</summary>
+    public bool Background { get; init; }
     /// <summary>Start in the multiplayer room of this environment (Forest, Desert or Snow), as if chosen in the menu.</summary>
     public string? Multiplayer { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using ApexDrive.Desktop.Cli;
 using ApexDrive.Desktop.Window;
 using ApexDrive.Game;
@@ -202,7 +203,7 @@ public sealed class GameHost
         engine.Services.Add(reachability);
         engine.Services.Add(new BrowserLauncher(log));
         engine.Services.Add(DeviceSettings.CreateSystemInfo(settings));
-        using var rooms = RoomHosting.CreateClient(settings, log);
+        using var rooms = RoomHosting.CreateClient(settings, log, _options);
         engine.Services.Add<ApexDrive.Rooms.IRoomClient>(rooms);
         engine.FrameStarting += rooms.Poll;
         GameBoot.Start(engine, new GameLaunch
@@ -223,7 +224,10 @@ public sealed class GameHost
         var pendingShots = new List<ScreenshotRequest>(_options.Screenshots);
         bool outputLost = false;
         var pacing = engine.Services.Find<ApexDrive.Game.Multiplayer.RoomPacing>();
-        while (!engine.QuitRequested)
+        // SIGTERM and SIGINT (Ctrl-C) end the loop like closing the window: the game leaves its room, tells the room
+        // server, writes its files and exits with 0.
+        using var stopSignal = new StopSignal(log);
+        while (!engine.QuitRequested && !stopSignal.Received)
         {
             if (_options.Frames is { } f && engine.Time.FrameCount >= f) break;
             if (_options.GameSeconds is { } gs && engine.Time.Time >= gs) break;
@@ -297,6 +301,37 @@ public sealed class GameHost
             if (at != FileKind.Missing) return $"'{dir}' is {FileCheck.Describe(at)}, not a folder";
         }
         return null;
+    }
+
+    /// <summary>Takes SIGTERM and SIGINT for the frame loop to end on, instead of the process ending where it stands.</summary>
+    sealed class StopSignal : IDisposable
+    {
+        readonly PosixSignalRegistration _term, _int;
+        readonly Log _log;
+        volatile bool _received;
+
+        public StopSignal(Log log)
+        {
+            _log = log;
+            _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, On);
+            _int = PosixSignalRegistration.Create(PosixSignal.SIGINT, On);
+        }
+
+        public bool Received => _received;
+
+        void On(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (_received) return;
+            _received = true;
+            _log.Info($"{context.Signal} received: the game ends");
+        }
+
+        public void Dispose()
+        {
+            _term.Dispose();
+            _int.Dispose();
+        }
     }
 
     /// <summary>A seed from the clock, so each launch draws other rewards; --seed fixes it.</summary>

@@ -37,7 +37,7 @@ public static class GameCatalogue
             for (var kind = RaceType.Race; kind <= RaceType.TimeRace; kind++)
             {
                 var (env, k) = (environment, kind);
-                engine.Scenes.Add(SceneIndex.CareerLevel(env, k), LevelName(env, k), e => CareerLevelScene.Build(e, TrackLayouts.Of(env), env, k));
+                engine.Scenes.Add(SceneIndex.CareerLevel(env, k), LevelName(env, k), e => CareerLevelScene.Build(e, TrackLayouts.Of(env, k), env, k));
             }
     }
 

@@ -34,10 +34,8 @@ public static class PrefKeys
     /// <summary>The player's keys and gamepad buttons for each action (a string; empty for the game's own).</summary>
     public const string Bindings = "Bindings";
 
-    static readonly string[] BoughtKeys = ["", "B1", "B2", "B3", "B4", "B5", "B6", "B7", "B8"];
-
-    /// <summary>"B1" … "B8": 1 once garage car 1 … 8 is bought; "" for a car that is not sold.</summary>
-    public static string Bought(int car) => car >= 1 && car < BoughtKeys.Length ? BoughtKeys[car] : "";
+    /// <summary>"B1" … "B8": 1 once garage car 1 … 8 is bought; "" for a car that is not sold (the key is in the car's record).</summary>
+    public static string Bought(int car) => ApexDrive.Vehicles.Data.CarCatalogue.BoughtKey(car);
 
     /// <summary>"ULevel" + i: the index of a level button to make interactable.</summary>
     public static string UnlockedLevel(int button) => "ULevel" + button.ToString(CultureInfo.InvariantCulture);

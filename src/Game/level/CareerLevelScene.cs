@@ -85,6 +85,7 @@ public static class CareerLevelScene
             lastValidWaypointIndex = track.Waypoints.Count - 1,
         });
         RaceHud.Build(canvas, manager, positions, layout.Definition.Name);
+        Minimap.Build(canvas.FindChild("RaceHud")!, layout.Path, manager.Go, manager.failReason, manager.Informationtext);
         engine.CreateObject("CountdownClick").AddComponent(new Effects.CountdownClick { Label = manager.Go });
         return new CareerLevelObjects(track, manager, positions, cues);
     }

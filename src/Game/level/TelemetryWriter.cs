@@ -28,6 +28,8 @@ public sealed class TelemetryWriter : Component
     VehicleSceneManager? scene;
     VehicleController? car;
     Player_Car? player;
+    Multiplayer.RoomRaceCar? roomCar;
+    long flushedAt;
 
     string path = "";
 
@@ -74,12 +76,13 @@ public sealed class TelemetryWriter : Component
         if (Engine.SceneLoadCount != sceneLoad) { sceneLoad = Engine.SceneLoadCount; scene = null; car = null; }
         scene ??= Engine.FindFirst<VehicleSceneManager>();
         if (scene?.PlayerVehicle is not { IsAlive: true } c) return;
-        if (c != car) { car = c; player = c.Object.GetComponent<Player_Car>(); }
+        if (c != car) { car = c; player = c.Object.GetComponent<Player_Car>(); roomCar = c.Object.GetComponent<Multiplayer.RoomRaceCar>(); }
 
         var p = c.Transform.Position;
         var manager = Level_Manager.Current(Engine);
-        int lap = player?.GetLapCount() ?? 0;
-        int checkpoints = manager?.CP ?? player?.M_CP ?? 0;
+        // In a multiplayer race the race car keeps the lap and its checkpoints.
+        int lap = roomCar?.Lap ?? player?.GetLapCount() ?? 0;
+        int checkpoints = roomCar?.LapCheckpoints ?? manager?.CP ?? player?.M_CP ?? 0;
         bool onRoad = Engine.Physics.TouchesTrigger(c.Object, RoadTag);
 
         Span<byte> b = row;
@@ -100,6 +103,12 @@ public sealed class TelemetryWriter : Component
         {
             file.Write(b[..n]);
             Rows++;
+            // Out to the file every real second, so it can be read while the game runs.
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(flushedAt).TotalSeconds >= 1)
+            {
+                file.Flush();
+                flushedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
         }
         catch (IOException e)
         {

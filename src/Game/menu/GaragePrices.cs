@@ -3,7 +3,7 @@ using ApexDrive.Vehicles.Data;
 namespace ApexDrive.Game.Menu;
 
 /// <summary>
-/// The garage's price list, read from the car catalogue: car 0 is always owned; cars 1 to 8 are bought once, each with its bought key "B1" to
+/// The garage's price list, read from the cars' records: car 0 is always owned; cars 1 to 8 are bought once, each with its bought key "B1" to
 /// "B8". Any index outside 1–8 is treated like car 0 (no buy button, never charged).
 /// </summary>
 public static class GaragePrices
@@ -18,5 +18,5 @@ public static class GaragePrices
     public static string Label(int car) => IsForSale(car) ? ApexDrive.Game.GameState.Money.Format(Price(car)) : "";
 
     /// <summary>Preference key that holds 1 once the car is bought ("B1" … "B8").</summary>
-    public static string BoughtKey(int car) => IsForSale(car) ? ApexDrive.Game.GameState.PrefKeys.Bought(car) : "";
+    public static string BoughtKey(int car) => IsForSale(car) ? CarCatalogue.GarageCar(car).BoughtKey : "";
 }

@@ -1,10 +1,15 @@
+using ApexDrive.Game.Content;
+using ApexDrive.Game.GameState;
+using ApexDrive.Platform.Core;
+using ApexDrive.Platform.Ui;
 using ApexDrive.Platform.Visuals;
 
 namespace ApexDrive.Game.Menu;
 
 /// <summary>
-/// The menu's pictures, painted in code: the three environments (forest, desert, snow) and a car at sunset. Made
-/// once per process and shared by every menu visit.
+/// The menu's pictures, painted in code: the three environments (forest, desert, snow), the free-drive map and a car
+/// at sunset. Made once per process and shared by every menu visit; the loading screen shows the picture of the scene
+/// being loaded.
 /// </summary>
 public static class LoadingPictures
 {
@@ -14,6 +19,7 @@ public static class LoadingPictures
     static readonly Lazy<Picture> _desert = new(() => Desertscape(W, H));
     static readonly Lazy<Picture> _snow = new(() => Snowscape(W, H));
     static readonly Lazy<Picture> _car = new(() => CarAtSunset(W, H));
+    static readonly Lazy<Picture> _freeDrive = new(() => OpenMap(W, H));
     const int CardW = 300, CardH = 350;
     static readonly Lazy<Picture> _forestCard = new(() => Forestscape(CardW, CardH));
     static readonly Lazy<Picture> _desertCard = new(() => Desertscape(CardW, CardH));
@@ -33,6 +39,40 @@ public static class LoadingPictures
     public static Picture Desert => _desert.Value;
     public static Picture Snow => _snow.Value;
     public static Picture Car => _car.Value;
+
+    /// <summary>The free-drive map: open snowfields, two roads crossing and the radio mast on the hill.</summary>
+    public static Picture FreeDrive => _freeDrive.Value;
+
+    /// <summary>The picture of the environment of <paramref name="environment"/>.</summary>
+    public static Picture Of(LevelType environment) => environment switch
+    {
+        LevelType.Desert => Desert,
+        LevelType.Snow => Snow,
+        _ => Forest,
+    };
+
+    /// <summary>
+    /// The loading picture of the scene at <paramref name="buildIndex"/>: its environment's for a career level or a race
+    /// map, the open map's for free drive (which shares its index with the snow race map when a room is not being
+    /// joined), the car at sunset for anything else.
+    /// </summary>
+    public static Picture ForScene(int buildIndex, bool freeDrive)
+    {
+        if (freeDrive && buildIndex == SceneIndex.FreeDrive) return FreeDrive;
+        if (SceneIndex.IsCareerLevel(buildIndex)) return Of(SceneIndex.OfCareerLevel(buildIndex).Environment);
+        if (buildIndex >= SceneIndex.ForestMap && buildIndex <= SceneIndex.SnowMap) return Of((LevelType)(buildIndex - SceneIndex.ForestMap));
+        return Car;
+    }
+
+    /// <summary>Shows the loading picture of the scene at <paramref name="buildIndex"/> on a loading screen.</summary>
+    public static void ShowOn(SceneObject? screen, int buildIndex, bool freeDrive)
+    {
+        if (screen == null) return;
+        var picture = ForScene(buildIndex, freeDrive);
+        // The screen's own pick, made when it first shows, then falls on this picture too.
+        if (screen.GetComponent<changeimage>() is { } pick) { pick.loadingimage = [picture]; pick.index = 0; }
+        if (screen.GetComponent<UiImage>() is { } image) image.Picture = picture;
+    }
 
     /// <summary>Portrait versions for the menu's picture cards.</summary>
     public static Picture ForestCard => _forestCard.Value;
@@ -83,6 +123,48 @@ public static class LoadingPictures
             {
                 c = new Color(0.22f, 0.22f, 0.24f);
                 if (MathF.Abs(u - 0.42f - (v - road) * 0.6f) < halfWidth * 0.05f && ((int)(v * 60) & 1) == 0) c = new Color(0.95f, 0.9f, 0.6f);
+            }
+            return c;
+        });
+    }
+
+    static Picture OpenMap(int w, int h)
+    {
+        var p = new Picture("FreeDrive", w, h);
+        float aspect = w / (float)h;
+        var skyTop = new Color(0.42f, 0.62f, 0.88f);
+        var skyLow = new Color(0.86f, 0.9f, 0.97f);
+        var asphalt = new Color(0.24f, 0.25f, 0.28f);
+        return p.Paint((u, v) =>
+        {
+            var c = Color.Lerp(skyTop, skyLow, Math.Clamp(v / 0.5f, 0, 1));
+            float sd = MathF.Sqrt((u - 0.2f) * (u - 0.2f) * aspect * aspect + (v - 0.18f) * (v - 0.18f));
+            if (sd < 0.05f) c = Color.White;
+            else if (sd < 0.12f) c = Color.Lerp(c, Color.White, (0.12f - sd) / 0.07f * 0.4f);
+            // Far peaks, then the rolling snowfield.
+            float peak = 0.4f - 0.14f * MathF.Abs(MathF.Sin(u * 4.3f + 1.1f)) - 0.04f * MathF.Sin(u * 11f);
+            if (v > peak) c = Color.Lerp(Color.White, new Color(0.62f, 0.68f, 0.8f), Math.Clamp((v - peak) / 0.1f, 0, 1));
+            float field = Hills(u, 0.52f, 0.7f, 2.3f);
+            if (v > field) c = Color.Lerp(new Color(0.95f, 0.96f, 0.99f), new Color(0.8f, 0.85f, 0.93f), (v - field) * 1.5f);
+            // The radio mast on the hill: a red and white lattice with a light on top.
+            float mx = (u - 0.72f) * aspect, mastTop = field - 0.3f;
+            if (v > mastTop && v < field + 0.02f && MathF.Abs(mx) < 0.004f + (v - mastTop) * 0.03f)
+                c = ((int)((v - mastTop) * 40) & 1) == 0 ? new Color(0.85f, 0.15f, 0.12f) : Color.White;
+            if (MathF.Sqrt(mx * mx + (v - mastTop) * (v - mastTop)) < 0.01f) c = new Color(1f, 0.3f, 0.2f);
+            // Two roads crossing on the plain, seen from the hill above the junction.
+            const float horizon = 0.6f;
+            if (v > horizon)
+            {
+                float depth = (v - horizon) / (1 - horizon);
+                float a = u - (0.5f + (depth - 0.45f) * 0.9f), b = u - (0.5f - (depth - 0.45f) * 0.9f);
+                float half = 0.012f + depth * 0.09f;
+                bool onA = MathF.Abs(a) < half, onB = MathF.Abs(b) < half;
+                if (onA || onB)
+                {
+                    c = asphalt;
+                    bool centre = (onA && MathF.Abs(a) < half * 0.06f) || (onB && MathF.Abs(b) < half * 0.06f);
+                    if (centre && ((int)(depth * 30) & 1) == 0 && !(onA && onB)) c = new Color(0.95f, 0.85f, 0.35f);
+                }
             }
             return c;
         });

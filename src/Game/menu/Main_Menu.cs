@@ -283,6 +283,7 @@ public sealed partial class Main_Menu : Component
     {
         Prefs.SetInt(PrefKeys.ChosenCar, C);
         Lno = scene;
+        LoadingPictures.ShowOn(LoadingScreenFinal, scene, freeDrive: GameState.GameType == GameType.Free);
         LoadingScreenFinal?.SetActive(true);
         StartSequence(Loadlevels());
     }
@@ -290,6 +291,7 @@ public sealed partial class Main_Menu : Component
     public void Level(int lno)
     {
         Lno = lno;
+        LoadingPictures.ShowOn(LoadingScreenFinal, lno, freeDrive: false);
         LoadingScreenFinal?.SetActive(true);
         Prefs.SetInt(PrefKeys.ChosenCar, C);
         StartSequence(Loadlevels());

@@ -27,6 +27,8 @@ public interface IRoomListener
     void OnPlayerArrived(int playerNumber) { }
     void OnPlayerGone(int playerNumber) { }
     void OnConnectionEnded(string cause) { }
+    /// <summary>The room service refused a request other than joining or creating a room (the message says why).</summary>
+    void OnRequestRefused(string operation, short code, string message) { }
     /// <summary>A room event, in the one order the room service gave it for every device (this device's own included).</summary>
     void OnRoomEvent(int senderActor, byte code, int value) { }
 }

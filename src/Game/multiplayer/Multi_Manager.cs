@@ -13,19 +13,25 @@ namespace ApexDrive.Game.Multiplayer;
 
 /// <summary>
 /// The two-player race manager of a multiplayer race map: spawns this device's car over the room service at "E1P"
-/// (the room's master client) or "E2P", holds it while the waiting panel counts down 90 s, closes the room and counts
-/// down once a second player is in it, and releases every car at "GO!". The first car over the line after seven
-/// checkpoints wins: its device reports the finish as a room event, and the first such event, in the one order the
-/// room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
-/// the ways back to the menu (nobody came, the internet is gone, "Home").
+/// (the room's master client) or "E2P", side by side, holds it while the waiting panel counts down 90 s, and once a
+/// second player is in the room the master client calls the countdown through the room service: both devices start it
+/// as the call arrives, the master closes the room, and every car is released at "GO!". The first car over the line
+/// after seven checkpoints wins: its device reports the finish as a room event, and the first such event, in the one
+/// order the room service gives every device, decides the race for both players. Also the map's buttons, the outcome panels and
+/// the ways back to the menu (nobody came, the internet is gone, "Home"). The wait for an opponent ends with the
+/// countdown: a player whose opponent leaves after that is told so and races on to the line alone, and wins there.
 /// </summary>
 public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 {
     public const string WaitingText = "Waiting for Players......  \n";
     public const string NoPlayersText = "There are no other Players Online";
+    public const string OpponentLeftText = "Your opponent left the race - drive on to the line to win";
 
     /// <summary>Room event: the sender's car crossed the line after seven checkpoints.</summary>
     public const byte FinishedEvent = 1;
+
+    /// <summary>Room event: the master client saw both players; every device starts its countdown as it arrives.</summary>
+    public const byte CountdownEvent = 2;
 
     /// <summary>Checkpoints a car must pass before the line counts.</summary>
     public const int CheckpointsToFinish = 7;
@@ -53,13 +59,20 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     public UiButton? PauseButton;
     /// <summary>The first view's line about the connection; it says so when the room service cannot be reached.</summary>
     public UiText? ConnectionText;
+    /// <summary>The race's notice line (the opponent has left, the room service refused a request) and the box it sits in.</summary>
+    public UiText? NoticeLabel;
+    public SceneObject? NoticePanel;
     public bool changeCam;
     bool sett;
 
     // What the race decided: null while it goes on.
     bool? _won;
     int _shownSeconds = int.MinValue;
-    bool _goingHome, _noInternet;
+    bool _goingHome, _noInternet, _opponentSeen;
+    double _noticeUntil = double.PositiveInfinity;
+
+    /// <summary>Seconds a notice stays on screen during the race.</summary>
+    public const double NoticeSeconds = 6;
 
     /// <summary>This device's car, once spawned.</summary>
     public VehicleController? PlayerCar { get; private set; }
@@ -72,6 +85,12 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 
     /// <summary>True when this device won, false when it lost, null while the race goes on.</summary>
     public bool? Won => _won;
+
+    /// <summary>True once the countdown has started: from then on the wait for an opponent is over.</summary>
+    public bool CountdownStarted => once;
+
+    /// <summary>True when the opponent left after the countdown had started.</summary>
+    public bool OpponentLeft { get; private set; }
 
     SceneObject? Panel(int i) => i < GuiPanels.Length ? GuiPanels[i] : null;
     void Show(int i, bool on) => Panel(i)?.SetActive(on);
@@ -104,7 +123,14 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     {
         var input = Engine.Input;
         if (input.WasPressed(Platform.Input.InputAction.Pause) && Panel(0) is { ActiveInHierarchy: true }) PauseButton?.Press();
-        if (PlayerCreated) Checkfor40Sec();
+        // The wait for an opponent ends with the countdown: an opponent who leaves the race later does not send
+        // this player home.
+        if (PlayerCreated && !once) Checkfor40Sec();
+        if (Time.Time >= _noticeUntil)
+        {
+            _noticeUntil = double.PositiveInfinity;
+            NoticePanel?.SetActive(false);
+        }
         if (Engine.Services.Find<Reachability>() is not { IsReachable: true } && !_noInternet)
         {
             // One sequence is enough: the first to finish would end every later one with the scene.
@@ -135,11 +161,14 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
             _shownSeconds = seconds;
             label.Text = WaitingText + seconds.ToString(CultureInfo.InvariantCulture);
         }
-        if (players == 2 && !once)
+        if (players < 2) _opponentSeen = false;
+        if (players == 2 && !_opponentSeen)
         {
-            once = true;
+            _opponentSeen = true;
             Engine.Log.Info($"multiplayer: opponent arrived at game second {Stamp}");
-            StartSequence(ReadygoRaceMulti());
+            // The start is the room's, not each device's: the master client calls it, and the room service hands
+            // the call to both devices at once, so neither player is released before the other.
+            if (Rooms is { IsRoomMaster: true } rooms) rooms.SendRoomEvent(CountdownEvent, 0);
         }
     }
 
@@ -185,7 +214,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
 
     IEnumerable<Wait> ReadygoRaceMulti()
     {
-        Rooms?.SetRoomOpenAndVisible(false, false);
+        // The master client closes and hides the room; the room service takes that request from the master only.
+        if (Rooms is { IsRoomMaster: true } rooms) rooms.SetRoomOpenAndVisible(false, false);
         changeCam = true;
         Show(5, false);
         if (Readygo != null) Readygo.Enabled = true;
@@ -275,6 +305,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     IEnumerable<Wait> Outcome(int panel, string title)
     {
         Show(0, false);
+        NoticePanel?.SetActive(false);
         yield return Wait.Seconds(2);
         Show(panel, true);
         Engine.Log.Info("multiplayer: outcome " + title);
@@ -289,10 +320,10 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     /// <summary>Called by this device's own car when it crosses the line after enough checkpoints.</summary>
     public void ReportFinish()
     {
+        Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
         if (_won.HasValue) return;
         var rooms = Rooms;
         if (rooms == null || !rooms.InRoom) return;
-        Engine.Log.Info($"multiplayer: crossed the line at game second {Stamp}");
         rooms.SendRoomEvent(FinishedEvent, rooms.LocalActor);
     }
 
@@ -301,7 +332,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         if (!PlayerCreated)
         {
             Engine.Log.Info("multiplayer: no room service: " + cause);
-            if (ConnectionText != null) ConnectionText.Text = "The room service cannot be reached: " + cause;
+            Notice("The room service cannot be reached: " + cause);
             return;
         }
         // Without the room service nobody can tell this device who crossed the line first: back to the menu, as
@@ -312,8 +343,46 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         StartSequence(gotohome());
     }
 
+    void IRoomListener.OnPlayerGone(int playerNumber)
+    {
+        if (!once || _won.HasValue || OpponentLeft || !PlayerCreated) return;
+        if (Rooms is not { InRoom: true } rooms || rooms.PlayersInRoom > 1) return;
+        OpponentLeft = true;
+        Engine.Log.Info($"multiplayer: the opponent left the race at game second {Stamp}; racing on alone");
+        Notice(OpponentLeftText);
+    }
+
+    /// <summary>Shows a line to the player: in the first view before the car is spawned, on the notice line after.</summary>
+    public void Notice(string text)
+    {
+        if (!PlayerCreated)
+        {
+            if (ConnectionText != null) ConnectionText.Text = text;
+            return;
+        }
+        if (NoticeLabel == null || _won.HasValue) return;
+        NoticeLabel.Text = text;
+        NoticePanel?.SetActive(true);
+        _noticeUntil = Time.Time + NoticeSeconds;
+    }
+
+    void IRoomListener.OnRequestRefused(string operation, short code, string message)
+    {
+        Engine.Log.Info($"multiplayer: the room service refused {operation} ({code}: {message})");
+        Notice($"The room service refused {operation.ToLowerInvariant()}: {message}");
+    }
+
     void IRoomListener.OnRoomEvent(int senderActor, byte code, int value)
     {
+        if (code == CountdownEvent)
+        {
+            // An opponent who left again before the call came leaves this player waiting, as before.
+            if (once || !PlayerCreated || Rooms is not { PlayersInRoom: 2 }) return;
+            once = true;
+            Engine.Log.Info($"multiplayer: countdown started at game second {Stamp}");
+            StartSequence(ReadygoRaceMulti());
+            return;
+        }
         if (code != FinishedEvent || _won.HasValue) return;
         var rooms = Rooms;
         _won = rooms != null && senderActor == rooms.LocalActor;

@@ -52,6 +52,9 @@ public sealed class RoomManager : RoomCallbackComponent, IRoomListener
         if (name.Length > 0) Rooms?.Create(name, Options);
     }
 
-    void IRoomListener.OnRoomCreateFailed(short returnCode, string message) =>
+    void IRoomListener.OnRoomCreateFailed(short returnCode, string message)
+    {
         Engine.Log.Info($"multiplayer: room {RoomName(LevelType)} can be neither joined nor created ({message}); waiting without a car");
+        Multi_Manager.instance?.Notice($"The {RoomName(LevelType)} room can be neither joined nor created: {message}");
+    }
 }

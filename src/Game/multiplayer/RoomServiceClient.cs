@@ -141,8 +141,9 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         {
             if (!o.IsAlive) { gone.Add(o); continue; }
             if (!obj.IsOwnedHere || o.GetComponent<NetworkSync>() is not { } sync) continue;
-            var s = sync.Capture();
-            client.SendState(obj, new ObjectState(s.Time, s.Position, s.Rotation, s.Velocity, s.SpeedKmh, s.Steer, 0f));
+            var s = sync.CaptureToSend();
+            client.SendState(obj, new ObjectState(s.Time, s.Position, s.Rotation, s.Velocity, s.SpeedKmh, s.Steer, s.WheelSpin,
+                s.Teleported ? StateFlags.Teleported : StateFlags.None));
         }
         foreach (var o in gone) byObject.Remove(o);
         gone.Clear();
@@ -189,6 +190,15 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
 
     void Rooms.IRoomCallbacks.OnPlayerLeft(RoomPlayer player)
     {
+        // The server destroys a leaver's objects before it reports the leave; a copy still here goes now all the same.
+        foreach (var (o, obj) in byObject)
+            if (obj.OwnerActor == player.PlayerNumber && !obj.IsOwnedHere) gone.Add(o);
+        foreach (var o in gone)
+        {
+            byObject.Remove(o);
+            if (o.IsAlive) engine.Destroy(o);
+        }
+        gone.Clear();
         foreach (var t in snapshot) t.OnPlayerGone(player.PlayerNumber);
     }
 
@@ -204,19 +214,29 @@ public sealed class RoomServiceClient : IRoomService, IRoomDisconnect, Rooms.IRo
         {
             byObject.Remove(o);
             engine.Destroy(o);
+            if (!obj.IsOwnedHere) engine.Log.Info($"room service: the {obj.ResourcePath} of player {obj.OwnerActor} is gone");
         }
     }
 
     void Rooms.IRoomCallbacks.OnObjectState(RoomObject obj, in ObjectState state)
     {
         if (obj.Tag is SceneObject { IsAlive: true } o && o.GetComponent<NetworkSync>() is { } sync)
-            sync.Receive(new CarState(state.Time, state.Position, state.Rotation, state.Velocity, state.Speed, state.Steer));
+            sync.Receive(new CarState(state.Time, state.Position, state.Rotation, state.Velocity, state.Speed, state.Steer)
+            {
+                WheelSpin = state.WheelSpin,
+                Teleported = (state.Flags & StateFlags.Teleported) != 0,
+            });
     }
 
     void Rooms.IRoomCallbacks.OnRoomEvent(int senderActor, byte code, ReadOnlySpan<byte> payload)
     {
         int value = payload.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(payload) : 0;
         foreach (var t in snapshot) t.OnRoomEvent(senderActor, code, value);
+    }
+
+    void Rooms.IRoomCallbacks.OnOperationRefused(string operation, short code, string message)
+    {
+        foreach (var t in snapshot) t.OnRequestRefused(operation, code, message);
     }
 
     void Rooms.IRoomCallbacks.OnSceneLoadRequested(int buildIndex) => engine.LoadScene(buildIndex);

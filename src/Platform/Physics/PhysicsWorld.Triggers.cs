@@ -5,10 +5,13 @@ namespace ApexDrive.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    HashSet<long> _overlaps = new();
-    HashSet<long> _previous = new();
-    readonly List<long> _entered = new();
-    readonly List<long> _left = new();
+    // The working sets start with room for far more overlaps and candidates than a race has, so that a car meeting
+    // more volumes at once than ever before (a crowded corner) does not grow them, and allocate, in the middle of a race.
+    const int WorkingCapacity = 256;
+    HashSet<long> _overlaps = new(WorkingCapacity);
+    HashSet<long> _previous = new(WorkingCapacity);
+    readonly List<long> _entered = new(WorkingCapacity);
+    readonly List<long> _left = new(WorkingCapacity);
     readonly List<(Vector3 Min, Vector3 Max)> _bodyBounds = new();
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -85,7 +88,7 @@ public sealed partial class PhysicsWorld
         foreach (var k in _previous) if (!_overlaps.Contains(k)) _left.Add(k);
     }
 
-    readonly List<long> _candidates = new();
+    readonly List<long> _candidates = new(WorkingCapacity);
 
     /// <summary>
     /// True when a collider of <paramref name="obj"/> (or of an object below it) overlapped, at the last step, a
@@ -121,7 +124,7 @@ public sealed partial class PhysicsWorld
             keys[j + 1] = key;
         }
     }
-    readonly List<int> _gridHits = new();
+    readonly List<int> _gridHits = new(WorkingCapacity);
     readonly TriggerGrid _triggerGrid = new();
 
     /// <summary>Notes trigger <paramref name="i"/> and body collider <paramref name="j"/> when their bounds meet.</summary>

@@ -261,15 +261,29 @@ internal sealed class WriteErrors(Stream inner) : Stream
         set => inner.Position = value;
     }
 
-    public override void Flush() => Guard(inner.Flush);
+    // Each member catches on its own rather than through a shared helper taking a delegate: a lambda or method group
+    // would allocate on every write, and a telemetry file is written every tenth of a game second.
+    public override void Flush()
+    {
+        try { inner.Flush(); }
+        catch (ArgumentOutOfRangeException e) { throw TooLarge(e); }
+    }
 
     public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
     public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
 
-    public override void SetLength(long value) => Guard(() => inner.SetLength(value));
+    public override void SetLength(long value)
+    {
+        try { inner.SetLength(value); }
+        catch (ArgumentOutOfRangeException e) { throw TooLarge(e); }
+    }
 
-    public override void Write(byte[] buffer, int offset, int count) => Guard(() => inner.Write(buffer, offset, count));
+    public override void Write(byte[] buffer, int offset, int count)
+    {
+        try { inner.Write(buffer, offset, count); }
+        catch (ArgumentOutOfRangeException e) { throw TooLarge(e); }
+    }
 
     public override void Write(ReadOnlySpan<byte> buffer)
     {
@@ -287,18 +301,6 @@ internal sealed class WriteErrors(Stream inner) : Stream
     {
         if (disposing) inner.Dispose();
         base.Dispose(disposing);
-    }
-
-    private static void Guard(Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            throw TooLarge(e);
-        }
     }
 }
 

@@ -53,6 +53,8 @@ public sealed class RoomClient : IRoomClient
             ChannelsCount = Wire.ChannelCount,
             AutoRecycle = false,
             DisconnectTimeout = Math.Max(1000, settings.TimeoutMilliseconds),
+            // Pings well inside the timeout, so the server hears of this client several times in it even when idle.
+            PingInterval = Math.Clamp(settings.TimeoutMilliseconds / 5, 200, 1000),
             UnconnectedMessagesEnabled = false,
             // Ten tries 0.3 s apart: a server that is there answers the first; nothing answering is told in 3 s.
             ReconnectDelay = 300,
@@ -149,7 +151,14 @@ public sealed class RoomClient : IRoomClient
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.BadSettings, Text = $"no usable room server in the settings (host \"{settings.Host}\", port {settings.Port})" });
             return false;
         }
-        if (settings.EmbedServerWhenLocal && embedded == null && IsThisMachine(settings.Host)) TryEmbedServer();
+        bool startedServer = false;
+        if (settings.EmbedServerWhenLocal && embedded == null && IsThisMachine(settings.Host))
+        {
+            if (settings.StartLocalServer is { } start) startedServer = TryStartServerElsewhere(start);
+            else TryEmbedServer();
+        }
+        // A server process just started needs a moment to open its port: keep knocking for up to 12 s.
+        net.MaxConnectAttempts = startedServer ? 40 : 10;
         if (!net.IsRunning && !net.Start())
         {
             Enqueue(new ClientEvent { Kind = ClientEventKind.Disconnected, Number = attempt, Cause = DisconnectCause.NetworkError, Text = "could not open a network socket" });
@@ -311,6 +320,33 @@ public sealed class RoomClient : IRoomClient
     private static bool IsThisMachine(string host) =>
         host == "localhost" || (IPAddress.TryParse(host, out var a) && IPAddress.IsLoopback(a));
 
+    private bool TryStartServerElsewhere(Func<int, bool> start)
+    {
+        if (!PortFree(settings.Port))
+        {
+            log?.Invoke($"room service: port {settings.Port} is held on this machine; joining the room server there");
+            return false;
+        }
+        if (!start(settings.Port)) return false;
+        log?.Invoke($"room service: nothing held port {settings.Port} on this machine, so this game started a room server there in the background");
+        return true;
+    }
+
+    /// <summary>True when no socket holds the UDP port on this machine (a server binds every address, so the test does too).</summary>
+    private static bool PortFree(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Any, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
     private void TryEmbedServer()
     {
         var s = new RoomServer(new RoomServerOptions
@@ -318,6 +354,7 @@ public sealed class RoomClient : IRoomClient
             Port = settings.Port,
             ApplicationId = settings.ApplicationId,
             GameVersion = settings.GameVersion,
+            TimeoutMilliseconds = settings.TimeoutMilliseconds,
         }, log);
         if (s.Start())
         {

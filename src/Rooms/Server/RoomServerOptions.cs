@@ -59,6 +59,9 @@ public sealed record RoomServerOptions
     /// <summary>Seconds a connection may stay outside any room before it is dropped.</summary>
     public double IdleSeconds { get; init; } = 120;
 
-    /// <summary>Milliseconds without any packet before a connection counts as gone (a half-open connection).</summary>
-    public int TimeoutMilliseconds { get; init; } = 10_000;
+    /// <summary>
+    /// Milliseconds without any packet before a connection counts as gone (a half-open connection, or a game that
+    /// was killed): the same as the games' own, so a silent peer is noticed within 3 s at either end.
+    /// </summary>
+    public int TimeoutMilliseconds { get; init; } = RoomClientSettings.DefaultTimeoutMilliseconds;
 }

@@ -18,19 +18,8 @@ public static class CarModels
     private static readonly Color TailLight = new(0.9f, 0.05f, 0.05f);
     private static readonly Color Dark = new(0.1f, 0.1f, 0.11f);
 
-    /// <summary>The garage cars' looks, index 0 to 8.</summary>
-    public static readonly IReadOnlyList<CarLook> GarageLooks =
-    [
-        new(BodyStyle.Coupe, new Color(0.82f, 0.1f, 0.08f), new Color(0.95f, 0.95f, 0.95f), Stripes: true),
-        new(BodyStyle.Muscle, new Color(0.08f, 0.16f, 0.45f), new Color(0.95f, 0.95f, 0.95f), Stripes: true),
-        new(BodyStyle.Super, new Color(0.98f, 0.78f, 0.05f), Dark, Spoiler: true, Exhaust: true),
-        new(BodyStyle.Super, new Color(0.92f, 0.94f, 0.96f), new Color(0.05f, 0.65f, 0.85f), Spoiler: true, Exhaust: true),
-        new(BodyStyle.Hatch, new Color(0.2f, 0.65f, 0.25f), Dark),
-        new(BodyStyle.Suv, new Color(0.15f, 0.15f, 0.17f), new Color(0.75f, 0.75f, 0.78f)),
-        new(BodyStyle.Coupe, new Color(0.95f, 0.45f, 0.05f), Dark, Spoiler: true),
-        new(BodyStyle.Hatch, new Color(0.5f, 0.18f, 0.7f), new Color(0.95f, 0.95f, 0.95f), Stripes: true),
-        new(BodyStyle.Sedan, new Color(0.7f, 0.72f, 0.75f), Dark),
-    ];
+    /// <summary>The garage cars' looks, index 0 to 8, from their records.</summary>
+    public static readonly IReadOnlyList<CarLook> GarageLooks = CarCatalogue.GarageCars.Select(c => c.Look).ToArray();
 
     /// <summary>The opponents' looks.</summary>
     public static readonly IReadOnlyList<CarLook> OpponentLooks =

@@ -83,6 +83,22 @@ public sealed class CarStateBuffer
         return true;
     }
 
+    /// <summary>
+    /// Where the car is at <paramref name="time"/> by its newest snapshot, carried on at its velocity for at most
+    /// <see cref="MaxExtrapolation"/> (the buffer is left as it is). False when empty.
+    /// </summary>
+    public bool Predict(double time, out Vector3 position, out Quaternion rotation, out Vector3 velocity)
+    {
+        position = default; rotation = Quaternion.Identity; velocity = default;
+        if (states.Count == 0) return false;
+        var last = states[^1];
+        float ahead = (float)Math.Clamp(time - last.Time, 0, MaxExtrapolation);
+        position = last.Position + last.Velocity * ahead;
+        rotation = last.Rotation;
+        velocity = last.Velocity;
+        return true;
+    }
+
     private static Vector3 Hermite(CarState a, CarState b, float t)
     {
         float span = (float)(b.Time - a.Time);
@@ -145,6 +161,16 @@ public sealed class RemoteCarView
         Buffer.Add(s, ShownTime);
     }
 
+    /// <summary>
+    /// Where the car is now, at this device's time <paramref name="localTime"/>, as best the snapshots tell: the newest
+    /// one carried on to the owner's present (the car is shown <see cref="Delay"/> further back, to move smoothly).
+    /// </summary>
+    public bool Present(double localTime, out Vector3 position, out Quaternion rotation, out Vector3 velocity)
+    {
+        if (double.IsNaN(offset)) { position = default; rotation = Quaternion.Identity; velocity = default; return false; }
+        return Buffer.Predict(localTime - offset, out position, out rotation, out velocity);
+    }
+
     /// <summary>The pose to show at this device's time <paramref name="localTime"/>.</summary>
     public bool Sample(double localTime, out Vector3 position, out Quaternion rotation, out Vector3 velocity)
     {
@@ -157,8 +183,10 @@ public sealed class RemoteCarView
 /// <summary>
 /// The network-sync component of a networked car. On the owner's device <see cref="TryCapture"/> yields the car's
 /// state 30 times a second for the room service to send; on the others the room service hands what arrives to
-/// <see cref="Receive"/>, and the car is shown smoothly through a <see cref="RemoteCarView"/>, its body kinematic so
-/// it still collides but is moved only by what the owner sends.
+/// <see cref="Receive"/>, and the car is shown smoothly through a <see cref="RemoteCarView"/>, its body kinematic and
+/// moved only by what the owner sends. A copy never collides solidly: each device pushes its own car away from where
+/// the other car is now (see <see cref="RemoteCarContacts"/>), so a copy shown a moment late never stops a car that
+/// did not touch the real one.
 /// </summary>
 public sealed partial class NetworkSync : Component, IDriveSource
 {
@@ -207,7 +235,14 @@ public sealed partial class NetworkSync : Component, IDriveSource
         state = default;
         if (!IsOwnedHere || Time.Time < nextSend) return false;
         nextSend = Math.Max(nextSend + 1.0 / SendRate, Time.Time);
-        state = Capture();
+        state = CaptureToSend();
+        return true;
+    }
+
+    /// <summary>The state to send now, whatever the rate: marked as a teleport when the car jumped since the last one sent.</summary>
+    public CarState CaptureToSend()
+    {
+        var state = Capture();
         if (sentOnce)
         {
             var expected = lastSent.Position + lastSent.Velocity * (float)(state.Time - lastSent.Time);
@@ -216,8 +251,12 @@ public sealed partial class NetworkSync : Component, IDriveSource
         teleportPending = false;
         sentOnce = true;
         lastSent = state;
-        return true;
+        return state;
     }
+
+    protected override void OnEnabled() => RemoteCarContacts.For(Engine).Add(this);
+
+    protected override void OnDisabled() => RemoteCarContacts.For(Engine).Remove(this);
 
     /// <summary>The owner moved the car by hand (a reset): the next state sent says so.</summary>
     public void MarkTeleported() => teleportPending = true;
@@ -250,5 +289,149 @@ public sealed partial class NetworkSync : Component, IDriveSource
         // A remote car is placed, never driven: its engine and steering stay idle (see ShownSteer for its look).
         input = default;
         return !IsOwnedHere;
+    }
+}
+
+/// <summary>
+/// Contact between this device's networked car and the copies of the others' cars. A copy's body takes part in no
+/// collision; instead, before each physics step, this device's car is pushed away from each copy it overlaps, the
+/// copy taken where the other car is now (its newest snapshot carried on to the present), by a spring with damping
+/// on the closing speed. The other device does the same for its own car, so each owner resolves its own side of the
+/// contact and the two pushes are about equal and opposite; nobody's car meets an immovable wall.
+/// </summary>
+public sealed class RemoteCarContacts : Jitter2.Collision.IBroadPhaseFilter
+{
+    /// <summary>Push per metre of overlap, m/s² (a car half a metre into another is pushed at 3 g).</summary>
+    public const float Stiffness = 60f;
+
+    /// <summary>Push per m/s of closing speed, m/s².</summary>
+    public const float Damping = 10f;
+
+    /// <summary>The strongest push, m/s².</summary>
+    public const float MaxPush = 40f;
+
+    private readonly Engine engine;
+    private readonly Jitter2.Collision.IBroadPhaseFilter? inner;
+    private readonly List<NetworkSync> cars = new();
+    private readonly HashSet<Jitter2.Dynamics.RigidBody> copies = new();
+
+    private RemoteCarContacts(Engine engine)
+    {
+        this.engine = engine;
+        inner = engine.Physics.World.BroadPhaseFilter;
+        engine.Physics.World.BroadPhaseFilter = this;
+        engine.Physics.BeforeStep += Step;
+    }
+
+    /// <summary>The engine's contacts (made on first use).</summary>
+    public static RemoteCarContacts For(Engine engine)
+    {
+        var c = engine.Services.Find<RemoteCarContacts>();
+        if (c == null)
+        {
+            c = new RemoteCarContacts(engine);
+            engine.Services.Add(c);
+        }
+        return c;
+    }
+
+    /// <summary>Pushes given to this device's cars so far.</summary>
+    public long Pushes { get; private set; }
+
+    internal void Add(NetworkSync car)
+    {
+        if (!cars.Contains(car)) cars.Add(car);
+    }
+
+    internal void Remove(NetworkSync car) => cars.Remove(car);
+
+    bool Jitter2.Collision.IBroadPhaseFilter.Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (copies.Count > 0 && (IsCopy(a) || IsCopy(b))) return false;
+        return inner?.Filter(a, b) ?? true;
+    }
+
+    private bool IsCopy(Jitter2.Collision.IDynamicTreeProxy p) => p is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } body } && copies.Contains(body);
+
+    private void Step(float dt)
+    {
+        copies.Clear();
+        foreach (var c in cars)
+            if (!c.IsOwnedHere && c.IsAlive && c.Object.GetComponent<Body>()?.NativeBody is { } native) copies.Add(native);
+        if (copies.Count == 0) return;
+        double now = engine.Time.Time;
+        foreach (var mine in cars)
+        {
+            if (!mine.IsOwnedHere || !mine.IsAlive || mine.Object.GetComponent<Body>() is not { NativeBody: not null } body) continue;
+            if (!Box(mine.Object, out var myHalf, out var myCentreOffset)) continue;
+            var myRotation = mine.Transform.Rotation;
+            var myCentre = mine.Transform.Position + Vector3.Transform(myCentreOffset, myRotation);
+            foreach (var other in cars)
+            {
+                if (other.IsOwnedHere || !other.IsAlive || !other.View.Present(now, out var p, out var r, out var v)) continue;
+                if (!Box(other.Object, out var half, out var centreOffset)) continue;
+                var centre = p + Vector3.Transform(centreOffset, r);
+                if (!Overlap(myCentre, myRotation, myHalf, centre, r, half, out var normal, out float depth)) continue;
+                float closing = -Vector3.Dot(body.Velocity - v, normal);
+                float push = MathF.Min(Stiffness * depth + Damping * MathF.Max(closing, 0f), MaxPush);
+                body.AddForce(normal * (push * body.Mass));
+                Pushes++;
+            }
+        }
+    }
+
+    private static bool Box(SceneObject car, out Vector3 half, out Vector3 centre)
+    {
+        // The car's solid box sits on the car's own object; its trigger volume is on a child.
+        if (car.GetComponent<BoxCollider>() is { IsTrigger: false } box)
+        {
+            half = box.WorldHalfExtents;
+            centre = box.Center;
+            return true;
+        }
+        half = centre = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether two car boxes overlap, seen from above (and within their heights): the separating-axis test on the
+    /// four axes of their footprints. <paramref name="normal"/> points from the second box to the first, flat, and
+    /// <paramref name="depth"/> is the overlap along it.
+    /// </summary>
+    public static bool Overlap(Vector3 ca, Quaternion ra, Vector3 ha, Vector3 cb, Quaternion rb, Vector3 hb, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = float.MaxValue;
+        if (MathF.Abs(ca.Y - cb.Y) > ha.Y + hb.Y) return false;
+        Span<Vector3> axes = stackalloc Vector3[4];
+        axes[0] = Flat(Vector3.Transform(Vector3.UnitX, ra));
+        axes[1] = Flat(Vector3.Transform(Vector3.UnitZ, ra));
+        axes[2] = Flat(Vector3.Transform(Vector3.UnitX, rb));
+        axes[3] = Flat(Vector3.Transform(Vector3.UnitZ, rb));
+        var d = Flat3(ca - cb);
+        foreach (var n in axes)
+        {
+            if (n == Vector3.Zero) continue;
+            float reachA = ha.X * MathF.Abs(Vector3.Dot(axes[0], n)) + ha.Z * MathF.Abs(Vector3.Dot(axes[1], n));
+            float reachB = hb.X * MathF.Abs(Vector3.Dot(axes[2], n)) + hb.Z * MathF.Abs(Vector3.Dot(axes[3], n));
+            float along = Vector3.Dot(d, n);
+            float overlap = reachA + reachB - MathF.Abs(along);
+            if (overlap <= 0f) return false;
+            if (overlap < depth)
+            {
+                depth = overlap;
+                normal = along >= 0f ? n : -n;
+            }
+        }
+        return depth < float.MaxValue;
+    }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l > 1e-4f ? v / l : Vector3.Zero;
     }
 }

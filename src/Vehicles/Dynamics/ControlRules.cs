@@ -43,7 +43,7 @@ internal static class ControlRules
         float speedKmh = MathF.Abs(forwardSpeed) * 3.6f;
         if (limitKmh > 0f)
         {
-            throttle = MathF.Min(throttle, Math.Clamp((limitKmh - speedKmh) / 4f, 0f, 1f));
+            throttle = MathF.Min(throttle, Math.Clamp((limitKmh - speedKmh) / 1.5f, 0f, 1f));
             if (speedKmh > limitKmh + 1f) brake = MathF.Max(brake, Math.Clamp((speedKmh - limitKmh) / 15f, 0f, 0.6f));
         }
 

@@ -22,6 +22,78 @@ public sealed partial class VehicleDynamics
     public bool ObstacleNear { get; private set; }
 
     /// <summary>
+    /// Speed a car scrubs off along a rail, in metres per second for every metre per second the rail pushes it back
+    /// sideways: a car pressed hard into a rail round a bend loses its speed there, so rails stop a car rather than
+    /// steer it, while a car brushing a rail along a straight loses little. It acts at the centre of mass, so it turns
+    /// the car no more than the contact itself does.
+    /// </summary>
+    public const float WallScrub = 2.0f;
+
+    /// <summary>Most speed, in metres per second, that rails scrub off in one step: a hard hit's loss is spread out.</summary>
+    private const float MaxScrubPerStep = 1.5f;
+
+    /// <summary>Speeds, in metres per second, over which the scrub fades in: a car backing or edging away from a rail keeps its way.</summary>
+    private const float ScrubFromSpeed = 8f, ScrubFullSpeed = 18f;
+
+    /// <summary>True while the body touched a wall or a rail last step.</summary>
+    public bool TouchingWall { get; private set; }
+
+    /// <summary>
+    /// Takes the bounce out of every contact of the body with a static object and scrubs off the speed along the rail
+    /// that the rail's sideways push of the last step calls for; notes whether there is such a contact.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GripWalls(int substeps)
+    {
+        bool touching = false;
+        Vector3 push = Vector3.Zero;
+        foreach (var arbiter in Body.Contacts)
+        {
+            var other = arbiter.Body1 == Body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static) continue;
+            ref var data = ref arbiter.Handle.Data;
+            data.Restitution = 0f;
+            // The high bits mark the slots the last solve used, also those that broke as the bodies moved apart.
+            uint used = data.UsageMask | (data.UsageMask >> 4);
+            if ((used & ContactData.MaskContact0) != 0) AddWallPush(data.Contact0, ref push, ref touching);
+            if ((used & ContactData.MaskContact1) != 0) AddWallPush(data.Contact1, ref push, ref touching);
+            if ((used & ContactData.MaskContact2) != 0) AddWallPush(data.Contact2, ref push, ref touching);
+            if ((used & ContactData.MaskContact3) != 0) AddWallPush(data.Contact3, ref push, ref touching);
+        }
+        TouchingWall = touching;
+        float pushed = push.Length();
+        if (pushed <= 0f) return;
+
+        Vector3 v = Body.Velocity;
+        var across = push / pushed;
+        var along = new Vector3(v.X, 0f, v.Z);
+        along -= across * Vector3.Dot(along, across);
+        float speed = along.Length();
+        float fade = Math.Clamp((speed - ScrubFromSpeed) / (ScrubFullSpeed - ScrubFromSpeed), 0f, 1f);
+        if (fade <= 0f) return;
+        float loss = MathF.Min(MaxScrubPerStep, WallScrub * fade * pushed * substeps / Body.Mass);
+        Body.Velocity = v - along * (MathF.Min(loss, speed) / speed);
+    }
+
+    /// <summary>Steepest contact face, as the up part of its normal, that counts as a wall rather than ground.</summary>
+    private const float WallNormalUp = 0.6f;
+
+    /// <summary>
+    /// Adds the level part of a wall contact's push (its sign does not matter: only its line across the rail is used);
+    /// a contact with the ground under the car (a tipped car, a car bottoming out) is no wall and adds nothing.
+    /// </summary>
+    private static void AddWallPush(in ContactData.Contact c, ref Vector3 push, ref bool touching)
+    {
+        Vector3 n = c.Normal;
+        if (MathF.Abs(n.Y) > WallNormalUp) return;
+        touching = true;
+        var flat = new Vector3(n.X, 0f, n.Z);
+        // Keep every push on one side of the line so that pushes from the two ends of a contact add up.
+        if (flat.X + flat.Z * 1e-3f < 0f) flat = -flat;
+        push += flat * c.Impulse;
+    }
+
+    /// <summary>
     /// Swept (continuous) collision for the coming step only when the car is closing on a wall (a static box) that it
     /// can reach within the step: a car meeting a rail at speed then stops at its face instead of sinking a step's travel
     /// into it and being pushed out over several steps. Sweeping against the road's triangles on every step would cost
@@ -31,6 +103,7 @@ public sealed partial class VehicleDynamics
     private void OnStep(TimeStep step)
     {
         if (Body.MotionType != MotionType.Dynamic) return;
+        GripWalls(step.SubstepCount);
         var shapes = Body.Shapes;
         if (shapes.Count == 0) return;
         var box = shapes[0].WorldBoundingBox;

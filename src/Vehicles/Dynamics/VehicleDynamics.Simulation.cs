@@ -82,6 +82,7 @@ public sealed partial class VehicleDynamics
 
         WheelsInContact = contacts;
         ApplyAerodynamics(com, up, v, dt);
+        ApplyUprightAssist(up, forward, contacts, dt);
         if (contacts > 0)
         {
             ApplyStabilityAssist(up, pedals, dt);
@@ -92,6 +93,36 @@ public sealed partial class VehicleDynamics
         rearSlip /= Math.Max(rearContacts, 1);
         frontSlip /= Math.Max(frontContacts, 1);
         IsDrifting = rearContacts > 0 && SpeedKmh > DriftMinSpeedKmh && rearSlip > DriftSlipAngle && rearSlip > frontSlip;
+    }
+
+    /// <summary>Tilt, in radians, past which a car off its wheels is turned back onto them.</summary>
+    private const float UprightAssistTilt = 0.5f;
+
+    /// <summary>Tilt past which a car pressed against a rail is turned back, before it can climb the rail or tip over it.</summary>
+    private const float WallUprightTilt = 0.12f;
+
+    /// <summary>Fastest roll or pitch rate, radians per second, with which the assist rights a car.</summary>
+    private const float MaxRightingRate = 5f;
+
+    /// <summary>
+    /// Keeps a car on its wheels: once it tips past a limit (a smaller one against a rail) with a wheel off the
+    /// ground, its roll and pitch rates are steered toward upright, so a car knocked onto its side, its nose or its roof
+    /// rolls back onto its wheels within a second or so. Its yaw is left alone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ApplyUprightAssist(Vector3 up, Vector3 forward, int contacts, float dt)
+    {
+        float tilt = MathF.Acos(Math.Clamp(up.Y, -1f, 1f));
+        float start = TouchingWall ? WallUprightTilt : UprightAssistTilt;
+        if (tilt < start || (contacts == 4 && tilt < 1.2f)) return;
+        var axis = Vector3.Cross(up, Axes.Up);
+        float length = axis.Length();
+        axis = length > 1e-3f ? axis / length : Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(1e-3f, 0f, 0f));
+        float wanted = MathF.Min(MaxRightingRate, (tilt - start * 0.5f) * 6f);
+        Vector3 w = Body.AngularVelocity;
+        float now = Vector3.Dot(w, axis);
+        float k = MathF.Min(1f, 10f * dt);
+        Body.AngularVelocity = w + axis * ((wanted - now) * k);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -17,6 +17,13 @@ public class HudLayoutTests
         return false;
     }
 
+    /// <summary>The map's own parts (its road picture and car dots) are one element with it.</summary>
+    static bool InMap(SceneObject o)
+    {
+        for (var p = o.Transform; p != null; p = p.Parent) if (p.Object.Name == "Minimap") return true;
+        return false;
+    }
+
     [Theory]
     [MemberData(nameof(Missions))]
     public void No_two_hud_elements_overlap_during_the_briefing_or_the_drive(string scene)
@@ -24,7 +31,7 @@ public class HudLayoutTests
         using var game = new HeadlessGame();
         var level = new RaceLevel();
         var faults = new SortedSet<string>();
-        int checks = 0;
+        int checks = 0, maps = 0;
         double next = 2;
         level.EachFrame(r =>
         {
@@ -40,9 +47,20 @@ public class HudLayoutTests
                     for (int j = i + 1; j < shown.Count; j++)
                     {
                         var (a, b) = (shown[i].Object, shown[j].Object);
-                        if (Within(a, b) || Within(b, a)) continue;
+                        if (Within(a, b) || Within(b, a) || (InMap(a) && InMap(b))) continue;
                         if (BannerLayoutTests.Overlap(shown[i].Rect, shown[j].Rect)) faults.Add($"{size.X}x{size.Y}: {a.Name} over {b.Name}");
                     }
+                // The map keeps clear of the driving controls, the pause and reset buttons on their own canvases too.
+                if (shown.FirstOrDefault(d => d.Object.Name == "Minimap") is { Object: not null } map)
+                {
+                    maps++;
+                    foreach (var canvas in e.FindAll<UiCanvas>())
+                    {
+                        if (canvas.Object.Name == "LevelCanvas") continue;
+                        foreach (var (o, rect) in BannerLayoutTests.DrawnObjects(e, canvas.Object.Name, size))
+                            if (BannerLayoutTests.Overlap(map.Rect, rect)) faults.Add($"{size.X}x{size.Y}: Minimap over {o.Name}");
+                    }
+                }
                 checks++;
             }
             e.Ui.ScreenSize = new Vector2(1280, 720);
@@ -50,6 +68,7 @@ public class HudLayoutTests
         var run = game.Run(["--scene", scene, "--autodrive", "--game-seconds", "30"], level.Attach);
         Assert.Equal(0, run.ExitCode);
         Assert.True(checks > 40);
+        Assert.True(maps > 0, "the map never showed");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

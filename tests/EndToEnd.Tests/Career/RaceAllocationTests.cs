@@ -12,7 +12,7 @@ public class RaceAllocationTests
         Directory.CreateDirectory(game.Root);
         long? before = null, after = null;
         // Lap two of the forest race, after the car's top speeds have been shown once and before the finish.
-        const double From = 155, To = 215;
+        const double From = 125, To = 185;
         var result = game.Run(["--scene", "5", "--autodrive", "--exit-on-outcome", "--telemetry", Path.Combine(game.Root, "race.csv")], engine =>
             engine.FrameEnded += () =>
             {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using ApexDrive.EndToEnd.Tests.Window;
+using ApexDrive.Rooms;
 using ApexDrive.Rooms.Server;
 
 namespace ApexDrive.EndToEnd.Tests.Multiplayer;
@@ -15,23 +16,39 @@ public sealed class RoomRig : IDisposable
     public const double Pace = 10;
     public RoomServer Server { get; }
 
+    readonly List<string> serverLog = new();
+
     public RoomRig()
     {
-        Server = new RoomServer(new RoomServerOptions { Port = 0, LoopbackOnly = true });
+        Server = new RoomServer(new RoomServerOptions { Port = 0, LoopbackOnly = true, TimeoutMilliseconds = RoomClientSettings.DefaultTimeoutMilliseconds },
+            line => { lock (serverLog) serverLog.Add(line); });
         Assert.True(Server.Start(), "the room server did not start");
     }
 
+    /// <summary>The server's log lines so far.</summary>
+    public string[] ServerLog { get { lock (serverLog) return serverLog.ToArray(); } }
+
     /// <summary>Arguments that put a game on this server.</summary>
-    public string[] Settings =>
+    public string[] Settings => SettingsFor(Server.Port);
+
+    /// <summary>Arguments that put a game on the room server of <paramref name="port"/> on this machine.</summary>
+    public static string[] SettingsFor(int port) =>
     [
         "--set", "force-internet=on", "--set", "room-server-host=127.0.0.1",
-        "--set", "room-server-port=" + Server.Port.ToString(CultureInfo.InvariantCulture),
+        "--set", "room-server-port=" + port.ToString(CultureInfo.InvariantCulture),
         "--set", "room-headless-pace=" + Pace.ToString(CultureInfo.InvariantCulture),
     ];
 
     /// <summary>Starts a headless game in its own process, joining the room of <paramref name="environment"/>.</summary>
     public PlayerProcess Player(string environment, params string[] extra) =>
         new(["--headless", "--multiplayer", environment, .. Settings, .. extra]);
+
+    /// <summary>A UDP port nothing holds now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
 
     public void Dispose() => Server.Dispose();
 }
@@ -59,6 +76,18 @@ public sealed class PlayerProcess : IDisposable
             while (await process.StandardError.ReadLineAsync() is { } line)
                 lock (lines) lines.Add(line);
         });
+    }
+
+    /// <summary>The game's process id.</summary>
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Sends the game a signal by name ("TERM", "INT", "KILL").</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, process.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit(10_000);
     }
 
     /// <summary>The log lines so far.</summary>

@@ -43,7 +43,7 @@ public class TwoPlayerRaceTests
         master.WaitFor("car spawned at \"E1P\"", 1);
         guest.WaitFor("car spawned at \"E2P\"", 1);
         foreach (var p in new[] { master, guest })
-            Assert.InRange(p.SecondOf("cars released") - p.SecondOf("opponent arrived"), 5.0 - Frame, 5.0 + Frame);
+            Assert.InRange(p.SecondOf("cars released") - p.SecondOf("countdown started"), 5.0 - Frame, 5.0 + Frame);
         var outcomes = new[] { a.Output, b.Output }.Select(o => o.Split('\n').Single(l => l.StartsWith("outcome: ", StringComparison.Ordinal)).Trim()).Order().ToArray();
         Assert.Equal(["outcome: Level Completed money: 0 -> 0", "outcome: Level Failed money: 0 -> 0"], outcomes);
         // Both devices agree on who crossed first.
@@ -51,6 +51,54 @@ public class TwoPlayerRaceTests
         var loser = winner == master ? guest : master;
         winner.WaitFor("this player finished first", 1);
         loser.WaitFor("the opponent finished first", 1);
+    }
+
+    [Fact]
+    public void Four_games_on_one_server_make_two_races_each_with_one_winner_and_the_telemetry_follows_the_race()
+    {
+        using var rig = new RoomRig();
+        var dir = Directory.CreateTempSubdirectory("apexdrive-laps-").FullName;
+        var games = new List<PlayerProcess>();
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var extra = new List<string> { "--autodrive", "--exit-on-outcome", "--game-seconds", "400" };
+                if (i < 2) extra.AddRange(["--telemetry", Path.Combine(dir, $"game{i}.csv")]);
+                var game = rig.Player("Forest", [.. extra]);
+                games.Add(game);
+                // The first of each pair opens a room; the second joins it and the countdown starts there, so the
+                // next player finds the room closed and the server opens another of the name.
+                game.WaitFor(i % 2 == 0 ? "joined room Forest as master" : "countdown started");
+            }
+            games[0].WaitFor("cars released");
+            Thread.Sleep(1500);
+            // Written out while the race goes on, not only at the end.
+            Assert.True(File.ReadAllLines(Path.Combine(dir, "game0.csv")).Length > 10, "no telemetry rows during the race");
+
+            var results = games.Select(g => g.Exit(200)).ToArray();
+            Assert.All(results, r => Assert.Equal(0, r.ExitCode));
+            for (int pair = 0; pair < 2; pair++)
+            {
+                var outcomes = results.Skip(2 * pair).Take(2).Select(r => r.Output.Split('\n').Single(l => l.StartsWith("outcome: ", StringComparison.Ordinal)).Trim()).Order();
+                Assert.Equal(["outcome: Level Completed money: 0 -> 0", "outcome: Level Failed money: 0 -> 0"], outcomes);
+            }
+            Assert.Equal(2, rig.ServerLog.Count(l => l.Contains("room \"Forest\" opened", StringComparison.Ordinal)));
+
+            // The first race's winner: its lap goes to 2 at the line, where its lap's checkpoints start again from 0.
+            int winner = results[0].Output.Contains("Level Completed", StringComparison.Ordinal) ? 0 : 1;
+            var rows = File.ReadAllLines(Path.Combine(dir, $"game{winner}.csv")).Skip(1).Select(l => l.Split(',')).ToList();
+            int firstOfLap2 = rows.FindIndex(r => r[7] == "2");
+            Assert.True(firstOfLap2 > 0, "the lap never went to 2");
+            Assert.True(int.Parse(rows[firstOfLap2 - 1][8], System.Globalization.CultureInfo.InvariantCulture) >= Multi_Manager.CheckpointsToFinish);
+            Assert.Equal("0", rows[firstOfLap2][8]);
+            Assert.All(rows.Take(firstOfLap2), r => Assert.Equal("1", r[7]));
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]

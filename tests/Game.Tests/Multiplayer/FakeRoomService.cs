@@ -135,6 +135,9 @@ public sealed class FakeRoomService(Engine engine) : IRoomService
     /// <summary>An event another player's device raised.</summary>
     public void EventFrom(int sender, byte code, int value) => Later(t => t.OnRoomEvent(sender, code, value));
 
+    /// <summary>The room service refuses a request this device made.</summary>
+    public void Refuse(string operation, short code, string message) => Later(t => t.OnRequestRefused(operation, code, message));
+
     /// <summary>The connection drops (the server went away).</summary>
     public void Drop(string why)
     {

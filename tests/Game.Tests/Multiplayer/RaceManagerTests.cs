@@ -26,6 +26,15 @@ public class RaceManagerTests
         return game;
     }
 
+    /// <summary>The master client's race map once the second player has come and the cars are released.</summary>
+    static MultiplayerGame Racing()
+    {
+        var game = InRoom(roomExists: false);
+        game.Rooms.PlayerEnters(2, "Bob");
+        game.Run(6);
+        return game;
+    }
+
     [Theory]
     [InlineData(false, "E1P", true)]
     [InlineData(true, "E2P", false)]
@@ -41,9 +50,14 @@ public class RaceManagerTests
         Assert.Equal("Ann", game.Rooms.PlayerName);
         Assert.False(game.PanelShown(0) || game.PanelShown(1));
         Assert.Equal(Multi_Manager.WaitingText + "90", game.Manager.WaitLabel!.Text);
-        // The player who comes second sees two players at once: the waiting panel goes as the countdown starts.
+        // The player who comes second sees two players at once, and waits for the master client's call to start.
+        Assert.True(game.PanelShown(5));
+        Assert.DoesNotContain(game.Rooms.Calls, c => c.StartsWith("event", StringComparison.Ordinal));
+        game.Rooms.EventFrom(1, Multi_Manager.CountdownEvent, 0);
+        game.Frames(2);
         Assert.Equal(master, game.PanelShown(5));
-        Assert.Equal(master, game.Rooms.Open);
+        // Closing the room is the master client's: the other player's countdown leaves it to the master.
+        Assert.True(game.Rooms.Open);
         Assert.Equal(4, VehicleSceneManager.For(game.Engine).BehaviourPreset);
     }
 
@@ -191,9 +205,7 @@ public class RaceManagerTests
     [InlineData(false, 3, "Level Failed")]
     public void The_first_finish_the_room_service_orders_decides_the_race_on_both_devices(bool oursFirst, int panel, string title)
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         if (!oursFirst) game.Rooms.EventFrom(2, Multi_Manager.FinishedEvent, 2);
         game.Manager.ReportFinish();
         if (oursFirst) game.Rooms.EventFrom(2, Multi_Manager.FinishedEvent, 2);
@@ -205,6 +217,100 @@ public class RaceManagerTests
         Assert.False(game.PanelShown(0));
         var shownTitle = game.Manager.GuiPanels[panel]!.GetComponentInChildren<Platform.Ui.UiText>()!.Text;
         Assert.Equal(title, shownTitle);
+    }
+
+    [Fact]
+    public void An_opponent_who_leaves_during_the_race_is_named_and_the_player_races_on_past_the_90_s_and_wins_at_the_line()
+    {
+        using var game = Racing();
+        Assert.True(game.Manager.RaceRunning);
+        game.Rooms.PlayerLeaves(2);
+        game.Frames(2);
+        Assert.True(game.Manager.OpponentLeft);
+        Assert.True(game.Manager.NoticePanel!.ActiveSelf);
+        Assert.Equal(Multi_Manager.OpponentLeftText, game.Manager.NoticeLabel!.Text);
+        game.Run(Multi_Manager.NoticeSeconds - 0.1);
+        Assert.True(game.Manager.NoticePanel.ActiveSelf);
+        game.Run(0.2);
+        Assert.False(game.Manager.NoticePanel.ActiveSelf);
+        // Well past the 90 s of the wait, alone in the room: the race goes on.
+        game.Run(100);
+        Assert.Equal(2, game.Engine.ActiveSceneIndex);
+        Assert.Equal(0, game.Rooms.Disconnects);
+        Assert.True(game.PanelShown(0));
+        game.Manager.ReportFinish();
+        game.Run(2.1);
+        Assert.True(game.Manager.Won);
+        Assert.True(game.PanelShown(4));
+        Assert.False(game.Manager.NoticePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_winners_panel_stays_when_the_loser_quits_after_the_finish()
+    {
+        using var game = Racing();
+        game.Manager.ReportFinish();
+        game.Run(2.1);
+        game.Rooms.PlayerLeaves(2);
+        game.Run(120);
+        Assert.Equal(2, game.Engine.ActiveSceneIndex);
+        Assert.True(game.PanelShown(4));
+        Assert.False(game.Manager.NoticePanel!.ActiveSelf);
+        Assert.Equal(0, game.Rooms.Disconnects);
+    }
+
+    [Fact]
+    public void An_opponent_who_leaves_before_the_masters_call_arrives_leaves_the_player_waiting()
+    {
+        using var game = InRoom(roomExists: false);
+        game.Rooms.PlayerEnters(2, "Bob");
+        game.Frames(1);
+        game.Rooms.PlayerLeaves(2);
+        game.Frames(3);
+        Assert.False(game.Manager.CountdownStarted);
+        Assert.True(game.PanelShown(5));
+        // A new opponent brings a new call.
+        game.Rooms.PlayerEnters(3, "Cy");
+        game.Frames(3);
+        Assert.True(game.Manager.CountdownStarted);
+        Assert.Equal(2, game.Rooms.Calls.Count(c => c == $"event {Multi_Manager.CountdownEvent} 0"));
+    }
+
+    [Theory]
+    [InlineData(true, "The Forest room can be neither joined nor created: a room of that name exists")]
+    [InlineData(false, "The room service refused spawn: too many networked objects")]
+    public void What_the_room_service_refuses_is_shown_to_the_player(bool beforeTheCar, string shown)
+    {
+        using var game = new MultiplayerGame();
+        if (beforeTheCar)
+        {
+            game.Rooms.Existing["Forest"] = (2, false);
+            game.Load(2);
+            game.Frames(4);
+            Assert.True(game.PanelShown(1));
+            Assert.Equal(shown, game.Manager.ConnectionText!.Text);
+            return;
+        }
+        game.Load(2);
+        game.Run(1, () => game.Manager.PlayerCreated);
+        game.Rooms.Refuse("Spawn", 11, "too many networked objects");
+        game.Frames(2);
+        Assert.True(game.Manager.NoticePanel!.ActiveSelf);
+        Assert.Equal(shown, game.Manager.NoticeLabel!.Text);
+    }
+
+    [Fact]
+    public void A_reset_of_this_devices_car_is_sent_as_a_jump_once()
+    {
+        using var game = Racing();
+        var sync = game.Manager.PlayerCar!.GetComponent<NetworkSync>()!;
+        Assert.False(sync.CaptureToSend().Teleported);
+        var reset = game.Engine.FindFirst<ResetToRoad>()!;
+        reset.Request();
+        game.Run(1);
+        Assert.Equal(1, reset.Resets);
+        Assert.True(sync.CaptureToSend().Teleported);
+        Assert.False(sync.CaptureToSend().Teleported);
     }
 
     /// <summary>A car shell with the race map's car scripts on a kinematic body, moved by hand.</summary>
@@ -223,9 +329,7 @@ public class RaceManagerTests
     [Fact]
     public void Each_car_counts_its_own_checkpoints_and_only_this_devices_car_reports_the_line()
     {
-        using var game = InRoom(roomExists: false);
-        game.Rooms.PlayerEnters(2, "Bob");
-        game.Run(6);
+        using var game = Racing();
         var mine = Shell(game.Engine, mine: true);
         var theirs = Shell(game.Engine, mine: false);
         var checkpoints = game.Engine.FindAllWithTag("CP");
@@ -239,7 +343,7 @@ public class RaceManagerTests
             car.Transform.Position = new Vector3(0, -500, 0);
             game.Frames(2);
         }
-        bool Reported() => game.Rooms.Calls.Any(c => c.StartsWith("event", StringComparison.Ordinal));
+        bool Reported() => game.Rooms.Calls.Any(c => c.StartsWith($"event {Multi_Manager.FinishedEvent} ", StringComparison.Ordinal));
         // The other car reaches each checkpoint first; this device's car still counts every one, each once.
         for (int i = 0; i < 7; i++) Visit(theirs, checkpoints[i]);
         Visit(mine, line);

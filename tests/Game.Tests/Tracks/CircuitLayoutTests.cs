@@ -16,7 +16,7 @@ public class CircuitLayoutTests
 
         Assert.InRange(layout.Path.Length, expect.MinLength, expect.MaxLength);
         Assert.True(Circuits.LongestStraight(layout.Path) >= expect.MinStraight);
-        if (expect.Career) Assert.InRange(layout.Pace.LapSeconds, 70f, 105f);
+        if (expect.Career) Assert.InRange(layout.Pace.LapSeconds, 60f, 100f);
         float maxGrade = 0;
         for (int i = 0; i < layout.Path.Count; i++)
             maxGrade = MathF.Max(maxGrade, MathF.Abs(layout.Path[i + 1].Position.Y - layout.Path[i].Position.Y) / layout.Path.Spacing);
@@ -119,8 +119,10 @@ public class CircuitLayoutTests
             Assert.False(layout.Line.Contains(slot.Position + Axes.Up));
             Assert.Equal(0, MathF.IEEERemainder(slot.Yaw - TrackPath.Yaw(s.Tangent), MathF.Tau), 1);
         }
-        var left = layout.Grid.Where(g => path.LateralOffset(g.Position, path.Nearest(g.Position)) < 0).ToList();
-        Assert.Equal(2, left.Count);
+        // The opponents keep their slot's lane all race: they line up in one column, the player alone in the other.
+        float Side(SpawnPoint g) => MathF.Sign(path.LateralOffset(g.Position, path.Nearest(g.Position)));
+        float player = Side(layout.Spawn("PS"));
+        Assert.All(layout.Grid.Where(g => g.Tag != "PS"), g => Assert.Equal(-player, Side(g)));
         Assert.Equal(4, layout.Grid.Select(g => MathF.Round(g.Distance)).Distinct().Count());
     }
 
@@ -139,13 +141,14 @@ public class CircuitLayoutTests
     }
 
     [Theory, MemberData(nameof(Names))]
-    public void Fences_stay_off_the_road_and_break_only_at_the_drop_off(string name)
+    public void Rails_stand_where_the_ground_falls_away_and_run_off_edges_the_road_elsewhere(string name)
     {
         var layout = Circuits.Layout(name);
         var def = layout.Definition;
         var path = layout.Path;
+        int dropSide = TrackBuilder.DropSide(def, path);
         var points = layout.Fences.Runs.SelectMany(r => r.Points).Concat(layout.Fences.Posts).ToList();
-        Assert.NotEmpty(points);
+        Assert.Equal(def.Walled || def.DropOff is not null, points.Count > 0);
         foreach (var p in points)
         {
             var (s, d) = Circuits.NearestByScan(path, p);
@@ -153,14 +156,28 @@ public class CircuitLayoutTests
             bool deepInDropOff = TrackBuilder.IsDropOff(def, s) && TrackBuilder.IsDropOff(def, path[s.Index - 3]) && TrackBuilder.IsDropOff(def, path[s.Index + 3]);
             Assert.False(deepInDropOff, $"{name}: fence at the drop-off, {s.Distance:F0} m");
         }
-        // Everywhere else both edges are guarded.
+        int reach = (int)(TrackBuilder.DropOffApproach / path.Spacing);
         foreach (var s in path.Samples.Where((_, i) => i % 5 == 0))
         {
             if (TrackBuilder.IsDropOff(def, s)) continue;
+            bool nearDrop = Enumerable.Range(-reach + 3, 2 * reach - 5).Any(o => o != 0 && TrackBuilder.IsDropOff(def, path[s.Index + o]));
+            bool farFromDrop = !Enumerable.Range(-reach - 40, 2 * reach + 81).Any(o => TrackBuilder.IsDropOff(def, path[s.Index + o]));
             for (int side = -1; side <= 1; side += 2)
             {
-                var edge = s.Position + s.Right * (side * s.Width / 2);
-                Assert.True(layout.Fences.Colliders.Any(c => Vector3.Distance(c.Center, edge) < c.Size.Z / 2 + 5f), $"{name}: open edge at {s.Distance:F0} m");
+                // Just behind where the rail would stand, a metre up.
+                var behind = s.Position + s.Right * (side * (s.Width / 2 + 3f)) + Vector3.UnitY;
+                bool guarded = layout.Fences.Colliders.Any(c => c.Contains(behind));
+                // A walled circuit is guarded all round; the approaches to the drop-off on its side carry the rail with
+                // the gap in it; elsewhere level run-off edges the road, so a car may leave it.
+                if (def.Walled || (nearDrop && side == dropSide)) Assert.True(guarded, $"{name}: open edge at {s.Distance:F0} m, side {side}");
+                else if (farFromDrop || side != dropSide)
+                {
+                    Assert.False(guarded, $"{name}: rail at {s.Distance:F0} m, side {side}");
+                    if (!farFromDrop) continue;
+                    var runOff = s.Position + s.Right * (side * (s.Width / 2 + 15f));
+                    float ground = layout.Terrain.HeightAt(runOff.X, runOff.Z);
+                    Assert.True(ground > s.Position.Y - 4f && ground < s.Position.Y, $"{name}: ground {ground - s.Position.Y:F1} m off the road's level beside it at {s.Distance:F0} m, side {side}");
+                }
             }
         }
     }
@@ -185,11 +202,13 @@ public class CircuitLayoutTests
             bool inside = TrackBuilder.IsDropOff(def, path[s.Index - margin]) && TrackBuilder.IsDropOff(def, path[s.Index + margin]);
             bool outside = Enumerable.Range(-3 * margin, 6 * margin + 1).All(o => !TrackBuilder.IsDropOff(def, path[s.Index + o]));
             if (!inside && !outside) continue;
+            // Only on the drop-off's own side: the other keeps its level ground.
+            int dropSide = TrackBuilder.DropSide(def, path);
             for (int side = -1; side <= 1; side += 2)
             {
                 var beside = s.Position + s.Right * (side * (s.Width / 2 + 25f));
                 var ground = new Vector3(beside.X, t.HeightAt(beside.X, beside.Z) + 1f, beside.Z);
-                Assert.True(inside == layout.FallVolume.Contains(ground), $"{name}: at {s.Distance:F0} m, side {side}");
+                Assert.True((inside && side == dropSide) == layout.FallVolume.Contains(ground), $"{name}: at {s.Distance:F0} m, side {side}");
             }
             if (inside) dropped++;
         }
@@ -210,7 +229,7 @@ public class CircuitLayoutTests
             var before = layout.BrakeZones.MinBy(z => Circuits.Ahead(path, z.Distance, path[i].Distance));
             float grip = MathF.Sqrt(11f / k) * 3.6f;
             Assert.True(before.SpeedKmh <= grip + 5f, $"{name}: {before.SpeedKmh} km/h into a {1 / k:F0} m bend at {path[i].Distance:F0} m");
-            Assert.True(Circuits.Ahead(path, before.Distance, path[i].Distance) < 450f, $"{name}: braking for {path[i].Distance:F0} m at {before.Distance:F0} m");
+            Assert.True(Circuits.Ahead(path, before.Distance, path[i].Distance) < 500f, $"{name}: braking for {path[i].Distance:F0} m at {before.Distance:F0} m");
         }
         // A limit below race pace is only ever set where a bend soon asks for it.
         foreach (var zone in layout.BrakeZones)
@@ -296,14 +315,29 @@ public class CircuitLayoutTests
     }
 
     [Fact]
-    public void The_free_drive_map_is_open_ground_round_the_snow_road()
+    public void The_free_drive_map_is_open_walled_ground_with_a_crossroads_and_landmarks()
     {
         var layout = FreeDriveMap.Build();
-        Assert.Empty(layout.Fences.Colliders);
-        Assert.Equal(SnowTrack.Definition.ControlPoints, layout.Definition.ControlPoints);
-        var s = layout.Path[layout.Path.Count / 3];
+        Assert.Empty(layout.Fences.Runs);
+        Assert.Equal(4, layout.Bounds.Count);
+        Assert.NotEmpty(layout.Landmarks.Positions);
+        var path = layout.Path;
+        // The road crosses itself: two stretches far apart along the lap meet on the ground at the same height.
+        bool crossing = false;
+        for (int i = 0; i < path.Count && !crossing; i += 4)
+            for (int j = i + 200; j < path.Count - 200 && !crossing; j += 2)
+                crossing = Circuits.Ground(path[i].Position, path[j].Position) < 6f && MathF.Abs(path[i].Position.Y - path[j].Position.Y) < 0.5f;
+        Assert.True(crossing);
+        // Open ground beside the road, solid up to the walls: nowhere short of them falls into the fall volume.
+        var s = path[path.Count / 3];
         var plain = s.Position - s.Right * (s.Width / 2 + 150f);
         Assert.InRange(layout.Terrain.HeightAt(plain.X, plain.Z), s.Position.Y - 3f, s.Position.Y + 3f);
-        Assert.False(layout.FallVolume.Contains(plain));
+        var t = layout.Terrain;
+        for (int c = 1; c < t.Columns; c += 3)
+            for (int r = 1; r < t.Rows; r += 3)
+                Assert.False(layout.FallVolume.Contains(t.Corner(c, r) + Vector3.UnitY));
+        var centre = new Vector3(t.Origin.X + t.Columns * t.Cell / 2, 0, t.Origin.Y + t.Rows * t.Cell / 2);
+        foreach (var wall in layout.Bounds) Assert.False(wall.Contains(centre with { Y = wall.Center.Y }));
+        Assert.All(layout.Bounds, wall => Assert.True(wall.Size.Y > 60f));
     }
 }

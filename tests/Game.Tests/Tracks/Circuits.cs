@@ -11,9 +11,15 @@ public static class Circuits
 
     static readonly Dictionary<string, Expectation> Table = new()
     {
-        ["forest"] = new(ForestTrack.Definition, 4000, 5800, 2400, true),
-        ["desert"] = new(DesertTrack.Definition, 4000, 5800, 2400, true),
-        ["snow"] = new(SnowTrack.Definition, 4000, 5800, 2400, true),
+        ["forest"] = new(ForestTrack.Definition, 2300, 3200, 350, true),
+        ["desert"] = new(DesertTrack.Definition, 2300, 3200, 350, true),
+        ["snow"] = new(SnowTrack.Definition, 2300, 3200, 350, true),
+        ["forest road"] = new(ForestTrack.Road, 3800, 5000, 450, true),
+        ["desert road"] = new(DesertTrack.Road, 3800, 5000, 450, true),
+        ["snow road"] = new(SnowTrack.Road, 3800, 5000, 450, true),
+        ["forest straight"] = new(ForestTrack.Straight, 5500, 7000, 2600, false),
+        ["desert straight"] = new(DesertTrack.Straight, 5500, 7000, 2600, false),
+        ["snow straight"] = new(SnowTrack.Straight, 5500, 7000, 2600, false),
         ["test"] = new(TestTrack.Definition, 2500, 4000, 1000, false),
     };
 

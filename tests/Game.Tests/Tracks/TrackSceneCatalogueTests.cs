@@ -73,7 +73,7 @@ public class TrackSceneCatalogueTests
     [Theory, MemberData(nameof(Environments))]
     public void A_lap_at_race_pace_beats_the_qualifying_limit_and_a_slow_one_misses_it(LevelType environment)
     {
-        var layout = TrackLayouts.Of(environment);
+        var layout = TrackLayouts.Of(environment, RaceType.TimeRace);
         Assert.True(layout.Pace.LapSeconds < 120f * 0.85f, $"{environment}: {layout.Pace.LapSeconds:F0} s at race pace");
         // A car never above 110 km/h, however well driven, is too slow.
         var slow = new SpeedProfile(layout.Path, topSpeed: 110f / 3.6f);
@@ -88,7 +88,7 @@ public class TrackSceneCatalogueTests
     public void The_starting_car_passes_320_on_the_straight_from_the_grid(LevelType environment)
     {
         using var engine = new Engine(new EngineOptions { ThrowOnError = true });
-        var layout = TrackLayouts.Of(environment);
+        var layout = TrackLayouts.Of(environment, RaceType.TopSpeed);
         TrackScene.Build(engine, layout);
         CarTemplates.Register(engine);
         var grid = layout.Spawn(TrackTags.Player);

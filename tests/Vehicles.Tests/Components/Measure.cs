@@ -9,8 +9,8 @@ internal static class Measure
 {
     public readonly record struct Sprint(double ZeroTo100, double TopSpeedKmh, double To320Seconds, double To320Metres);
 
-    /// <summary>Full throttle from a standstill for up to <paramref name="seconds"/> (the ground is 4 km long).</summary>
-    public static Sprint Straight(int car, double seconds = 75, float finalDrive = 3.24f)
+    /// <summary>Full throttle from a standstill for up to <paramref name="seconds"/> or <paramref name="metres"/> (the ground is 4 km long).</summary>
+    public static Sprint Straight(int car, double seconds = 75, float finalDrive = 3.24f, float metres = 3300f)
     {
         using var scene = new CarScene();
         var c = scene.Player(car);
@@ -20,7 +20,7 @@ internal static class Measure
         double start = scene.Engine.Time.Time;
         float z0 = c.Transform.Position.Z;
         double t100 = double.NaN, t320 = double.NaN, d320 = double.NaN, top = 0;
-        while (scene.Engine.Time.Time - start < seconds && c.Transform.Position.Z < 3300f)
+        while (scene.Engine.Time.Time - start < seconds && c.Transform.Position.Z - z0 < metres)
         {
             scene.Engine.Step(CarScene.Frame);
             double t = scene.Engine.Time.Time - start;

@@ -26,6 +26,37 @@ public class StraightLineTests
         Assert.False(double.IsNaN(run.To320Seconds), $"car {index} never reached 320 km/h (top {run.TopSpeedKmh:0})");
     }
 
+    /// <summary>Length of the longest straight a circuit gives a car to run flat out on.</summary>
+    private const float LongStraight = 2500f;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Flat_out_on_a_long_straight_each_car_reaches_the_top_speed_the_garage_shows(int index)
+    {
+        var shown = CarFigures.Of(index);
+        var run = Measure.Straight(index, metres: LongStraight);
+        Assert.InRange(run.TopSpeedKmh, shown.TopSpeedKmh - 2, shown.TopSpeedKmh + 1);
+        Assert.InRange(run.ZeroTo100, shown.ZeroTo100Seconds - 0.06, shown.ZeroTo100Seconds + 0.06);
+    }
+
+    [Fact]
+    public void A_dearer_car_is_never_slower_to_100_than_a_cheaper_one()
+    {
+        var byPrice = Enumerable.Range(0, 9).Select(CarFigures.Of).OrderBy(f => f.Price).ToList();
+        for (int i = 1; i < byPrice.Count; i++)
+            if (byPrice[i].Price > byPrice[i - 1].Price)
+                Assert.True(byPrice[i].ZeroTo100Seconds <= byPrice[i - 1].ZeroTo100Seconds,
+                    $"{byPrice[i].Name} ({byPrice[i].Price}) {byPrice[i].ZeroTo100Seconds} s after {byPrice[i - 1].Name} ({byPrice[i - 1].Price}) {byPrice[i - 1].ZeroTo100Seconds} s");
+    }
+
     [Fact]
     public void The_dearest_cars_reach_320_sooner_than_the_starting_car()
     {

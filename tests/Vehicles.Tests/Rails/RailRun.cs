@@ -18,15 +18,16 @@ internal sealed class RailRun : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    /// <summary>Where on the lap the straight is measured (the 2 km straight runs from the line).</summary>
+    /// <summary>Where on the lap the straight is measured (the forest speed bowl's straight runs 2.9 km from the line).</summary>
     public const float StraightAt = 800f;
 
     public Engine Engine { get; } = new(new EngineOptions { Seed = 1, ThrowOnError = true });
-    public TrackLayout Layout { get; } = TrackScene.LayoutOf(ForestTrack.Definition);
+    public TrackLayout Layout { get; }
     public TrackPath Path => Layout.Path;
 
-    public RailRun()
+    public RailRun(TrackDefinition? track = null)
     {
+        Layout = TrackScene.LayoutOf(track ?? ForestTrack.Straight);
         TrackScene.Build(Engine, Layout);
         CarTemplates.Register(Engine);
     }

@@ -13,8 +13,8 @@ namespace ApexDrive.Game.Content.Multiplayer;
 public sealed record FreeDriveObjects(Game_Manager Manager, SceneObject FreeGroup, SceneObject MultiGroup, FollowCamera Camera);
 
 /// <summary>
-/// The free-drive map: the open snowfield with its road, the free-drive group (the spawn point "PS" and the fall
-/// volume; no line and no checkpoints) and the multiplayer group (the environment choice over a view of the map),
+/// The free-drive map: the open snowfield with its road, the free-drive group (the spawn point "PS", the fall
+/// volume and the HUD with the speedometer and the map; no line and no checkpoints) and the multiplayer group (the environment choice over a view of the map),
 /// the follow camera, the HUD panel set and <see cref="Game_Manager"/>, which shows one group by the game mode.
 /// </summary>
 public static class FreeDriveScene
@@ -31,6 +31,7 @@ public static class FreeDriveScene
         foreach (var s in track.SpawnPoints)
             if (s.Tag == TrackTags.Player) s.Transform.SetParent(free.Transform, keepWorld: true);
         track.Fall.Transform.SetParent(free.Transform, keepWorld: true);
+        FreeDriveHud.Build(engine, layout.Path).Transform.SetParent(free.Transform, keepWorld: false);
         free.SetActive(false);
 
         var route = engine.CreateObject("Route").AddComponent<WaypointRoute>();

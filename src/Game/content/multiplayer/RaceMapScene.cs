@@ -42,6 +42,7 @@ public static class RaceMapScene
 
         var grid = layout.Spawn(TrackTags.Opponent1);
         var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Axes.Up, grid.Yaw));
+        LevelTheStart(track, forward);
         var follow = FollowCamera.Create(engine, null, FollowCameraMode.ThirdPerson);
         follow.Transform.Position = grid.Position - forward * 8f + new Vector3(0, 3f, 0);
         var demo = engine.CreateObject("MPcam");
@@ -56,12 +57,37 @@ public static class RaceMapScene
         var manager = new Multi_Manager { MultiCars = MultiCars() };
         manager.GuiPanels = BuildPanels(canvas, manager, layout.Definition.Name, environment);
         ResetToRoad.AddTo(engine, layout.Waypoints, manager.GuiPanels[0]);
+        Minimap.Build(manager.GuiPanels[0]!, layout.Path);
         manager.Readygo = UiFactory.Label(canvas, "Readygo", "", V(0.5f, 0.3f), V(1000, 110), Vector2.Zero, 72, new Color(1f, 0.85f, 0.2f), FontStyle.BoldItalic);
         manager.Readygo.Enabled = false;
+        // The notice line over the race (the opponent left, a refused request); it never takes presses.
+        var notice = UiFactory.Box(canvas, "NoticeBox", V(0.5f, 0), V(980, 60), V(0, 200), Dark, 14);
+        notice.GetComponent<UiRect>()!.BlocksPresses = false;
+        notice.GetComponent<UiImage>()!.Outline = Accent;
+        manager.NoticeLabel = UiFactory.Label(notice, "Notice", "", V(0.5f, 0.5f), V(950, 50), Vector2.Zero, 28, new Color(1f, 0.9f, 0.55f), FontStyle.Bold);
+        manager.NoticePanel = notice;
+        notice.SetActive(false);
         engine.CreateObject("Multi_Manager").AddComponent(manager);
         var rooms = engine.CreateObject("RoomManager").AddComponent<RoomManager>();
         engine.Physics.Sync();
         return new RaceMapObjects(track, manager, rooms, demoCam);
+    }
+
+    /// <summary>
+    /// Brings "E2P" up level with "E1P", on its own side of the road: the two players start side by side, so the
+    /// seat the room gives a player (the master client's or the other's) is not a place ahead on the grid.
+    /// </summary>
+    static void LevelTheStart(TrackObjects track, Vector3 forward)
+    {
+        SceneObject? first = null, second = null;
+        foreach (var o in track.SpawnPoints)
+        {
+            if (o.Tag == TrackTags.Opponent1) first = o;
+            if (o.Tag == TrackTags.Opponent2) second = o;
+        }
+        if (first == null || second == null) return;
+        float behind = Vector3.Dot(first.Transform.Position - second.Transform.Position, forward);
+        second.Transform.Position += forward * behind;
     }
 
     /// <summary>The networked twins of the garage cars, with what a race map's car carries.</summary>

@@ -1,28 +1,41 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// Mesa Loop: a 2.5 km run north across the flats, a fast right-hander and a hairpin round the mesa, then a
-/// sweeping return along the mesa's edge, where one stretch runs unguarded above the gorge.
+/// The desert circuits: Mesa Loop for racing, Canyon Run for the chases, Salt Flat Mile for flat-out runs.
 /// </summary>
 public static class DesertTrack
 {
-    /// <summary>The circuit.</summary>
-    public static readonly TrackDefinition Definition = new(
-        "Mesa Loop",
-        TrackEnvironment.Desert,
+    /// <summary>Mesa Loop: a long run north, a climb over the mesa through fast and slow bends, a ledge along its rim above the gorge and a twisting drop back across the flats.</summary>
+    public static readonly TrackDefinition Definition = Sketch("Mesa Loop", 20f, 202, 7,
         [
-            new(0, 0, 0, 13), new(0, 820, 1, 13), new(0, 1640, 2, 13), new(0, 2460, 2, 13), new(0, 2550, 2, 13),
-            new(-16, 2589, 2, 12), new(-55, 2605, 3, 12), new(-94, 2589, 3, 12), new(-110, 2550, 4, 12), new(-142, 2368, 5, 12),
-            new(-196, 2161, 6, 12), new(-202, 1943, 7, 12), new(-244, 1724, 8, 12), new(-232, 1494, 8, 12), new(-214, 1251, 7, 12),
-            new(-244, 1008, 6, 12), new(-220, 789, 5, 12), new(-178, 631, 4, 12), new(-196, 486, 3, 12), new(-160, 304, 2, 12),
-            new(-160, 146, 1, 12), new(-160, -20, 0, 13), new(-137, -77, 0, 13), new(-80, -100, 0, 13), new(-23, -77, 0, 13),
-            new(0, -20, 0, 13),
-        ],
-        TrackPalette.Desert,
-        SceneryDensity: 20f,
-        DropOff: new IndexRange(13, 15),
-        Seed: 202)
+            new(0f, -150f, 0f, 0f, 12f), new(0f, -533.2f, 0f, 40f, 12f), new(77.4f, -602f, 2f, 60f, 12f),
+            new(223.6f, -550.4f, 5f, 35f, 12f), new(283.8f, -447.2f, 8f, 90f, 12f), new(412.8f, -481.6f, 11f, 26f, 12f),
+            new(481.6f, -584.8f, 14f, 70f, 12f), new(602f, -533.2f, 16f, 45f, 12f), new(593.4f, -361.2f, 16f, 45f, 12f),
+            new(481.6f, -275.2f, 14f, 24f, 12f), new(533.2f, -172f, 12f, 35f, 12f), new(481.6f, -51.6f, 9f, 60f, 12f),
+            new(344f, -17.2f, 7f, 28f, 12f), new(283.8f, -103.2f, 5f, 60f, 12f), new(172f, -120.4f, 3f, 45f, 12f),
+            new(129f, 34.4f, 1f, 35f, 12f), new(51.6f, 94.6f, 0f, 40f, 12f), new(0f, 51.6f, 0f, 40f, 12f),
+        ]) with { HillHeight = 28f };
+
+    /// <summary>Canyon Run: a fast, flowing road between the dunes, every bend open enough to hold a good speed.</summary>
+    public static readonly TrackDefinition Road = Sketch("Canyon Run", 18f, 212, null,
+        [
+            new(0f, 0f, 0f, 0f, 13f), new(0f, -1140f, 2f, 250f, 13f), new(228f, -1368f, 5f, 180f, 13f),
+            new(570f, -1292f, 8f, 150f, 13f), new(494f, -1026f, 10f, 130f, 13f), new(760f, -760f, 8f, 200f, 13f),
+            new(646f, -418f, 6f, 150f, 13f), new(798f, -114f, 5f, 140f, 13f), new(532f, 76f, 3f, 120f, 13f),
+            new(266f, 38f, 2f, 110f, 13f), new(152f, 266f, 1f, 80f, 13f), new(0f, 304f, 0f, 90f, 13f),
+        ]) with { HillHeight = 28f };
+
+    /// <summary>Salt Flat Mile: a 2.9 km straight across the salt, a wide hairpin at either end and gentle bends between.</summary>
+    public static readonly TrackDefinition Straight = Sketch("Salt Flat Mile", 14f, 222, null,
+        [
+            new(0f, 0f, 0f, 0f, 16f), new(0f, -2900f, 0f, 60f, 16f), new(-200f, -2900f, 1f, 60f, 16f),
+            new(-250f, -2300f, 3f, 250f, 16f), new(-120f, -1600f, 5f, 200f, 16f), new(-300f, -900f, 4f, 180f, 16f),
+            new(-150f, -300f, 2f, 150f, 16f), new(-200f, 150f, 0f, 60f, 16f), new(0f, 150f, 0f, 60f, 16f),
+        ]) with { HillHeight = 22f, Walled = true };
+
+    static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {
-        HillHeight = 28f,
-    };
+        var (points, drop) = CourseSketch.Lay(corners, dropFrom);
+        return new TrackDefinition(name, TrackEnvironment.Desert, points, TrackPalette.Desert, density, drop, seed);
+    }
 }

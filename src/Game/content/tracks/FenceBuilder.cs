@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace ApexDrive.Game.Content.Tracks;
 
-/// <summary>Runs guard rails along both edges, on the shoulder, broken only at the drop-off stretch.</summary>
+/// <summary>Runs guard rails on the shoulder where the ground falls away beside the road (see <see cref="Railed"/>), broken at the drop-off stretch.</summary>
 internal static class FenceBuilder
 {
     /// <summary>How far beyond the road edge the rail stands, in metres.</summary>
@@ -28,10 +28,11 @@ internal static class FenceBuilder
         var mesh = new MeshData();
         if (!def.Fenced) return new FenceLayout(runs, posts, mesh, colliders);
 
-        var stations = Stations.Pick(path, 0.07f, 20f, i => TrackBuilder.IsDropOff(def, path[i]) != TrackBuilder.IsDropOff(def, path[i - 1]));
-        foreach (var chain in Chains(def, path, stations))
+        int dropSide = TrackBuilder.DropSide(def, path);
+        var stations = Stations.Pick(path, 0.07f, 20f, i => Railed(def, path, i, -1, dropSide) != Railed(def, path, i - 1, -1, dropSide) || Railed(def, path, i, 1, dropSide) != Railed(def, path, i - 1, 1, dropSide));
+        for (int side = -1; side <= 1; side += 2)
         {
-            for (int side = -1; side <= 1; side += 2)
+            foreach (var chain in Chains(def, path, stations, side, dropSide))
             {
                 var points = new List<Vector3>(chain.Count);
                 foreach (var i in chain)
@@ -46,24 +47,46 @@ internal static class FenceBuilder
         return new FenceLayout(runs, posts, mesh, colliders);
     }
 
-    // Unbroken lists of station indices; a lap without a drop-off is one closed chain ending where it began.
-    static List<List<int>> Chains(TrackDefinition def, TrackPath path, List<int> stations)
+    /// <summary>
+    /// Whether a rail stands on <paramref name="side"/> at sample <paramref name="i"/>, the drop-off falling away on <paramref name="dropSide"/>: all round a walled circuit but
+    /// at the drop-off; elsewhere only on the drop-off's side, on its approaches, so the gap where the road's edge falls
+    /// away is seen coming. Everywhere else the road is edged by run-off.
+    /// </summary>
+    public static bool Railed(TrackDefinition def, TrackPath path, int i, int side, int dropSide)
+    {
+        if (!def.Fenced) return false;
+        var s = path[i];
+        if (TrackBuilder.IsDropOff(def, s)) return false;
+        if (def.Walled) return true;
+        if (def.DropOff is null || side != dropSide) return false;
+        int reach = (int)(TrackBuilder.DropOffApproach / path.Spacing);
+        for (int o = 1; o <= reach; o++)
+            if (TrackBuilder.IsDropOff(def, path[i + o]) || TrackBuilder.IsDropOff(def, path[i - o])) return true;
+        return false;
+    }
+
+    // Unbroken lists of station indices railed on one side; a lap railed all round is one closed chain ending where it began.
+    static List<List<int>> Chains(TrackDefinition def, TrackPath path, List<int> stations, int side, int dropSide)
     {
         var chains = new List<List<int>>();
         int n = stations.Count;
+        bool Rail(int k) => Railed(def, path, stations[((k % n) + n) % n], side, dropSide);
         int startAt = 0;
-        if (def.DropOff is not null)
+        while (startAt < n && !(!Rail(startAt) && Rail(startAt + 1))) startAt++;
+        if (startAt == n)
         {
-            while (startAt < n && !(TrackBuilder.IsDropOff(def, path[stations[startAt]]) && !TrackBuilder.IsDropOff(def, path[stations[(startAt + 1) % n]]))) startAt++;
-            startAt = (startAt + 1) % n;
+            if (!Rail(0)) return chains;
+            var loop = new List<int>(stations) { stations[0] };
+            chains.Add(loop);
+            return chains;
         }
         var current = new List<int>();
-        for (int k = 0; k <= n; k++)
+        for (int k = 1; k <= n; k++)
         {
             int i = stations[(startAt + k) % n];
-            if (TrackBuilder.IsDropOff(def, path[i]))
+            if (!Rail(startAt + k))
             {
-                // The rail runs right up to where the drop-off begins.
+                // The rail runs right up to where it stops.
                 if (current.Count > 0) current.Add(i);
                 if (current.Count > 1) chains.Add(current);
                 current = new List<int>();

@@ -1,25 +1,43 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// Pinewood Ring: a 2.5 km straight through the trees, a tight right-hand hairpin at its end, a rolling return
-/// over a bare ridge (the drop-off) and a slow last corner onto the straight.
+/// The forest circuits: Pinewood Ring for racing, Fernside Road through the woods for the chases, Timber Mile for flat-out runs.
 /// </summary>
 public static class ForestTrack
 {
-    /// <summary>The circuit.</summary>
-    public static readonly TrackDefinition Definition = new(
-        "Pinewood Ring",
-        TrackEnvironment.Forest,
+    /// <summary>Pinewood Ring: a hairpin at the end of the main straight, a climb through quick esses to a crest, a ledge above the ravine and a twisting run home through the pines.</summary>
+    public static readonly TrackDefinition Definition = Sketch("Pinewood Ring", 26f, 101, 11,
         [
-            new(0, 0, 0, 12), new(820, 0, 2, 12), new(1640, 0, 4, 12), new(2460, 0, 3, 12), new(2550, 0, 3, 12),
-            new(2590, 15, 3, 11), new(2605, 55, 4, 11), new(2590, 95, 4, 11), new(2550, 110, 5, 11), new(2368, 132, 6, 11),
-            new(2125, 174, 8, 11), new(1882, 180, 10, 11), new(1676, 216, 12, 11), new(1457, 228, 13, 11), new(1214, 210, 13, 11),
-            new(971, 228, 12, 11), new(777, 210, 10, 11), new(607, 168, 8, 11), new(461, 180, 6, 11), new(316, 150, 4, 11),
-            new(146, 150, 2, 12), new(-20, 150, 1, 12), new(-73, 128, 0, 12), new(-95, 75, 0, 12), new(-73, 22, 0, 12),
-            new(-20, 0, 0, 12),
-        ],
-        TrackPalette.Forest,
-        SceneryDensity: 26f,
-        DropOff: new IndexRange(13, 15),
-        Seed: 101);
+            new(120f, 0f, 0f, 0f, 12f), new(476f, 0f, 0f, 24f, 12f), new(476f, 49.3f, 1f, 24f, 12f),
+            new(323f, 59.5f, 4f, 120f, 12f), new(255f, 170f, 8f, 30f, 12f), new(357f, 280.5f, 12f, 90f, 12f),
+            new(357f, 399.5f, 15f, 26f, 12f), new(476f, 442f, 17f, 70f, 12f), new(544f, 578f, 18f, 110f, 12f),
+            new(425f, 646f, 16f, 22f, 12f), new(323f, 624.8f, 14f, 45f, 12f), new(255f, 654.5f, 12f, 45f, 12f),
+            new(102f, 646f, 9f, 80f, 12f), new(68f, 510f, 7f, 24f, 12f), new(-51f, 459f, 5f, 70f, 12f),
+            new(-119f, 323f, 3f, 110f, 12f), new(-34f, 204f, 2f, 32f, 12f), new(-119f, 68f, 1f, 70f, 12f),
+            new(-68f, 0f, 0f, 28f, 12f),
+        ]);
+
+    /// <summary>Fernside Road: long, open sweepers over low hills, never slower than a fast bend; the qualifying lap is timed here too.</summary>
+    public static readonly TrackDefinition Road = Sketch("Fernside Road", 22f, 111, null,
+        [
+            new(0f, 0f, 0f, 0f, 12f), new(1065f, 0f, 2f, 200f, 12f), new(1278f, 177.5f, 6f, 150f, 12f),
+            new(1171.5f, 426f, 10f, 120f, 12f), new(1313.5f, 603.5f, 12f, 160f, 12f), new(1100.5f, 816.5f, 10f, 140f, 12f),
+            new(781f, 710f, 7f, 160f, 12f), new(497f, 816.5f, 4f, 130f, 12f), new(213f, 674.5f, 2f, 150f, 12f),
+            new(-71f, 710f, 1f, 120f, 12f), new(-213f, 497f, 0f, 140f, 12f), new(-106.5f, 248.5f, 0f, 120f, 12f),
+            new(-213f, 85.2f, 0f, 100f, 12f), new(-106.5f, 0f, 0f, 80f, 12f),
+        ]);
+
+    /// <summary>Timber Mile: a 2.9 km straight through the trees, two wide hairpins and a sweeping return on a broad road.</summary>
+    public static readonly TrackDefinition Straight = Sketch("Timber Mile", 12f, 121, null,
+        [
+            new(0f, 0f, 0f, 0f, 15f), new(2800f, 0f, 0f, 70f, 15f), new(2820f, 160f, 2f, 70f, 15f),
+            new(2300f, 260f, 5f, 220f, 15f), new(1700f, 180f, 8f, 160f, 15f), new(1100f, 330f, 6f, 180f, 15f),
+            new(500f, 200f, 3f, 140f, 15f), new(-200f, 260f, 1f, 60f, 15f), new(-220f, 0f, 0f, 60f, 15f),
+        ]) with { Walled = true };
+
+    static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
+    {
+        var (points, drop) = CourseSketch.Lay(corners, dropFrom);
+        return new TrackDefinition(name, TrackEnvironment.Forest, points, TrackPalette.Forest, density, drop, seed);
+    }
 }

@@ -21,7 +21,7 @@ internal static class LandmarkPlacer
     {
         var instances = new List<SceneryInstance>();
         var mesh = new MeshData();
-        if (def.Environment != TrackEnvironment.Desert) return new Result(instances, mesh);
+        if (!def.Landmarks) return new Result(instances, mesh);
         var rng = new Random(def.Seed + 77);
         for (int k = 0; k < Candidates; k++)
         {

@@ -32,16 +32,27 @@ internal static class MarkerBuilder
         return list;
     }
 
-    /// <summary>Two staggered columns just past the line, so the first crossing comes at the end of lap one.</summary>
+    /// <summary>Two columns just past the line, so the first crossing comes at the end of lap one: the opponents in one, the player in the other.</summary>
     public static List<SpawnPoint> Grid(TrackPath path)
     {
         string[] order = [TrackTags.Opponent1, TrackTags.Opponent2, TrackTags.Player, TrackTags.Opponent3];
         var list = new List<SpawnPoint>(order.Length);
+        // Behind a tight last bend the player's column is on its inside, off the line a car coming out of it runs wide
+        // on, so a car left standing on the grid is not run into by the field a lap later; elsewhere on the left.
+        float before = 0, tightest = 0;
+        for (float d = -200f; d < 0; d += path.Spacing)
+        {
+            float k = path.At(d).Curvature;
+            before += k;
+            tightest = MathF.Max(tightest, MathF.Abs(k));
+        }
+        float inside = tightest > 1 / 50f && before > 0 ? 1 : -1;
         for (int k = 0; k < order.Length; k++)
         {
             float d = GridFront - k * GridRow;
             var s = path.At(d);
-            float side = k % 2 == 0 ? -1 : 1;
+            // The opponents keep the lane of their slot all race, so they line up in the other column.
+            float side = order[k] == TrackTags.Player ? inside : -inside;
             list.Add(new SpawnPoint(order[k], s.Position + s.Right * (side * s.Width / 4), TrackPath.Yaw(s.Tangent), d));
         }
         return list;
@@ -157,7 +168,8 @@ internal static class MarkerBuilder
         var valleys = new HashSet<int>();
         for (int p = 0; p < n; p++)
         {
-            if (!(V(p) >= V(p - 1) && V(p) > V(p + 1) + 1e-4f)) continue;
+            // A peak may be two samples level to within rounding.
+            if (!(V(p) >= V(p - 1) - 1e-4f && V(p) > V(p + 1) + 1e-4f)) continue;
             int m = p, guard = 0;
             // Slide down past flats and ripples to where the car may speed up again; gaining on the crest ends the
             // slide, or a long, gentle run-up after a ripple would count as a bend.
@@ -173,14 +185,17 @@ internal static class MarkerBuilder
             var (crest, valley) = bends[k];
             Add(zones, used, path, crest, MathF.Max(40f, MathF.Floor(V(valley) * 3.6f / 5f) * 5f));
             int open = valley, guard = 0;
-            while (V(open + 1) <= V(valley) + 1f && guard++ < n) open++;
-            int top = open;
-            guard = 0;
-            while (V(top + 1) >= V(top) - eps && guard++ < n) top++;
-            // A bend that runs straight into the next keeps its limit until the next one's zone.
+            while (V(open + 1) <= V(valley) + significant && guard++ < n) open++;
+            // A bend that runs straight into the next keeps its limit until the next one's zone; otherwise the limit
+            // lifts to the fastest the car gets before it next slows, ripples of a long bend aside.
             int nextCrest = bends[(k + 1) % bends.Count].Crest;
             if (bends.Count == 1 || Ahead(n, valley, open + 2) < Ahead(n, valley, nextCrest))
-                Add(zones, used, path, open + 2, MathF.Round(V(top) * 3.6f / 5f) * 5f);
+            {
+                float top = V(open);
+                int span = bends.Count == 1 ? n : Ahead(n, open, nextCrest);
+                for (int o = 0; o <= span && V(open + o) > top - significant / 2; o++) top = MathF.Max(top, V(open + o));
+                Add(zones, used, path, open + 2, MathF.Ceiling(top * 3.6f / 5f) * 5f);
+            }
         }
         zones.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return zones;

@@ -19,12 +19,13 @@ internal static class RoadBuilder
     public const float KerbRadius = 130f;
 
     const float KerbWidth = 1.2f;
-    const float SlabDepth = 3f;
 
     public static MeshData Build(TrackDefinition def, TrackPath path, ColliderMesh collider)
     {
         var mesh = new MeshData();
         var pal = def.Palette;
+        int dropSide = TrackBuilder.DropSide(def, path);
+        var over = CrossingOver(path);
         var stations = Stations.Pick(path, 0.05f, 24f, i => TrackBuilder.IsDropOff(def, path[i]) != TrackBuilder.IsDropOff(def, path[i - 1]));
         for (int k = 0; k < stations.Count; k++)
         {
@@ -32,28 +33,27 @@ internal static class RoadBuilder
             var b = path[k + 1 < stations.Count ? stations[k + 1] : 0];
             bool cliff = TrackBuilder.IsDropOff(def, a);
             float ha = a.Width / 2, hb = b.Width / 2;
+            // Where the road crosses itself the later pass is drawn a hair above the earlier, so the crossroads shows
+            // one clean surface.
+            float lift = over[a.Index] || over[b.Index] ? 0.04f : 0f;
 
-            Strip(mesh, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, 0, pal.EdgeLine);
-            Strip(mesh, a, b, -ha + LineWidth, 0, -hb + LineWidth, 0, 0, pal.Asphalt);
-            Strip(mesh, a, b, 0, ha - LineWidth, 0, hb - LineWidth, 0, pal.Asphalt);
-            Strip(mesh, a, b, ha - LineWidth, ha, hb - LineWidth, hb, 0, pal.EdgeLine);
+            Strip(mesh, a, b, -ha, -ha + LineWidth, -hb, -hb + LineWidth, lift, pal.EdgeLine);
+            Strip(mesh, a, b, -ha + LineWidth, 0, -hb + LineWidth, 0, lift, pal.Asphalt);
+            Strip(mesh, a, b, 0, ha - LineWidth, 0, hb - LineWidth, lift, pal.Asphalt);
+            Strip(mesh, a, b, ha - LineWidth, ha, hb - LineWidth, hb, lift, pal.EdgeLine);
             collider.AddUpQuad(At(a, -ha, 0), At(b, -hb, 0), At(b, 0, 0), At(a, 0, 0));
             collider.AddUpQuad(At(a, 0, 0), At(b, 0, 0), At(b, hb, 0), At(a, ha, 0));
 
-            if (cliff)
-            {
-                // A causeway: the slab shows its sides above the canyon.
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    var ta = At(a, side * ha, 0); var tb = At(b, side * hb, 0);
-                    var down = new Vector3(0, -SlabDepth, 0);
-                    AddFacing(mesh, ta, tb, tb + down, ta + down, a.Right * side, pal.Cliff);
-                }
-                continue;
-            }
             for (int side = -1; side <= 1; side += 2)
             {
                 var e0a = At(a, side * ha, 0); var e0b = At(b, side * hb, 0);
+                if (cliff && side == dropSide)
+                {
+                    // The ledge: the road's edge is the top of a rock face that runs down to the canyon floor.
+                    var down = new Vector3(0, -TerrainBuilder.CanyonDepth - 5f, 0);
+                    AddFacing(mesh, e0a, e0b, e0b + down, e0a + down, a.Right * side, pal.Cliff);
+                    continue;
+                }
                 var e1a = At(a, side * (ha + Shoulder), -0.08f); var e1b = At(b, side * (hb + Shoulder), -0.08f);
                 var e2a = At(a, side * (ha + Shoulder + Slope), -TerrainBuilder.GroundDrop - 0.3f);
                 var e2b = At(b, side * (hb + Shoulder + Slope), -TerrainBuilder.GroundDrop - 0.3f);
@@ -66,6 +66,24 @@ internal static class RoadBuilder
         AddKerbs(mesh, def, path);
         AddChequer(mesh, path);
         return mesh;
+    }
+
+    /// <summary>Which samples lie on the later of two passes of a road that crosses itself, near the crossing.</summary>
+    static bool[] CrossingOver(TrackPath path)
+    {
+        var over = new bool[path.Count];
+        int apart = (int)(120f / path.Spacing);
+        for (int i = 0; i < path.Count; i++)
+        {
+            var p = path[i].Position;
+            for (int j = Math.Max(0, apart - (path.Count - i)); j < i - apart; j += 2)
+            {
+                var q = path[j].Position;
+                float reach = (path[i].Width + path[j].Width) / 2 + Shoulder + 2f;
+                if ((p.X - q.X) * (p.X - q.X) + (p.Z - q.Z) * (p.Z - q.Z) < reach * reach && MathF.Abs(p.Y - q.Y) < 3f) { over[i] = true; break; }
+            }
+        }
+        return over;
     }
 
     /// <summary>A point <paramref name="offset"/> metres to the right of the sample and <paramref name="lift"/> above it.</summary>

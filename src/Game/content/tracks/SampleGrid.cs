@@ -11,7 +11,6 @@ internal sealed class SampleGrid
 {
     readonly float _cell;
     readonly IReadOnlyList<TrackSample> _samples;
-    readonly int _maxRing;
     readonly int _minX, _minZ, _columns, _rows;
     readonly int[] _cellStart, _items;
 
@@ -19,17 +18,12 @@ internal sealed class SampleGrid
     {
         _cell = cell;
         _samples = samples;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
         int kx0 = int.MaxValue, kz0 = int.MaxValue, kx1 = int.MinValue, kz1 = int.MinValue;
         foreach (var s in samples)
         {
             var (kx, kz) = Key(s.Position);
             kx0 = Math.Min(kx0, kx); kx1 = Math.Max(kx1, kx);
             kz0 = Math.Min(kz0, kz); kz1 = Math.Max(kz1, kz);
-            var g = new Vector2(s.Position.X, s.Position.Z);
-            min = Vector2.Min(min, g);
-            max = Vector2.Max(max, g);
         }
         if (samples.Count == 0) kx0 = kx1 = kz0 = kz1 = 0;
         _minX = kx0; _minZ = kz0;
@@ -41,7 +35,6 @@ internal sealed class SampleGrid
         _items = new int[samples.Count];
         var fill = (int[])_cellStart.Clone();
         foreach (var s in samples) _items[fill[CellOf(s.Position)]++] = s.Index;
-        _maxRing = (int)MathF.Ceiling(MathF.Max(max.X - min.X, max.Y - min.Y) / cell) + 2;
     }
 
     (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Z / _cell));
@@ -58,7 +51,10 @@ internal sealed class SampleGrid
         var (cx, cz) = Key(p);
         int best = -1;
         float bestSq = float.MaxValue;
-        for (int ring = 0; ring <= _maxRing; ring++)
+        // The last ring to look at reaches the extent's far corner from the point, wherever the point is.
+        int lastRing = Math.Max(Math.Max(Math.Abs(cx - _minX), Math.Abs(cx - (_minX + _columns - 1))),
+            Math.Max(Math.Abs(cz - _minZ), Math.Abs(cz - (_minZ + _rows - 1)))) + 1;
+        for (int ring = 0; ring <= lastRing; ring++)
         {
             // The cells of the ring's border, in the order: columns left to right, each column bottom to top.
             for (int dx = -ring; dx <= ring; dx++)

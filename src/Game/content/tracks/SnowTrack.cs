@@ -1,28 +1,43 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// Glacier Pass: a 2.5 km straight along the valley floor, a hairpin under the peaks, then a climbing, twisting
-/// return along the glacier with an unguarded ledge and a fast kink back onto the straight.
+/// The snow circuits: Glacier Pass for racing, Frost Valley for the chases, Icefield Mile for flat-out runs.
 /// </summary>
 public static class SnowTrack
 {
-    /// <summary>The circuit.</summary>
-    public static readonly TrackDefinition Definition = new(
-        "Glacier Pass",
-        TrackEnvironment.Snow,
+    /// <summary>Glacier Pass: a chicane on the valley straight, switchbacks climbing 24 m to a ledge above the glacier and a string of bends back down.</summary>
+    public static readonly TrackDefinition Definition = Sketch("Glacier Pass", 24f, 303, 11,
         [
-            new(0, 0, 0, 12), new(-820, 0, -1, 12), new(-1640, 0, -2, 12), new(-2460, 0, -2, 12), new(-2550, 0, -2, 12),
-            new(-2592, -18, -2, 11), new(-2610, -60, -1, 11), new(-2592, -102, 0, 11), new(-2550, -120, 1, 11), new(-2368, -152, 2, 11),
-            new(-2161, -200, 4, 11), new(-1943, -206, 6, 11), new(-1724, -248, 8, 11), new(-1506, -242, 9, 11), new(-1263, -266, 9, 11),
-            new(-1020, -248, 8, 11), new(-801, -218, 6, 11), new(-631, -248, 5, 11), new(-461, -218, 4, 11), new(-291, -176, 3, 11),
-            new(-146, -170, 2, 12), new(20, -170, 1, 12), new(80, -145, 0, 12), new(105, -85, 0, 12), new(80, -25, 0, 12),
-            new(20, 0, 0, 12),
-        ],
-        TrackPalette.Snow,
-        SceneryDensity: 24f,
-        DropOff: new IndexRange(13, 15),
-        Seed: 303)
+            new(-150f, 0f, 0f, 0f, 12f), new(-478.4f, 0f, -2f, 30f, 12f), new(-524.4f, -36.8f, -2f, 30f, 12f),
+            new(-570.4f, 0f, -2f, 30f, 12f), new(-699.2f, -27.6f, -1f, 80f, 12f), new(-736f, -184f, 2f, 75f, 12f),
+            new(-607.2f, -239.2f, 6f, 45f, 12f), new(-644f, -312.8f, 9f, 50f, 12f), new(-772.8f, -349.6f, 13f, 70f, 12f),
+            new(-699.2f, -478.4f, 17f, 80f, 12f), new(-515.2f, -460f, 20f, 40f, 12f), new(-423.2f, -552f, 22f, 90f, 12f),
+            new(-276f, -515.2f, 22f, 28f, 12f), new(-202.4f, -386.4f, 19f, 28f, 12f), new(-55.2f, -404.8f, 15f, 26f, 12f),
+            new(36.8f, -294.4f, 11f, 100f, 12f), new(-36.8f, -165.6f, 6f, 30f, 12f), new(73.6f, -73.6f, 2f, 60f, 12f),
+            new(55.2f, 0f, 0f, 22f, 12f),
+        ]) with { HillHeight = 80f };
+
+    /// <summary>Frost Valley: broad bends climbing and falling along the valley, open enough to be taken fast.</summary>
+    public static readonly TrackDefinition Road = Sketch("Frost Valley", 22f, 313, null,
+        [
+            new(0f, 0f, 0f, 0f, 12f), new(-1092f, 0f, 3f, 160f, 12f), new(-1326f, -156f, 8f, 120f, 12f),
+            new(-1209f, -390f, 14f, 130f, 12f), new(-1404f, -585f, 20f, 150f, 12f), new(-1131f, -780f, 24f, 170f, 12f),
+            new(-819f, -624f, 20f, 120f, 12f), new(-585f, -741f, 16f, 130f, 12f), new(-312f, -546f, 12f, 140f, 12f),
+            new(-351f, -312f, 8f, 110f, 12f), new(-78f, -257.4f, 4f, 110f, 12f), new(202.8f, -132.6f, 2f, 80f, 12f),
+            new(202.8f, 0f, 0f, 80f, 12f),
+        ]) with { HillHeight = 70f };
+
+    /// <summary>Icefield Mile: a 2.9 km straight over the ice field, two wide hairpins and a long return under the peaks.</summary>
+    public static readonly TrackDefinition Straight = Sketch("Icefield Mile", 18f, 323, null,
+        [
+            new(0f, 0f, 0f, 0f, 15f), new(-2800f, 0f, -2f, 75f, 15f), new(-2800f, -180f, 0f, 75f, 15f),
+            new(-2200f, -300f, 4f, 200f, 15f), new(-1500f, -200f, 8f, 180f, 15f), new(-900f, -380f, 10f, 200f, 15f),
+            new(-300f, -250f, 6f, 160f, 15f), new(200f, -300f, 2f, 65f, 15f), new(220f, 0f, 0f, 65f, 15f),
+        ]) with { HillHeight = 60f, Walled = true };
+
+    static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {
-        HillHeight = 80f,
-    };
+        var (points, drop) = CourseSketch.Lay(corners, dropFrom);
+        return new TrackDefinition(name, TrackEnvironment.Snow, points, TrackPalette.Snow, density, drop, seed);
+    }
 }

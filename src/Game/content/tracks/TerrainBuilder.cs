@@ -20,12 +20,12 @@ internal static class TerrainBuilder
 
     const int ChunkCells = 16;
     const int MaxCells = 9000;
-    const float ColliderReach = 70f;
 
     public sealed record Result(TerrainField Field, IReadOnlyList<MeshData> Chunks);
 
     public static Result Build(TrackDefinition def, TrackPath path, ColliderMesh collider)
     {
+        int dropSide = TrackBuilder.DropSide(def, path);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var s in path.Samples)
@@ -59,7 +59,9 @@ internal static class TerrainBuilder
                 wild[k] = rise;
                 lift[k] = rise * def.HillHeight * Relief(def, x, z);
                 float h = level + lift[k];
-                if (TrackBuilder.IsDropOff(def, s))
+                // The canyon opens on the drop-off's side only; the other side keeps its level ground.
+                bool dropSideOf = Vector2.Dot(new Vector2(x - s.Position.X, z - s.Position.Z), new Vector2(s.Right.X, s.Right.Z)) * dropSide > 0;
+                if (TrackBuilder.IsDropOff(def, s) && dropSideOf)
                 {
                     float w = d < CanyonReach ? 1 : 1 - SmoothStep((d - CanyonReach) / 60f);
                     h += (s.Position.Y - CanyonDepth - h) * w;
@@ -87,18 +89,40 @@ internal static class TerrainBuilder
                         float height = (lift[k] + lift[k + 1] + lift[k + cols + 1] + lift[k + cols + 2]) / 4;
                         AddGround(mesh, def, p00, p10, p11, wildness, height, c * 2, r);
                         AddGround(mesh, def, p00, p11, p01, wildness, height, c * 2 + 1, r);
-                        float near = MathF.Min(MathF.Min(edge[k], edge[k + 1]), MathF.Min(edge[k + cols + 1], edge[k + cols + 2]));
-                        if (near < ColliderReach)
-                        {
-                            collider.AddUpTriangle(p00, p10, p11);
-                            collider.AddUpTriangle(p00, p11, p01);
-                        }
+                        // All the ground is solid: a car may leave the road anywhere and drive on to the walls at its edge.
+                        collider.AddUpTriangle(p00, p10, p11);
+                        collider.AddUpTriangle(p00, p11, p01);
                     }
                 }
                 if (mesh.TriangleCount > 0) chunks.Add(mesh);
             }
         }
         return new Result(field, chunks);
+    }
+
+    /// <summary>Height of the walls round the edge of the ground, in metres above its highest point there.</summary>
+    public const float BoundsHeight = 60f;
+
+    /// <summary>Four walls standing just inside the edge of the ground, from well below it to well above its hills.</summary>
+    public static IReadOnlyList<VolumeBox> Bounds(TerrainField field)
+    {
+        float w = field.Columns * field.Cell, d = field.Rows * field.Cell, thick = 20f, inset = field.Cell;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int r = 0; r <= field.Rows; r++)
+            for (int c = 0; c <= field.Columns; c++)
+            {
+                float h = field.Corner(c, r).Y;
+                low = MathF.Min(low, h); high = MathF.Max(high, h);
+            }
+        float bottom = low - 20f, top = high + BoundsHeight, y = (bottom + top) / 2, h2 = top - bottom;
+        var o = field.Origin;
+        return
+        [
+            new VolumeBox(new Vector3(o.X + w / 2, y, o.Y + inset - thick / 2), new Vector3(thick, h2, w), MathF.PI / 2),
+            new VolumeBox(new Vector3(o.X + w / 2, y, o.Y + d - inset + thick / 2), new Vector3(thick, h2, w), MathF.PI / 2),
+            new VolumeBox(new Vector3(o.X + inset - thick / 2, y, o.Y + d / 2), new Vector3(thick, h2, d), 0),
+            new VolumeBox(new Vector3(o.X + w - inset + thick / 2, y, o.Y + d / 2), new Vector3(thick, h2, d), 0),
+        ];
     }
 
     static float Relief(TrackDefinition def, float x, float z)

@@ -21,5 +21,6 @@ public static class TestTrack
         Seed: 404)
     {
         HillHeight = 20f,
+        Walled = true,
     };
 }

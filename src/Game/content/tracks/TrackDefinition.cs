@@ -14,8 +14,15 @@ public sealed record TrackDefinition(
     IndexRange? DropOff = null,
     int Seed = 1)
 {
-    /// <summary>Whether fences line the road (everywhere but the drop-off stretch).</summary>
+    /// <summary>Whether the road has guard rails at all: beside the drop-off's approaches, and all round a walled circuit.</summary>
     public bool Fenced { get; init; } = true;
+
+    /// <summary>Whether rails line both edges all the way round (but for the drop-off), as on a fast, walled speed bowl;
+    /// otherwise the road is edged by run-off and rails stand only where the ground falls away.</summary>
+    public bool Walled { get; init; }
+
+    /// <summary>Whether landmarks seen from across the map stand on it (the desert's mesas, the free-drive map's rock towers).</summary>
+    public bool Landmarks { get; init; } = Environment == TrackEnvironment.Desert;
 
     /// <summary>How far the terrain reaches beyond the road's outermost point, in metres.</summary>
     public float TerrainMargin { get; init; } = 350f;

@@ -58,8 +58,11 @@ public sealed record TrackLayout
     /// <summary>Volumes tagged "Road" covering the road and its shoulders, in lap order.</summary>
     public required IReadOnlyList<VolumeBox> RoadVolumes { get; init; }
 
-    /// <summary>Guard rails along both edges, with gaps only at the drop-off stretch.</summary>
+    /// <summary>Guard rails where the ground falls away beside the road (all round a walled circuit), with a gap at the drop-off stretch.</summary>
     public required FenceLayout Fences { get; init; }
+
+    /// <summary>Walls round the edge of the ground, so that no car can leave the world.</summary>
+    public required IReadOnlyList<VolumeBox> Bounds { get; init; }
 
     /// <summary>Every placed prop.</summary>
     public required IReadOnlyList<SceneryInstance> Scenery { get; init; }

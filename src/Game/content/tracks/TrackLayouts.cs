@@ -3,22 +3,54 @@ using ApexDrive.Game.GameState;
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// The circuit of each environment and its layout, built once per process and shared by every scene on it: the career
-/// levels, the race maps and the benches. <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds any of them.
+/// The circuits of each environment and their layouts, built once per process and shared by every scene on them: the
+/// career levels, the race maps and the benches. Each environment has three: a technical circuit for the race; a
+/// flowing road for the police escape and the qualifying lap (too long to be done inside the limit at a steady
+/// 110 km/h); a walled speed bowl with a long straight, a broad road and open hairpins for the top speed, the drift,
+/// the demolition (ramming needs the run-up to 160 km/h) and the speed bomb (60 km/h holds everywhere, and a car
+/// coasting from the briefing's drive runs on down the straight until the bomb has its say). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
 /// </summary>
 public static class TrackLayouts
 {
     /// <summary>The environments in order, for loops over them.</summary>
     public static readonly LevelType[] Environments = [LevelType.Forest, LevelType.Desert, LevelType.Snow];
 
-    /// <summary>The circuit of <paramref name="environment"/>.</summary>
-    public static TrackDefinition DefinitionOf(LevelType environment) => environment switch
+    /// <summary>The race circuit of <paramref name="environment"/>.</summary>
+    public static TrackDefinition DefinitionOf(LevelType environment) => DefinitionOf(environment, RaceType.Race);
+
+    /// <summary>The circuit a mission kind of <paramref name="environment"/> is driven on.</summary>
+    public static TrackDefinition DefinitionOf(LevelType environment, RaceType kind) => (environment, Road(kind)) switch
     {
-        LevelType.Desert => DesertTrack.Definition,
-        LevelType.Snow => SnowTrack.Definition,
-        _ => ForestTrack.Definition,
+        (LevelType.Desert, 0) => DesertTrack.Definition,
+        (LevelType.Desert, 1) => DesertTrack.Road,
+        (LevelType.Desert, _) => DesertTrack.Straight,
+        (LevelType.Snow, 0) => SnowTrack.Definition,
+        (LevelType.Snow, 1) => SnowTrack.Road,
+        (LevelType.Snow, _) => SnowTrack.Straight,
+        (_, 0) => ForestTrack.Definition,
+        (_, 1) => ForestTrack.Road,
+        _ => ForestTrack.Straight,
     };
 
-    /// <summary>The layout of the circuit of <paramref name="environment"/>.</summary>
+    /// <summary>Every circuit of every environment, race circuits first.</summary>
+    public static IReadOnlyList<TrackDefinition> All =>
+    [
+        ForestTrack.Definition, DesertTrack.Definition, SnowTrack.Definition,
+        ForestTrack.Road, DesertTrack.Road, SnowTrack.Road,
+        ForestTrack.Straight, DesertTrack.Straight, SnowTrack.Straight,
+    ];
+
+    /// <summary>0 for the technical circuit, 1 for the flowing road, 2 for the long straight.</summary>
+    static int Road(RaceType kind) => kind switch
+    {
+        RaceType.Police or RaceType.TimeRace => 1,
+        RaceType.TopSpeed or RaceType.Drift or RaceType.DestroyCars or RaceType.Bomb => 2,
+        _ => 0,
+    };
+
+    /// <summary>The layout of the race circuit of <paramref name="environment"/>.</summary>
     public static TrackLayout Of(LevelType environment) => TrackScene.LayoutOf(DefinitionOf(environment));
+
+    /// <summary>The layout of the circuit a mission kind of <paramref name="environment"/> is driven on.</summary>
+    public static TrackLayout Of(LevelType environment, RaceType kind) => TrackScene.LayoutOf(DefinitionOf(environment, kind));
 }

@@ -181,7 +181,7 @@ public sealed class TrackPath
         }
 
         var samples = new TrackSample[n];
-        const int smooth = 2;
+        const int smooth = 5;
         for (int k = 0; k < n; k++)
         {
             float sum = 0;

@@ -61,6 +61,7 @@ public static class TrackScene
         // The rails' walls are solid boxes: a box pushes a car that sinks into it out through its nearest face (the
         // road side), where a wall of single triangles keeps only the contacts on its front and lets a car in.
         if (layout.Fences.Colliders.Count > 0) engine.CreateObject("Rails").AddComponent(Walls(layout.Fences.Colliders));
+        engine.CreateObject("Bounds").AddComponent(Walls(layout.Bounds));
         fence.AddComponent<Level.Fence>();
         fences.Add(fence);
 

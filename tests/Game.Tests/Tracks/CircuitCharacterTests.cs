@@ -1,0 +1,99 @@
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Game.GameState;
+using Xunit.Abstractions;
+
+namespace ApexDrive.Game.Tests.Tracks;
+
+/// <summary>
+/// What each circuit is like to drive, measured from its layout: the race circuits twist, climb and make the computer
+/// driver brake hard several times a lap; the chase roads never force a speed the speed bomb would punish and are too
+/// long for the qualifying limit at a steady 110 km/h; the straights are long enough to pass 320 km/h. Set TRACK_MAPS to a folder to get a picture of each from above.
+/// </summary>
+public class CircuitCharacterTests(ITestOutputHelper output)
+{
+    /// <summary>Sideways grip the computer driver plans its corners for, m/s².</summary>
+    const float PlannedGrip = 8.5f;
+
+    public static TheoryData<string> Names => new(TrackLayouts.All.Select(d => d.Name));
+
+    static TrackDefinition Named(string name) => TrackLayouts.All.Single(d => d.Name == name);
+
+    static RaceType[] KindsOn(TrackDefinition d) =>
+        [.. TrackLayouts.Environments.SelectMany(env => Enum.GetValues<RaceType>().Where(k => TrackLayouts.DefinitionOf(env, k) == d))];
+
+    public sealed record Character(float Length, float TurnPerKm, int BrakeZones, float Climb, float LapSeconds, float SlowestKmh, float LongestStraight);
+
+    public static Character Measure(TrackLayout layout)
+    {
+        var path = layout.Path;
+        float turned = 0;
+        for (int i = 0; i < path.Count; i++) turned += MathF.Abs(path[i].Curvature) * path.Spacing;
+        float low = path.Samples.Min(s => s.Position.Y), high = path.Samples.Max(s => s.Position.Y);
+        var pace = new SpeedProfile(path, lateralGrip: PlannedGrip);
+        return new Character(path.Length, turned * 180f / MathF.PI / (path.Length / 1000f), HardBrakings(pace.Speeds), high - low,
+            pace.LapSeconds, pace.Speeds.Min() * 3.6f, Circuits.LongestStraight(path));
+    }
+
+    /// <summary>Drops of 50 km/h or more from a peak to the next valley of the pace round the lap.</summary>
+    public static int HardBrakings(IReadOnlyList<float> speeds)
+    {
+        const float drop = 50f / 3.6f, recover = 5f / 3.6f;
+        int start = 0;
+        for (int i = 1; i < speeds.Count; i++) if (speeds[i] > speeds[start]) start = i;
+        int count = 0;
+        bool falling = false;
+        float peak = speeds[start], valley = peak;
+        for (int k = 1; k <= speeds.Count; k++)
+        {
+            float v = speeds[(start + k) % speeds.Count];
+            if (!falling)
+            {
+                peak = MathF.Max(peak, v);
+                if (v < peak - drop) { falling = true; valley = v; count++; }
+            }
+            else
+            {
+                valley = MathF.Min(valley, v);
+                if (v > valley + recover) { falling = false; peak = v; }
+            }
+        }
+        return count;
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Each_circuit_suits_the_missions_driven_on_it(string name)
+    {
+        var definition = Named(name);
+        var layout = TrackScene.LayoutOf(definition);
+        var c = Measure(layout);
+        var kinds = KindsOn(definition);
+        output.WriteLine($"{name} [{string.Join(", ", kinds)}]: {c.Length:0} m, {c.TurnPerKm:0}°/km, {c.BrakeZones} hard brakings, {c.Climb:0.0} m climb, " +
+                         $"model lap {c.LapSeconds:0.0} s, slowest {c.SlowestKmh:0} km/h, longest straight {c.LongestStraight:0} m");
+        if (Environment.GetEnvironmentVariable("TRACK_MAPS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            TrackMapPicture.Write(layout, Path.Combine(folder, name.Replace(' ', '_') + ".png"));
+        }
+
+        Assert.NotEmpty(kinds);
+        if (kinds.Contains(RaceType.Race))
+        {
+            Assert.True(c.TurnPerKm >= 400f, $"{c.TurnPerKm:0}°/km");
+            Assert.True(c.BrakeZones >= 6, $"{c.BrakeZones} hard brakings");
+            Assert.True(c.Climb >= 15f, $"{c.Climb:0.0} m climb");
+            Assert.InRange(c.LapSeconds, 60f, 100f);
+        }
+        if (kinds.Contains(RaceType.TimeRace))
+        {
+            // A steady 110 km/h takes longer than the 120 s limit over the lap; the computer's pace, from a standing
+            // start, keeps well inside it.
+            Assert.True(c.Length / (110f / 3.6f) > 120f * 1.03f, $"{c.Length:0} m");
+            Assert.True(c.LapSeconds < 104f, $"model lap {c.LapSeconds:0.0} s");
+        }
+        if (kinds.Contains(RaceType.Bomb) || kinds.Contains(RaceType.Police))
+            // 60 km/h can be held all round with room to spare.
+            Assert.True(c.SlowestKmh >= 75f, $"slowest bend {c.SlowestKmh:0} km/h");
+        if (kinds.Contains(RaceType.TopSpeed))
+            Assert.True(c.LongestStraight >= 2600f, $"longest straight {c.LongestStraight:0} m");
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using ApexDrive.Game.Content.Tracks;
+using ApexDrive.Vehicles.Components;
+using ApexDrive.Vehicles.Dynamics;
+using ApexDrive.Vehicles.Tests.Components;
+
+namespace ApexDrive.Vehicles.Tests.Rails;
+
+/// <summary>
+/// Cars meeting a rail or another car at every speed from 20 to 340 km/h and every angle: each ends on its wheels within
+/// two seconds of the hit and drives or backs away under its own power.
+/// </summary>
+public class CrashTableTests
+{
+    /// <summary>Time after the hit by which a car must stand on its wheels again.</summary>
+    private const double BackOnWheels = 2.0;
+
+    public static TheoryData<float, float> RailHits()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (float kmh in new[] { 20f, 130f, 250f, 340f })
+            foreach (float degrees in new[] { 15f, 45f, 90f })
+                data.Add(kmh, degrees);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(RailHits))]
+    public void A_car_that_hits_a_rail_ends_on_its_wheels_and_drives_away(float kmh, float degrees)
+    {
+        using var run = new RailRun();
+        float a = degrees * MathF.PI / 180f;
+        var (car, controls) = run.Spawn(0, RailRun.StraightAt, MathF.Max(0f, run.RailFace - 3f - 15f * MathF.Sin(a)), degrees, kmh, 1f);
+        AssertRecovers(run, car, controls, $"{kmh} km/h at {degrees}°");
+    }
+
+    /// <summary>Full throttle off the end of each circuit's long straight, straight on into the hairpin's rail at 333 km/h.</summary>
+    [Theory]
+    [InlineData(LevelTrack.Forest, 0.8f)]
+    [InlineData(LevelTrack.Desert, 1f)]
+    [InlineData(LevelTrack.Snow, 1f)]
+    public void A_car_that_runs_off_the_end_of_the_straight_at_333_ends_on_its_wheels_and_backs_away(LevelTrack track, float scale)
+    {
+        using var run = new RailRun(track switch { LevelTrack.Forest => ForestTrack.Straight, LevelTrack.Desert => DesertTrack.Straight, _ => SnowTrack.Straight });
+        var straight = run.Path.At(300f).Tangent;
+        float end = 300f;
+        while (end < run.Path.Length && Vector3.Dot(run.Path.At(end).Tangent, straight) > 0.985f) end += 2f;
+        var (car, controls) = run.Spawn(0, end - 60f, 0f, 0f, 333f, scale);
+        AssertRecovers(run, car, controls, $"{track} straight's end at 333 km/h");
+    }
+
+    public static TheoryData<float, float> CarHits()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (float kmh in new[] { 60f, 200f, 300f })
+            foreach (float degrees in new[] { 0f, 45f, 90f })
+                data.Add(kmh, degrees);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(CarHits))]
+    public void Cars_that_collide_both_end_on_their_wheels_and_drive_away(float kmh, float degrees)
+    {
+        using var run = new RailRun();
+        // The struck car stands across the road's middle; the other comes at it from 20 m away.
+        var (struck, struckControls) = run.Spawn(1, RailRun.StraightAt + 20f, 0f, 0f, 0f, 1f);
+        struckControls.Input = new DriveInput(0f, 0f, 0f);
+        float a = degrees * MathF.PI / 180f;
+        var (car, controls) = run.Spawn(0, RailRun.StraightAt + 20f - 20f * MathF.Cos(a), -20f * MathF.Sin(a), degrees, kmh, 1f);
+        AssertRecovers(run, car, controls, $"car at {kmh} km/h, {degrees}°", struck, struckControls);
+    }
+
+    public enum LevelTrack { Forest, Desert, Snow }
+
+    /// <summary>Runs on until the hit, then checks the car (and the car it hit) on its wheels two seconds on, then backs each away.</summary>
+    private static void AssertRecovers(RailRun run, VehicleController car, FixedControls controls, string what, VehicleController? other = null, FixedControls? otherControls = null)
+    {
+        float last = car.CurrentSpeedKmh;
+        int frames = 0;
+        while (frames++ < 600 && car.CurrentSpeedKmh > last - 3f && car.CurrentSpeedKmh > 1f)
+        {
+            last = car.CurrentSpeedKmh;
+            run.Run(RailRun.Frame);
+        }
+        Assert.True(frames < 600, $"{what}: never hit anything");
+        controls.Input = default;
+        run.Run(BackOnWheels);
+        foreach (var c in other is null ? [car] : new[] { car, other })
+        {
+            Assert.True(RailRun.Upright(c) > 0.9f && c.Dynamics!.WheelsInContact >= 2,
+                $"{what}: {c.Object.Name} {BackOnWheels} s after the hit stands at {RailRun.Upright(c):0.00} upright on {c.Dynamics!.WheelsInContact} wheels");
+        }
+
+        Drive(run, car, controls, what);
+        if (other is not null) Drive(run, other, otherControls!, what);
+    }
+
+    /// <summary>Holds the brake into reverse and backs off; if that gets nowhere, drives forward instead.</summary>
+    private static void Drive(RailRun run, VehicleController car, FixedControls controls, string what)
+    {
+        controls.Input = new DriveInput(0f, 1f, 0f);
+        for (int i = 0; i < 300 && car.Dynamics!.Gear > 0; i++) run.Run(RailRun.Frame);
+        var from = car.Transform.Position;
+        run.Run(2.0);
+        float back = Vector3.Distance(from, car.Transform.Position);
+        if (back > 3f) return;
+        controls.Input = new DriveInput(1f, 0f, 0.5f);
+        from = car.Transform.Position;
+        run.Run(2.0);
+        float ahead = Vector3.Distance(from, car.Transform.Position);
+        Assert.True(ahead > 3f, $"{what}: {car.Object.Name} backed {back:0.0} m and drove {ahead:0.0} m");
+    }
+}
