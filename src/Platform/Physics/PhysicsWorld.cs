@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         // bodies are re-filed when they leave their boxes anyway.
         world.DynamicTree.EnableAutomaticOptimization = false;
         PairSetSizing.Shrink(world.DynamicTree);
+        ContactPoolSizing.Grow(world);
         return world;
     }
 
@@ -192,6 +193,7 @@ public sealed partial class PhysicsWorld
             native.Velocity = velocity;
             native.AngularVelocity = angular;
             Subscribe(native);
+            ContactPoolSizing.Reserve(native, 64);
             b.Native = native;
             b.SyncedVersion = b.Transform.Version;
             b.ApplyPendingVelocity();
@@ -226,6 +228,7 @@ public sealed partial class PhysicsWorld
     {
         var native = World.CreateRigidBody();
         native.Tag = c;
+        ContactPoolSizing.Reserve(native, 256);
         // Static before the shapes go in: the tree then files no static–static pairs for them (see CreateWorld).
         native.MotionType = Jitter2.Dynamics.MotionType.Static;
         c.NativeShapes.Clear();
