@@ -15,7 +15,8 @@ public sealed partial class Engine
         return found;
     }
 
-    readonly Dictionary<Type, (object? Found, int Version)> _firstFound = new();
+    // Room for every kind a game looks up, so a kind first asked for mid-race does not grow it (and allocate).
+    readonly Dictionary<Type, (object? Found, int Version)> _firstFound = new(256);
 
     /// <summary>Moves on whenever what <see cref="FindFirst{T}"/> finds may have changed.</summary>
     int _findVersion;

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         foreach (var k in _forget) _previous.Remove(k);
     }
 
-    readonly List<long> _forget = new();
+    readonly List<long> _forget = new(WorkingCapacity);
 
     /// <summary>
     /// A pair counts when one side is a trigger and the other belongs to a body (two static volumes never meet).
