@@ -99,7 +99,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < _partIndices.Count; i++) idx[i] = _partIndices[i];
-        Raylib.UploadMesh(ref mesh, false);
+        GpuMesh.Upload(ref mesh);
         _parts.Add(mesh);
         _partVertices.Clear();
         _partIndices.Clear();

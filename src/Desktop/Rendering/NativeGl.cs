@@ -46,3 +46,34 @@ internal static partial class NativeGl
         }
     }
 }
+
+/// <summary>
+/// Settings for the software rasteriser, made in the process environment before the first OpenGL context (the driver
+/// reads them once, when it loads).
+/// </summary>
+internal static partial class SoftwareRasteriser
+{
+    const string ThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>
+    /// Most worker threads the software rasteriser gets unless the environment names a number. Its workers share
+    /// every frame's tiles and meet at the end of each pass: past eight, the meeting and handing over cost more CPU
+    /// than the extra hands save, and the frame rate at a 116 frame cap is no higher (four cost as little, but hold
+    /// the frame rate well under it).
+    /// </summary>
+    public const int MostThreads = 8;
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>The thread count to use on a machine with <paramref name="processors"/> processors.</summary>
+    public static int ThreadsFor(int processors) => Math.Clamp(processors - 1, 1, MostThreads);
+
+    /// <summary>Sets the worker thread count unless the environment already sets it; false when it could not be set.</summary>
+    public static bool ChooseThreads()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ThreadsVariable))) return false;
+        try { return SetEnv(ThreadsVariable, ThreadsFor(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+}

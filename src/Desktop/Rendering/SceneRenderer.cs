@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] _world = new Matrix4x4[64];
     Vector3[] _center = new Vector3[64];
     Vector3[] _extent = new Vector3[64];
+    bool[] _receives = new bool[64];
     int _count;
     readonly DrawList _opaque = new();
     readonly DrawList _late = new();
@@ -48,8 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     ShadowMode _shadowMode;
     float _farDistance;
     long _frame;
-    float _lastUnlit = -1;
-    Vector3 _lastEmission = new(-1);
     float _drawDistance;
 
     /// <summary>Flares with some brightness, for the overlay.</summary>
@@ -184,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _renderers[_rendererCount++] = r;
     }
 
-    int AddItem(GpuMesh gpu, in Matrix4x4 world, Vector3 center, Vector3 extent, Material material)
+    int AddItem(GpuMesh gpu, in Matrix4x4 world, Vector3 center, Vector3 extent, Material material, bool receives)
     {
         if (_count == _gpu.Length)
         {
@@ -194,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _world, n);
             Array.Resize(ref _center, n);
             Array.Resize(ref _extent, n);
+            Array.Resize(ref _receives, n);
         }
         int k = _count++;
         _gpu[k] = gpu;
@@ -201,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _center[k] = center;
         _extent[k] = extent;
         _material[k] = material;
+        _receives[k] = receives;
         return k;
     }
 
@@ -225,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distance = DistanceToBox(View.Eye, center, extent);
             bool seen = View.Frustum.Intersects(center, extent) && distance <= drawDistance && InBand(r.Band, distance);
             if (!casts && !seen) continue;
-            int k = AddItem(gpu, world, center, extent, material);
+            int k = AddItem(gpu, world, center, extent, material, shadows && !material.Unlit && lightFrustum.Intersects(center, extent + ReceiverMargin));
             if (casts) _casters.Add(k, 0);
             if (seen) Queue(k, material, center, extent);
         }
@@ -237,13 +238,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool seen = View.Frustum.Intersects(b.Center, b.Extent) && DistanceToBox(View.Eye, b.Center, b.Extent) <= (b.Detail ? detailDistance : drawDistance)
                         && InBand(b.Band, b.CellDistance(View.Eye));
             if (!casts && !seen) continue;
-            int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, b.Material);
+            int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, b.Material, shadows && lightFrustum.Intersects(b.Center, b.Extent + ReceiverMargin));
             if (casts) _casters.Add(k, 0);
             if (seen) Queue(k, b.Material, b.Center, b.Extent);
         }
         _opaque.Sort();
         _late.Sort();
     }
+
+    /// <summary>
+    /// Metres a mesh's box is grown by when asking whether shadows can fall on it (the shadow look-up is offset along
+    /// the normal); meshes wholly outside the sun's box are drawn with the lit shader that makes no look-up at all.
+    /// </summary>
+    static readonly Vector3 ReceiverMargin = new(1f);
 
     /// <summary>Whether something of <paramref name="band"/> is drawn at <paramref name="distance"/> metres: of a near
     /// and a far version measured against the same box, exactly one passes.</summary>
@@ -353,49 +360,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(RenderSettings render)
     {
-        var lit = _shaders.Lit;
-        SetVec3(lit, _shaders.SunDir, _sunDir);
-        SetColor(lit, _shaders.SunColor, _sunColor);
-        SetColor(lit, _shaders.Ambient, render.Ambient);
-        SetVec3(lit, _shaders.ViewPos, View.Eye);
-        SetColor(lit, _shaders.FogColor, render.FogColor);
         // Fog is thick by the draw distance, so what is left out there is not seen popping in and out.
         float fogEnd = MathF.Min(render.FogEnd, _drawDistance);
         float fogStart = MathF.Min(render.FogStart, fogEnd * 0.5f);
-        SetVec3(lit, _shaders.FogRange, new Vector3(fogStart, fogEnd, render.Fog ? 1 : 0));
-        int mode = (int)_shadowMode;
-        Raylib.SetShaderValue(lit, _shaders.ShadowMode, mode, ShaderUniformDataType.Int);
-        if (_shadowMode != ShadowMode.None)
+        var fogRange = new Vector3(fogStart, fogEnd, render.Fog ? 1 : 0);
+        for (int m = 0; m < 3; m++)
         {
-            _shaders.SetShadowTexture(_shadow.DepthTexture, _shadow.Size);
-            Raylib.SetShaderValueMatrix(lit, _shaders.LightViewProj, ViewMath.ToNative(_shadow.ViewProjection));
-            Raylib.SetShaderValue(lit, _shaders.ShadowTexel, 1f / _shadow.Size, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, _shaders.ShadowNormalOffset, _shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, _shaders.ShadowBias, (0.05f + _shadow.TexelWorld * 0.5f) / _shadow.DepthRange, ShaderUniformDataType.Float);
+            var p = m == 0 || m == (int)_shadowMode ? _shaders.Lit(m) : _shaders.LitIfBuilt(m);
+            if (p == null) continue;
+            p.LastUnlit = -1;
+            p.LastEmission = new Vector3(-1);
+            if (m != 0 && m != (int)_shadowMode) continue;
+            var lit = p.Shader;
+            SetVec3(lit, p.SunDir, _sunDir);
+            SetColor(lit, p.SunColor, _sunColor);
+            SetColor(lit, p.Ambient, render.Ambient);
+            SetVec3(lit, p.ViewPos, View.Eye);
+            SetColor(lit, p.FogColor, render.FogColor);
+            SetVec3(lit, p.FogRange, fogRange);
+            if (m == 0) continue;
+            p.SetShadowTexture(_shadow.DepthTexture, _shadow.Size);
+            Raylib.SetShaderValueMatrix(lit, p.LightViewProj, ViewMath.ToNative(_shadow.ViewProjection));
+            Raylib.SetShaderValue(lit, p.ShadowTexel, 1f / _shadow.Size, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, p.ShadowNormalOffset, _shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, p.ShadowBias, (0.05f + _shadow.TexelWorld * 0.5f) / _shadow.DepthRange, ShaderUniformDataType.Float);
         }
-        else _shaders.SetShadowTexture(0, 0);
-        _lastUnlit = -1;
-        _lastEmission = new Vector3(-1);
     }
 
     void DrawLit(int k)
     {
         var material = _material[k];
-        var lit = _shaders.Lit;
+        var p = _shaders.Lit(_receives[k] ? (int)_shadowMode : 0);
+        var lit = p.Shader;
         float unlit = material.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit)
+        if (unlit != p.LastUnlit)
         {
-            Raylib.SetShaderValue(lit, _shaders.Unlit, (int)unlit, ShaderUniformDataType.Int);
-            _lastUnlit = unlit;
+            Raylib.SetShaderValue(lit, p.Unlit, (int)unlit, ShaderUniformDataType.Int);
+            p.LastUnlit = unlit;
         }
         var e = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
-        if (e != _lastEmission)
+        if (e != p.LastEmission)
         {
-            SetVec3(lit, _shaders.Emission, e);
-            _lastEmission = e;
+            SetVec3(lit, p.Emission, e);
+            p.LastEmission = e;
         }
-        _shaders.LitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToNative(material.Color);
-        DrawMesh(k, _shaders.LitMaterial);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToNative(material.Color);
+        DrawMesh(k, p.Material);
     }
 
     void DrawMesh(int k, Raylib_cs.Material material)

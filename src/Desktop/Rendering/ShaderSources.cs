@@ -3,6 +3,10 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources of the scene shaders.</summary>
 internal static class ShaderSources
 {
+    /// <summary>A lit shader source built for one shadow mode (0 none, 1 one filtered tap, 2 four taps).</summary>
+    public static string Lit(string source, int shadowMode) =>
+        source.Replace("#version 330\n", "#version 330\n#define SHADOW_MODE " + shadowMode + "\n", StringComparison.Ordinal);
+
     // Lighting and fog are worked out per vertex: the world is flat shaded (a normal per face) and lit by one
     // distant sun, so per-vertex light is exact and the software rasteriser only blends two colours per pixel and,
     // with shadows on, looks the pixel up in the sun's depth map.
@@ -28,7 +32,9 @@ internal static class ShaderSources
         out vec3 sunLight;
         out float fogAmount;
         out float alpha;
+        #if SHADOW_MODE > 0
         out vec3 lightPos;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -53,10 +59,12 @@ internal static class ShaderSources
                 float dist = length(world.xyz - viewPos);
                 fogAmount = fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             }
+            #if SHADOW_MODE > 0
             // Offsetting along the normal keeps lit faces from shadowing themselves; faces the sun grazes need more.
             float grazing = 1.0 - clamp(abs(dot(n, sunDir)), 0.0, 1.0);
             vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset * (1.0 + 2.0 * grazing), 1.0);
             lightPos = lp.xyz * 0.5 + 0.5;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -67,35 +75,41 @@ internal static class ShaderSources
         in vec3 sunLight;
         in float fogAmount;
         in float alpha;
-        in vec3 lightPos;
         uniform vec3 fogColor;
-        uniform int shadowMode;
+        out vec4 finalColor;
+        #if SHADOW_MODE > 0
+        in vec3 lightPos;
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform sampler2DShadow shadowMap;
-        out vec4 finalColor;
 
+        // Outside the sun's box everything is lit: the look-ups are made anyway (every pixel runs every branch here),
+        // so the box test only picks the answer.
         float sunVisibility()
         {
             vec3 p = lightPos;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             p.z -= shadowBias;
+            #if SHADOW_MODE == 1
             // Each tap compares four texels and blends them (the map is filtered), so one tap already has soft edges.
-            if (shadowMode == 1) return texture(shadowMap, p);
+            float v = texture(shadowMap, p);
+            #else
             float o = shadowTexel * 0.75;
             float v = 0.25 * (texture(shadowMap, p + vec3(-o, -o, 0.0)) + texture(shadowMap, p + vec3(o, -o, 0.0)) +
                               texture(shadowMap, p + vec3(-o, o, 0.0)) + texture(shadowMap, p + vec3(o, o, 0.0)));
-            return v;
+            #endif
+            bool inside = p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && lightPos.z < 1.0;
+            return inside ? v : 1.0;
         }
+        #endif
 
         void main()
         {
             vec3 color = baseLight;
-            if (sunLight.r + sunLight.g + sunLight.b > 0.0)
-            {
-                float visible = shadowMode > 0 ? sunVisibility() : 1.0;
-                color += sunLight * mix(0.22, 1.0, visible);
-            }
+        #if SHADOW_MODE > 0
+            color += sunLight * mix(0.22, 1.0, sunVisibility());
+        #else
+            color += sunLight;
+        #endif
             finalColor = vec4(mix(color, fogColor, fogAmount), alpha);
         }
         """;

@@ -124,7 +124,7 @@ internal sealed unsafe class SkyDome : IDisposable
                 idx[i++] = (ushort)a; idx[i++] = (ushort)c; idx[i++] = (ushort)b;
                 idx[i++] = (ushort)b; idx[i++] = (ushort)c; idx[i++] = (ushort)d;
             }
-        Raylib.UploadMesh(ref mesh, false);
+        GpuMesh.Upload(ref mesh);
         _mesh = mesh;
         _loaded = true;
     }

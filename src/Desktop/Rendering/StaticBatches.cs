@@ -200,7 +200,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             col[i * 4] = Colors.Byte(c.R); col[i * 4 + 1] = Colors.Byte(c.G); col[i * 4 + 2] = Colors.Byte(c.B); col[i * 4 + 3] = 255;
         }
         for (int i = 0; i < part.Indices.Count; i++) idx[i] = part.Indices[i];
-        Raylib.UploadMesh(ref mesh, false);
+        GpuMesh.Upload(ref mesh);
         return mesh;
     }
 

@@ -44,6 +44,7 @@ public sealed unsafe class RaylibWindow : IWindow
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        SoftwareRasteriser.ChooseThreads();
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetExitKey(KeyboardKey.Null);

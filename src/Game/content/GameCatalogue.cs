@@ -19,6 +19,7 @@ public static class GameCatalogue
         Effects.GameSounds.Register(engine);
         engine.Scenes.Add(-1, SandboxScene.Name, SandboxScene.Build);
         engine.Scenes.Add(-1, RenderBenchScene.Name, RenderBenchScene.Build);
+        engine.Scenes.Add(-1, BenchRaceScene.Name, BenchRaceScene.Build);
         engine.Scenes.Add(-1, HudTestScene.Name, HudTestScene.Build);
         engine.Scenes.Add(SceneIndex.Menu, MenuScene.Name, MenuScene.Build);
         engine.Scenes.Add(SceneIndex.About, AboutScene.Name, AboutScene.Build);

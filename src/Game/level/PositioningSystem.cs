@@ -61,7 +61,13 @@ public sealed class PositioningSystem : Component
 
     string PositionText(int rank, int cars)
     {
-        if (cars != positionTextsCars) { positionTexts = new string?[cars + 2]; positionTextsCars = cars; }
+        if (cars != positionTextsCars)
+        {
+            // All of them at once, while the race is being set up, rather than at the first overtake.
+            positionTexts = new string?[cars + 2];
+            positionTextsCars = cars;
+            for (int r = 0; r < positionTexts.Length; r++) positionTexts[r] = "Pos: " + r + "/" + cars;
+        }
         if ((uint)rank >= (uint)positionTexts.Length) return "Pos: " + rank + "/" + cars;
         return positionTexts[rank] ??= "Pos: " + rank + "/" + cars;
     }
@@ -111,17 +117,50 @@ public sealed class PositioningSystem : Component
                 if (waypointAt.Length != trackWaypoints.Length) waypointAt = new System.Numerics.Vector3[trackWaypoints.Length];
                 for (int i = 0; i < trackWaypoints.Length; i++) waypointAt[i] = trackWaypoints[i].Position;
                 (waypointsRead, waypointsVersion) = (trackWaypoints, version);
+                BoundRuns();
             }
         }
+        var p = car.Position;
+        // Runs of waypoints whose bounding sphere is farther than the best so far are skipped whole; the answer is the
+        // same as a scan of every waypoint (the first of equally close ones).
+        float bound = float.PositiveInfinity;
+        for (int c = 0; c < runCentre.Length; c++) bound = MathF.Min(bound, System.Numerics.Vector3.Distance(p, runCentre[c]) + runRadius[c]);
+        bound = bound * 1.001f + 1e-3f;
         float best = float.PositiveInfinity;
         int index = 0;
-        var p = car.Position;
-        for (int i = 0; i < waypointAt.Length; i++)
+        for (int c = 0; c < runCentre.Length; c++)
         {
-            float d = System.Numerics.Vector3.DistanceSquared(p, waypointAt[i]);
-            if (d < best) { best = d; index = i; }
+            if (System.Numerics.Vector3.Distance(p, runCentre[c]) - runRadius[c] > bound) continue;
+            int end = Math.Min(waypointAt.Length, (c + 1) * RunLength);
+            for (int i = c * RunLength; i < end; i++)
+            {
+                float d = System.Numerics.Vector3.DistanceSquared(p, waypointAt[i]);
+                if (d < best) { best = d; index = i; }
+            }
         }
         return index;
+    }
+
+    const int RunLength = 16;
+    System.Numerics.Vector3[] runCentre = [];
+    float[] runRadius = [];
+
+    void BoundRuns()
+    {
+        int runs = (waypointAt.Length + RunLength - 1) / RunLength;
+        if (runCentre.Length != runs) (runCentre, runRadius) = (new System.Numerics.Vector3[runs], new float[runs]);
+        for (int c = 0; c < runs; c++)
+        {
+            int start = c * RunLength, end = Math.Min(waypointAt.Length, start + RunLength);
+            var min = waypointAt[start];
+            var max = min;
+            for (int i = start + 1; i < end; i++) (min, max) = (System.Numerics.Vector3.Min(min, waypointAt[i]), System.Numerics.Vector3.Max(max, waypointAt[i]));
+            var centre = (min + max) * 0.5f;
+            float radius = 0;
+            for (int i = start; i < end; i++) radius = MathF.Max(radius, System.Numerics.Vector3.Distance(centre, waypointAt[i]));
+            runCentre[c] = centre;
+            runRadius[c] = radius * 1.0001f + 1e-3f;
+        }
     }
 
     // Versions only grow, so their sum over the waypoints and their parents changes whenever any of them moves.

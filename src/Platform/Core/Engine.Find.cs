@@ -5,10 +5,21 @@ public sealed partial class Engine
     /// <summary>The first component of type <typeparamref name="T"/> on an active object, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
+        // Cars look up the route or the road every physics step: the answer is kept until a component is added or
+        // removed, or an object is shown, hidden or destroyed, as any of those can change it.
+        if (_firstFound.TryGetValue(typeof(T), out var kept) && kept.Version == _findVersion) return (T?)kept.Found;
+        T? found = null;
         foreach (var c in _components)
-            if (c is T t && !c.IsRemoved && c.Object.ActiveInHierarchy && !c.Object.IsDestroyRequested) return t;
-        return null;
+            if (c is T t && !c.IsRemoved && c.Object.ActiveInHierarchy && !c.Object.IsDestroyRequested) { found = t; break; }
+        _firstFound[typeof(T)] = (found, _findVersion);
+        return found;
     }
+
+    // Room for every kind a game looks up, so a kind first asked for mid-race does not grow it (and allocate).
+    readonly Dictionary<Type, (object? Found, int Version)> _firstFound = new(256);
+
+    /// <summary>Moves on whenever what <see cref="FindFirst{T}"/> finds may have changed.</summary>
+    int _findVersion;
 
     /// <summary>All components of type <typeparamref name="T"/> on active objects, in creation order.</summary>
     public void FindAll<T>(List<T> into, bool includeHidden = false) where T : class

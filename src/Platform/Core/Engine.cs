@@ -143,6 +143,7 @@ public sealed partial class Engine : IDisposable
             if (c.Created || c.IsRemoved || !c.Object.IsAlive) continue;
             c.Created = true;
             _components.Add(c);
+            _findVersion++;
             if ((c.Handlers & HandlerMask.Frame) != 0) _frameComponents.Add(c);
             if ((c.Handlers & HandlerMask.LateFrame) != 0) _lateComponents.Add(c);
             Guard(c, static x => x.OnCreated());
@@ -153,6 +154,7 @@ public sealed partial class Engine : IDisposable
 
     internal void OnActiveChanged(SceneObject obj)
     {
+        _findVersion++;
         foreach (var c in obj.ComponentList)
         {
             if (!c.Created)
@@ -197,6 +199,7 @@ public sealed partial class Engine : IDisposable
     public void Destroy(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyRequested || obj.IsDestroyed) return;
+        _findVersion++;
         MarkDestroy(obj);
         _pendingDestroy.Add(obj);
     }
@@ -219,6 +222,7 @@ public sealed partial class Engine : IDisposable
     void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        _findVersion++;
         for (int i = obj.Transform.ChildList.Count - 1; i >= 0; i--) DestroyNow(obj.Transform.ChildList[i].Object);
         obj.IsDestroyRequested = true;
         foreach (var c in obj.ComponentList) RetireComponent(c);
@@ -242,6 +246,7 @@ public sealed partial class Engine : IDisposable
         StopSequences(c);
         if (c.Created) Guard(c, static x => x.OnDestroyed());
         c.IsRemoved = true;
+        _findVersion++;
         Physics.OnComponentRemoved(c);
         _componentsDirty = true;
     }

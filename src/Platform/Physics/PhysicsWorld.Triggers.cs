@@ -21,8 +21,13 @@ public sealed partial class PhysicsWorld
 
     void ForgetPairs(int id)
     {
-        _previous.RemoveWhere(k => (int)(k >> 32) == id || (int)(k & 0xffffffff) == id);
+        // A plain loop: a filter that captures the id would be a new object at every removal.
+        _forget.Clear();
+        foreach (var k in _previous) if ((int)(k >> 32) == id || (int)(k & 0xffffffff) == id) _forget.Add(k);
+        foreach (var k in _forget) _previous.Remove(k);
     }
+
+    readonly List<long> _forget = new(WorkingCapacity);
 
     /// <summary>
     /// A pair counts when one side is a trigger and the other belongs to a body (two static volumes never meet).

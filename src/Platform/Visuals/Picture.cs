@@ -33,12 +33,18 @@ public sealed class Picture
     }
 
     /// <summary>Fills every pixel from a function of (u, v) in 0..1.</summary>
+    /// <remarks>Rows are painted side by side on several threads: the function must only read what it captures.</remarks>
     public Picture Paint(Func<float, float, Color> shader)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                SetPixel(x, y, shader((x + 0.5f) / Width, (y + 0.5f) / Height));
+        // The menu paints a few pictures of a hundred thousand pixels each before its first frame.
+        if (Width * Height >= 1 << 14) Parallel.For(0, Height, y => PaintRow(y, shader));
+        else for (int y = 0; y < Height; y++) PaintRow(y, shader);
         MarkChanged();
         return this;
+    }
+
+    void PaintRow(int y, Func<float, float, Color> shader)
+    {
+        for (int x = 0; x < Width; x++) SetPixel(x, y, shader((x + 0.5f) / Width, (y + 0.5f) / Height));
     }
 }
