@@ -129,6 +129,8 @@ public static class RaceMapScene
 
         var first = Layer(canvas, "InitialView", shown: true);
         UiFactory.Label(first, "RoomTitle", RoomManager.RoomName(environment) + " room - " + trackName, V(0.5f, 1), V(1000, 60), V(0, -80), 40, Color.White, FontStyle.BoldItalic);
+        // The connection line (and a refusal's reason) sits on a dark band: light text alone was lost over the road.
+        UiFactory.Box(first, "ConnectingBand", V(0.5f, 1), V(1040, 68), V(0, -36), Dark, 12);
         manager.ConnectionText = UiFactory.Label(first, "Connecting", "Connecting to the room service...", V(0.5f, 1), V(1000, 40), V(0, -36), 26, Muted);
         // Home from the first view too, for a room service that cannot be reached.
         Btn(first, "Home", "Home", V(0, 1), V(160, 56), V(100, -140), new Color(0.35f, 0.38f, 0.48f));
