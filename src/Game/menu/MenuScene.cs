@@ -273,8 +273,9 @@ public static class MenuScene
             b.Object.GetComponent<UiImage>()!.Outline = Accent.WithAlpha(0.9f);
             b.OnClick.Add(() => menu.Level(lno));
             b.Object.AddComponent(new SelectRace { RaceType = kind });
-            UiFactory.Label(b.Object, env + kind + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), V(0, 0), V(40, 40), V(30, 26), 26, Accent, FontStyle.BoldItalic);
-            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(190, 40), V(0, -64), 26, Color.White, FontStyle.Bold);
+            // The number keeps to the corner and the caption starts clear of it, so "Police Escape" never touches it.
+            UiFactory.Label(b.Object, env + kind + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), V(0, 0), V(28, 34), V(22, 24), 22, Accent, FontStyle.BoldItalic);
+            UiFactory.Label(b.Object, env + kind + "Caption", caption, V(0.5f, 0.5f), V(190, 40), V(8, -64), 26, Color.White, FontStyle.Bold);
             UiFactory.Label(b.Object, env + kind + "Info", infoText, V(0.5f, 0.5f), V(236, 26), V(0, -34), 16, Muted);
             b.Object.AddComponent(new MissionCard
             {

@@ -57,7 +57,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
     public UiText? Readygo;
     /// <summary>The driving HUD's pause button, which P and Escape press on the desktop.</summary>
     public UiButton? PauseButton;
-    /// <summary>The first view's line about the connection; it says so when the room service cannot be reached.</summary>
+    /// <summary>The first view's line about the connection; it says why when there is no room service (no answer, or a refusal).</summary>
     public UiText? ConnectionText;
     /// <summary>The race's notice line (the opponent has left, the room service refused a request) and the box it sits in.</summary>
     public UiText? NoticeLabel;
@@ -332,7 +332,8 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         if (!PlayerCreated)
         {
             Engine.Log.Info("multiplayer: no room service: " + cause);
-            Notice("The room service cannot be reached: " + cause);
+            // The cause says what happened: no answer, or a server that answered and turned this game away.
+            Notice("No online race: " + cause);
             return;
         }
         // Without the room service nobody can tell this device who crossed the line first: back to the menu, as

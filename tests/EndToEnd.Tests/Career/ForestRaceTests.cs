@@ -127,9 +127,11 @@ public class ForestRaceTests
         string? sceneAfterOutcome = null;
         race.EachFrame(r => { if (outcomeAtReal == null && r.Manager?.Outcome != null) outcomeAtReal = r.Engine.Time.RealTime; });
         // Game time nearly stops behind the outcome panel: the press counts real seconds, a few after the idle
-        // player's defeat (the opponents finish two laps well inside four minutes).
-        var script = game.Script("at 245 real press Home");
-        var result = game.Run(["--scene", RaceLevel.Scene, "--script", script, "--frames", "15300"], e =>
+        // player's defeat (the opponents finish two laps well inside four minutes). The ad configuration arrives
+        // over real HTTP at a moment of its own, so an ad may cover the panel at the first press: it is pressed again
+        // once any ad has closed.
+        var script = game.Script("at 245 real press Home", "at 262 real press Home");
+        var result = game.Run(["--scene", RaceLevel.Scene, "--script", script, "--frames", "16200"], e =>
         {
             race.Attach(e);
             e.SceneLoaded += scene => { if (outcomeAtReal != null && scene.BuildIndex == 0) sceneAfterOutcome ??= scene.Name; };

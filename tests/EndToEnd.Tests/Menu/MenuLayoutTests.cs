@@ -48,8 +48,14 @@ public class MenuLayoutTests
                     var top = BannerLayoutTests.Slot(ads, BannerSlot.Top);
                     var corner = BannerLayoutTests.Slot(ads, BannerSlot.Loading);
                     string at = $"{panel!.Name} at {size.X}x{size.Y}";
-                    foreach (var (name, r) in BannerLayoutTests.Drawn(e, "MenuCanvas", size))
+                    var drawn = BannerLayoutTests.Drawn(e, "MenuCanvas", size).ToList();
+                    var byName = drawn.GroupBy(d => d.Name).ToDictionary(g => g.Key, g => g.First().Rect);
+                    foreach (var (name, r) in drawn)
                     {
+                        // A mission card's number sits in its corner, clear of the caption beside it.
+                        if (name.EndsWith("Number", StringComparison.Ordinal) && byName.TryGetValue(name[..^"Number".Length] + "Caption", out var caption)
+                            && BannerLayoutTests.Overlap(r, caption))
+                            faults.Add($"{at}: {name} {r} runs into its caption {caption}");
                         if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > size.X + 0.5f || r.Y + r.Height > size.Y + 0.5f)
                             faults.Add($"{at}: {name} {r} leaves the window");
                         if (BannerLayoutTests.Overlap(r, top)) faults.Add($"{at}: {name} {r} under the top banner");

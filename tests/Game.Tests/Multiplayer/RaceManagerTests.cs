@@ -120,6 +120,17 @@ public class RaceManagerTests
     }
 
     [Fact]
+    public void A_refusing_room_server_is_not_called_unreachable_in_the_first_view()
+    {
+        using var game = new MultiplayerGame();
+        const string refusal = "the room server runs game version \"1\", this game is version \"2\": both players need the same version";
+        game.Rooms.Unreachable = refusal;
+        game.Load(2);
+        game.Frames(3);
+        Assert.Equal("No online race: " + refusal, game.Manager.ConnectionText!.Text);
+    }
+
+    [Fact]
     public void A_room_service_that_cannot_be_reached_is_named_in_the_first_view_and_its_Home_leads_back()
     {
         using var game = new MultiplayerGame();

@@ -64,6 +64,8 @@ public sealed class DemolitionMission : Mission
         var m = Level;
         m.OpeningBeat();
         yield return Wait.Seconds(1);
+        // The briefing's big lines would print over the rivals' name tags in the fly-by: they come back at "GO!".
+        m.HideNameTags(true);
         m.TitleBeat("Mission Demolition");
         yield return Wait.Seconds(2);
         m.Say("Destroy Other Cars by Hitting", 13);

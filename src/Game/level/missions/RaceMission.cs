@@ -30,6 +30,8 @@ public sealed class RaceMission : Mission
         m.CinematicCamera?.SetActive(true);
         if (m.Follow is { } follow) follow.CameraOn = false;
         yield return Wait.Seconds(1);
+        // The briefing's big lines would print over the rivals' name tags in the fly-by: they come back at "GO!".
+        m.HideNameTags(true);
         m.Show(4, false);
         if (m.Go != null) m.Go.Color = new(1, 0, 0, 1);
         yield return Wait.Seconds(1);
