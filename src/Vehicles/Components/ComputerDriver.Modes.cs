@@ -8,17 +8,24 @@ namespace ApexDrive.Vehicles.Components;
 public sealed partial class ComputerDriver
 {
     /// <summary>How far ahead a ram target is chased, metres: within it the driver will not brake below the ram speed.</summary>
-    const float RamReach = 120f;
+    const float RamReach = 300f;
     /// <summary>Distance within which the driver steers at the ram target instead of along the route, metres.</summary>
-    const float RamAim = 45f;
+    const float RamAim = 30f;
+    /// <summary>Speed the driver keeps to at least while letting a target behind it go by, km/h.</summary>
+    const float LetByMinKmh = 50f;
+    /// <summary>How far back a target is let by, metres.</summary>
+    const float LetByReach = 400f;
+    /// <summary>True while the driver closes in on a ram target ahead (it does not brake for a wreck then).</summary>
+    bool closingIn;
 
     /// <summary>
-    /// Chases <paramref name="target"/> when it is ahead within reach, or swipes it when it draws alongside: no braking
-    /// below the ram speed (or the target's speed and a margin, whichever is higher) and, close in, steering at where
-    /// the target will be at a closing speed the car can aim with.
+    /// Chases <paramref name="target"/> when it is ahead within reach, swipes it when it draws alongside, and lets it by
+    /// when it is behind: chasing, no braking below the ram speed (or the target's speed and a margin, whichever is
+    /// higher) and, close in, steering at where the target will be at a closing speed the car can aim with.
     /// </summary>
     DriveInput Ram(DrivenCar car, SceneObject target, DriveInput route)
     {
+        closingIn = false;
         if (driver is { Reversing: true }) return route;
         var to = target.Transform.Position - car.Transform.Position;
         to.Y = 0;
@@ -31,22 +38,20 @@ public sealed partial class ComputerDriver
         // Alongside at speed: lean into it.
         if (MathF.Abs(along) < 7f && MathF.Abs(across) < 7f)
             return speed >= RamSpeedKmh - 25f ? new DriveInput(1f, 0f, Math.Clamp(MathF.Sign(across) * 0.45f, -1f, 1f)) : route;
-        // Behind, however far: ease off to a little over the ram speed and move into its lane, so that it comes up and
-        // runs into the car.
+        // Behind, however far: let it by, then chase it. The car eases off below the target's speed (but keeps rolling)
+        // and edges out of its path, so that it passes rather than running into the back of a car too slow to wreck it.
         if (along < 0f)
         {
-            // Square in its lane: a push from straight behind does not spin the car.
-            float lane = Math.Clamp(across * 0.02f, -0.05f, 0.05f);
-            // A steady speed near the ram speed, slower than the target so that it makes up the gap, but never so slow
-            // that its hit would not count.
+            // Far back it may as well be far ahead round the lap: the mission's pace decides.
+            if (distance > LetByReach) return route;
             var behindVelocity = target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
             float behindKmh = Vector3.Dot(behindVelocity, flat) * 3.6f;
-            float cap = distance > RamAim * 2f
-                ? RamSpeedKmh - 20f
-                : Math.Clamp(behindKmh - 20f, RamSpeedKmh - 30f, RamSpeedKmh + 20f);
-            if (speed > cap + 20f) return new DriveInput(0f, 0.3f, route.Steer + lane);
-            if (speed > cap) return new DriveInput(0f, route.Brake, route.Steer + lane);
-            return route with { Steer = route.Steer + lane };
+            float cap = Math.Clamp(behindKmh - 40f, LetByMinKmh, RamSpeedKmh);
+            float aside = MathF.Abs(across) < 3f ? -MathF.Sign(across + 1e-3f) * 0.04f : 0f;
+            float bySteer = Math.Clamp(route.Steer + aside, -1f, 1f);
+            if (speed > cap + 20f) return new DriveInput(0f, 0.4f, bySteer);
+            if (speed > cap) return new DriveInput(0f, route.Brake, bySteer);
+            return route with { Steer = bySteer };
         }
         if (distance > RamReach || along < distance * 0.7f) return route;
         var targetVelocity = target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
@@ -61,6 +66,7 @@ public sealed partial class ComputerDriver
             // Steering is positive toward the object's +X, up × forward.
             float alpha = MathF.Atan2(Vector3.Dot(aim, right), Vector3.Dot(aim, flat));
             steer = Math.Clamp(alpha * 2f, -1f, 1f);
+            closingIn = true;
             if (speed > want + 25f) return new DriveInput(0f, 0.4f, steer);
             return new DriveInput(1f, 0f, steer);
         }
@@ -83,7 +89,8 @@ public sealed partial class ComputerDriver
         float away = -MathF.Sign(across + 1e-3f) * Math.Clamp(0.25f * (1f - along / reach) + 0.05f, 0f, 0.3f);
         // Slowly, it can be driven round at lock; fast and near, it needs the brakes too.
         if (car.CurrentSpeedKmh < 50f) away = -MathF.Sign(across + 1e-3f) * 0.8f;
-        float brake = along < 12f && car.CurrentSpeedKmh > 70f ? 0.6f : input.Brake;
+        // Closing in on a car to ram, the wreck just made is not braked for: the next one is often right ahead.
+        float brake = along < 12f && car.CurrentSpeedKmh > 70f && !closingIn ? 0.6f : input.Brake;
         return new DriveInput(brake > 0.5f ? 0f : input.Throttle, brake, Math.Clamp(input.Steer + away, -1f, 1f));
     }
 

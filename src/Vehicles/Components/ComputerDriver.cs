@@ -98,10 +98,12 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         driver.MaxSpeedKmh = cap > 0f ? (LimitSpeed ? MathF.Min(cap, MaxSpeedKmh) : cap) : MaxSpeedKmh;
         driver.MinSpeedKmh = MinSpeedKmh;
         driver.BrakingDeceleration = FlatOut ? FlatOutBraking : WaypointDriver.DefaultBraking;
+        var target = RamTarget?.Invoke();
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
         // The route driver steers positive toward forward × up, the opposite side of the object's +X.
         input = input with { Steer = -input.Steer };
-        if (RamTarget?.Invoke() is { IsAlive: true } target) input = Ram(car, target, input);
+        closingIn = false;
+        if (target is { IsAlive: true }) input = Ram(car, target, input);
         if (Obstacle?.Invoke() is { IsAlive: true } obstacle) input = Avoid(car, obstacle, input);
         if (Drift) input = DriftHold(car, input, dt);
         Recover(car, route, input, dt);

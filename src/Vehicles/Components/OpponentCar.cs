@@ -23,6 +23,19 @@ public sealed partial class SampleCarController : DrivenCar
     protected override float SpeedCapKmh => TopSpeed;
 
     protected override DriveInput OwnInput(float dt) => Stop;
+
+    private bool setDown;
+
+    /// <summary>True while the car is held still on the grid (its body kinematic), waiting for the start.</summary>
+    public bool Held => CarBody is { IsKinematic: true };
+
+    /// <summary>A car held on the grid is set down on the road once, so that it stands on its wheels while it waits.</summary>
+    protected override void OnStepped(bool external)
+    {
+        if (!Held) { setDown = false; return; }
+        if (setDown || Dynamics is not { } d) return;
+        setDown = d.SetDown();
+    }
 }
 
 /// <summary>The opponents' waypoint-following driver, with a driving switch.</summary>
@@ -54,6 +67,8 @@ public sealed partial class WaypointAiDriver : Component, IDriveSource
     {
         input = DrivenCar.Stop;
         if (!Driving) return true;
+        // Held on the grid: nothing to drive yet, and a standstill under throttle there is not being stuck.
+        if (car is SampleCarController { Held: true }) return true;
         var route = (Route ??= Engine.FindFirst<WaypointRoute>())?.Points;
         if (route == null || route.Count < 2) return true;
         if (driver == null || !ReferenceEquals(route, driverRoute))

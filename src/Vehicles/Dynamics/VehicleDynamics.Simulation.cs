@@ -202,3 +202,63 @@ public sealed partial class VehicleDynamics
         return bv + Vector3.Cross(bw, point - (Vector3)body.Position);
     }
 }
+
+public sealed partial class VehicleDynamics
+{
+    /// <summary>
+    /// Sets a car that is held still (not simulated) down on the ground under it: the body moves up or down until its
+    /// wheels rest on the road with the springs pressed in by the car's own weight, and the wheels show it. False, and
+    /// nothing moved, when no wheel finds ground within a few metres.
+    /// </summary>
+    public bool SetDown()
+    {
+        float reach = Design.SuspensionRestLength + Design.WheelRadius;
+        // Springs pressed in by a quarter of the car's weight each.
+        float sag = Math.Clamp(Design.Mass * world.Gravity.Length() * 0.25f / MathF.Max(Design.SuspensionStiffness, 1f),
+            0.02f, Design.SuspensionRestLength * 0.8f);
+        const float Above = 2f, Below = 4f;
+        Span<Vector3> ground = stackalloc Vector3[4];
+        var rot = Orientation;
+        var up = Vector3.Transform(Axes.Up, rot);
+        Vector3 com = Body.Position;
+        // Twice: the first pass tilts the car to the road's slope under its wheels, the second measures the height there.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float drop = 0f;
+            for (int i = 0; i < 4; i++)
+            {
+                var origin = com + Vector3.Transform(wheels[i].Mount, rot) + up * Above;
+                if (!probe.Cast(origin, -up, Above + reach + Below, out var hit) || Vector3.Dot(hit.Normal, up) <= MinGroundNormal) return false;
+                ground[i] = hit.Point;
+                drop += hit.Distance - Above - (reach - sag);
+            }
+            com -= up * (drop / 4f);
+            if (pass == 1) break;
+            // The plane through the four contact points (its diagonals), facing up.
+            var n = Vector3.Cross(ground[3] - ground[0], ground[2] - ground[1]);
+            if (n.LengthSquared() < 1e-8f) continue;
+            n = Vector3.Normalize(n);
+            if (Vector3.Dot(n, up) < 0f) n = -n;
+            var axis = Vector3.Cross(up, n);
+            float sin = axis.Length();
+            if (sin < 1e-5f) continue;
+            var tilt = Quaternion.CreateFromAxisAngle(axis / sin, MathF.Asin(Math.Clamp(sin, 0f, 1f)));
+            rot = Quaternion.Normalize(tilt * rot);
+            up = Vector3.Transform(Axes.Up, rot);
+        }
+        var bodyRot = bodyFacesPlusZ ? Quaternion.Normalize(rot * Turn) : rot;
+        Body.Orientation = new Jitter2.LinearMath.JQuaternion(bodyRot.X, bodyRot.Y, bodyRot.Z, bodyRot.W);
+        Body.Position = com;
+        Body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        ProbeWheels(com, rot, up, Vector3.Zero, Vector3.Zero);
+        int contacts = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (wheels[i].InContact) contacts++;
+            wheelStates[i] = wheels[i].Snapshot();
+        }
+        WheelsInContact = contacts;
+        return true;
+    }
+}

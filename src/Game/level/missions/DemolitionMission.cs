@@ -13,6 +13,8 @@ public sealed class DemolitionMission : Mission
 {
     /// <summary>Pace the computer creeps at over the second half of the lap while opponents stand, km/h.</summary>
     const float CreepKmh = 80f;
+    /// <summary>Distance within which the computer chases (or lets by) an opponent at full pace, metres.</summary>
+    const float ChaseReach = 400f;
 
     readonly List<Enemy_Car> ramCandidates = new();
 
@@ -101,7 +103,7 @@ public sealed class DemolitionMission : Mission
 
     /// <summary>
     /// The line fails a demolition with opponents left, so over the second half of the lap the computer creeps along
-    /// and lets those left come round and up behind it; no cap (0) once one is coming up close behind.
+    /// and lets those left come round to it; no cap (0) while one is near, to chase it or let it by.
     /// </summary>
     float DemolitionPace()
     {
@@ -109,9 +111,8 @@ public sealed class DemolitionMission : Mission
         if (m.CP < CheckpointsPerLap + 1 || m.PlayerCar is not { Object.IsAlive: true } car) return 0f;
         var next = NextRamTarget();
         if (next == null) return 0f;
-        var to = next.Transform.Position - car.Position;
-        bool comingUp = System.Numerics.Vector3.Dot(to, car.Forward) < 0f && to.Length() < 300f;
-        return comingUp ? 0f : CreepKmh;
+        // Near, ahead or behind, it is chased or let by; only one far off is waited for.
+        return (next.Transform.Position - car.Position).Length() < ChaseReach ? 0f : CreepKmh;
     }
 
     /// <summary>The wrecked opponent nearest the player's car (hidden, but still on the road), or null.</summary>
