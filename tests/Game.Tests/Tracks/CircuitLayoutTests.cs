@@ -165,7 +165,7 @@ public class CircuitLayoutTests
             for (int side = -1; side <= 1; side += 2)
             {
                 // Just behind where the rail would stand, a metre up.
-                var behind = s.Position + s.Right * (side * (s.Width / 2 + 3f)) + Vector3.UnitY;
+                var behind = s.Position + s.Right * (side * (s.Width / 2 + 3f)) + Axes.Up;
                 bool guarded = layout.Fences.Colliders.Any(c => c.Contains(behind));
                 // A walled circuit is guarded all round; the approaches to the drop-off on its side carry the rail with
                 // the gap in it; elsewhere level run-off edges the road, so a car may leave it.
@@ -335,7 +335,7 @@ public class CircuitLayoutTests
         var t = layout.Terrain;
         for (int c = 1; c < t.Columns; c += 3)
             for (int r = 1; r < t.Rows; r += 3)
-                Assert.False(layout.FallVolume.Contains(t.Corner(c, r) + Vector3.UnitY));
+                Assert.False(layout.FallVolume.Contains(t.Corner(c, r) + Axes.Up));
         var centre = new Vector3(t.Origin.X + t.Columns * t.Cell / 2, 0, t.Origin.Y + t.Rows * t.Cell / 2);
         foreach (var wall in layout.Bounds) Assert.False(wall.Contains(centre with { Y = wall.Center.Y }));
         Assert.All(layout.Bounds, wall => Assert.True(wall.Size.Y > 60f));
