@@ -37,6 +37,7 @@ public sealed class Minimap : Component
     UiRect? _player;
     readonly UiRect[] _others = new UiRect[MaxOthers];
     readonly List<DrivenCar> _cars = new();
+    int _carsVersion = -1;
 
     /// <summary>
     /// Adds the map of <paramref name="path"/> to <paramref name="parent"/> (a HUD group that shows while driving),
@@ -120,13 +121,18 @@ public sealed class Minimap : Component
         if (giveWay) return;
         var player = VehicleSceneManager.For(Engine).PlayerVehicle;
         Place(_player, player is { IsAlive: true } ? player.Transform.Position : null, PlayerDot);
-        _cars.Clear();
-        Engine.FindAll(_cars);
+        // The cars are gathered again only when the scene's objects changed, not by a scan of every component each frame.
+        if (_carsVersion != Engine.FindVersion)
+        {
+            _cars.Clear();
+            Engine.FindAll(_cars);
+            _carsVersion = Engine.FindVersion;
+        }
         int shown = 0;
         foreach (var car in _cars)
         {
             if (shown >= MaxOthers) break;
-            if (player != null && car.Object == player.Object) continue;
+            if (!car.IsAlive || (player != null && car.Object == player.Object)) continue;
             Place(_others[shown++], car.Transform.Position, OtherDot);
         }
         for (int i = shown; i < MaxOthers; i++) Place(_others[i], null, OtherDot);

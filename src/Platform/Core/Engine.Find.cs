@@ -21,6 +21,12 @@ public sealed partial class Engine
     /// <summary>Moves on whenever what <see cref="FindFirst{T}"/> finds may have changed.</summary>
     int _findVersion;
 
+    /// <summary>
+    /// Moves on whenever a component is added or removed, or an object shown, hidden or destroyed: a list gathered
+    /// with <see cref="FindAll{T}(List{T}, bool)"/> need only be gathered again when this has moved.
+    /// </summary>
+    public int FindVersion => _findVersion;
+
     /// <summary>All components of type <typeparamref name="T"/> on active objects, in creation order.</summary>
     public void FindAll<T>(List<T> into, bool includeHidden = false) where T : class
     {
