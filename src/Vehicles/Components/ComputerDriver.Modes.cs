@@ -15,6 +15,8 @@ public sealed partial class ComputerDriver
     const float LetByMinKmh = 50f;
     /// <summary>How far back a target is let by, metres.</summary>
     const float LetByReach = 400f;
+    /// <summary>How far to the near side of a ram target's centre the driver aims, metres: at its flank.</summary>
+    const float FlankAim = 1.3f;
     /// <summary>True while the driver closes in on a ram target ahead (it does not brake for a wreck then).</summary>
     bool closingIn;
 
@@ -62,7 +64,9 @@ public sealed partial class ComputerDriver
         {
             float closing = MathF.Max((speed - targetKmh) / 3.6f, 5f);
             float lead = Math.Clamp(distance / closing, 0f, 1.5f);
-            var aim = to + targetVelocity * lead;
+            // At its flank rather than its tail: a blow from the side leaves the car its speed for the next one, where
+            // running into the back of a car shares the speed out between the two.
+            var aim = to + targetVelocity * lead - right * (MathF.Sign(across + 1e-3f) * FlankAim);
             // Steering is positive toward the object's +X, up × forward.
             float alpha = MathF.Atan2(Vector3.Dot(aim, right), Vector3.Dot(aim, flat));
             steer = Math.Clamp(alpha * 2f, -1f, 1f);
@@ -85,6 +89,9 @@ public sealed partial class ComputerDriver
         float along = Vector3.Dot(to, flat), across = Vector3.Dot(to, right);
         float reach = 10f + MathF.Max(car.ForwardSpeed, 0f) * 0.8f;
         if (along < 1f || along > reach || MathF.Abs(across) > 3.2f) return input;
+        // Nose to tail with it, a wreck (its brakes locked) is only pushed along under throttle: brake off it and steer away.
+        if (along < 6f && MathF.Abs(across) < 2.5f)
+            return new DriveInput(0f, 1f, -MathF.Sign(across + 1e-3f) * 0.7f);
         // Away from the side it is on, harder the nearer it is.
         float away = -MathF.Sign(across + 1e-3f) * Math.Clamp(0.25f * (1f - along / reach) + 0.05f, 0f, 0.3f);
         // Slowly, it can be driven round at lock; fast and near, it needs the brakes too.
