@@ -5,16 +5,18 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using ApexDrive.Platform.Physics;
 
 namespace ApexDrive.Vehicles.Dynamics;
 
 /// <summary>
-/// Where two cars meet: a car's solid box sits raised off the road, well above its centre of mass, but what two cars
-/// strike with are their bumpers, sills and floor, at about the height of their centres of mass. A side or end-on
-/// contact between two cars is therefore moved, along its own face, down or up to the height of the cars' centres of
-/// mass: the hit still pushes them apart and spins them about their upright axes as hard as before, but no longer
-/// throws one onto its nose or its roof and the other into the air. Contacts on top of a car (a car landing on
-/// another) keep their place. Every contact goes first to the world's own filter.
+/// Where a car meets another car or a wall: a car's solid box sits raised off the road, well above its centre of mass,
+/// but what a car strikes with are its bumpers, sills and floor, at about the height of its centre of mass. A side or
+/// end-on contact between two cars is therefore moved, along its own face, down or up to the height of the cars'
+/// centres of mass, and one between a car and a wall box to the car's centre of mass (as far as the wall reaches): the
+/// hit still pushes the car away and spins it about its upright axis as hard as before, but no longer throws one car
+/// onto its nose or its roof and the other into the air, nor rolls a car up a rail it hits. Contacts on top of a car
+/// (a car landing on another) and with the ground keep their place. Every contact goes first to the world's own filter.
 /// </summary>
 internal sealed class CarContactFilter : INarrowPhaseFilter
 {
@@ -50,13 +52,23 @@ internal sealed class CarContactFilter : INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (next is not null && !next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-        var a = shapeA.RigidBody;
-        var b = shapeB.RigidBody;
-        if (a.MotionType != MotionType.Dynamic || b.MotionType != MotionType.Dynamic || !cars.TryGetValue(a, out _) || !cars.TryGetValue(b, out _)) return true;
         Vector3 n = normal;
         float up = n.Y;
         if (MathF.Abs(up) > SideNormalUp) return true;
-        float low = MathF.Min(a.Position.Y, b.Position.Y), high = MathF.Max(a.Position.Y, b.Position.Y);
+        var a = shapeA.RigidBody;
+        var b = shapeB.RigidBody;
+        bool carA = cars.TryGetValue(a, out _), carB = cars.TryGetValue(b, out _);
+        if (!carA && !carB) return true;
+        float low, high;
+        if (carA && carB) (low, high) = (MathF.Min(a.Position.Y, b.Position.Y), MathF.Max(a.Position.Y, b.Position.Y));
+        else
+        {
+            // A wall: at the car's centre of mass, as far as the wall reaches up or down.
+            var (car, wall) = carA ? (a, shapeB) : (b, shapeA);
+            if (!StaticBox.Of(wall, out var box)) return true;
+            float reach = MathF.Abs(box.AxisX.Y) * box.Half.X + MathF.Abs(box.AxisY.Y) * box.Half.Y + MathF.Abs(box.AxisZ.Y) * box.Half.Z;
+            low = high = Math.Clamp(car.Position.Y, box.Centre.Y - reach, box.Centre.Y + reach);
+        }
         float at = (pointA.Y + pointB.Y) * 0.5f;
         float height = Math.Clamp(at, low, high);
         if (height == at) return true;
