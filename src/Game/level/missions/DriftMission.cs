@@ -37,6 +37,11 @@ public sealed class DriftMission : Mission
     /// <summary>Seconds from "GO!" to the 4000th frame of drifting, for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 220, ThreeStars: 190);
 
+    /// <summary>Game seconds from "GO!" in which the 4000 frames must be drifted: 6:00, past the computer driver's slowest.</summary>
+    public const double TimeLimit = 360;
+
+    public override MissionClock? Clock { get; } = new(TimeLimit);
+
     public override IEnumerable<Wait> Sequence() => Driftt();
 
     /// <summary>The briefing and countdown.</summary>
