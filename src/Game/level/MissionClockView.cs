@@ -38,9 +38,9 @@ public sealed class MissionClockView : Component
     public static MissionClockView Build(SceneObject canvas, float top, Color panel, MissionClock clock)
     {
         var box = UiFactory.Box(canvas, "MissionClock", new Vector2(0.5f, 0), BoxSize, new Vector2(0, top + BoxSize.Y / 2), panel, 12);
-        UiFactory.Label(box, "ClockCaption", "TIME LEFT", new Vector2(0, 0.5f), new Vector2(110, 30), new Vector2(16 + 55, 0), 18, Caption, FontStyle.Bold, TextAlign.Left);
+        UiFactory.Label(box, "ClockCaption", "TIME LEFT", new Vector2(0, 0.5f), new Vector2(100, 30), new Vector2(16 + 50, 0), 18, Caption, FontStyle.Bold, TextAlign.Left);
         var view = box.AddComponent(new MissionClockView { clock = clock });
-        view.Figure = UiFactory.Label(box, "ClockFigure", "", new Vector2(1, 0.5f), new Vector2(100, 40), new Vector2(-16 - 50, 0), 30, Color.White, FontStyle.BoldItalic, TextAlign.Right);
+        view.Figure = UiFactory.Label(box, "ClockFigure", "", new Vector2(1, 0.5f), new Vector2(90, 40), new Vector2(-16 - 45, 0), 30, Color.White, FontStyle.BoldItalic, TextAlign.Right);
         view.texts = new string?[(int)Math.Ceiling(clock.Limit) + 1];
         box.SetActive(false);
         return view;

@@ -7,7 +7,7 @@ namespace ApexDrive.Game.Level;
 
 /// <summary>
 /// The demolition: three opponents, each wrecked by ramming it at 160 km/h or more; won at the line after 7
-/// checkpoints with none left, lost at the line otherwise.
+/// checkpoints with none left, lost at the line otherwise or when its time limit runs out first.
 /// </summary>
 public sealed class DemolitionMission : Mission
 {

@@ -7,7 +7,7 @@ namespace ApexDrive.Game.Level;
 
 /// <summary>
 /// The drift: long gearing and the drift preset; the level counts the frames in which the car is drifting and is won
-/// at 4000. The counter counts frames, not seconds: the window runs at its default cap of 60 frames a second and a
+/// at 4000, lost when its time limit runs out first. The counter counts frames, not seconds: the window runs at its default cap of 60 frames a second and a
 /// headless frame is 1/60 s, so the total asks for a little over a minute of drifting.
 /// </summary>
 public sealed class DriftMission : Mission

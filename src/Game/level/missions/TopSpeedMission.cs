@@ -5,8 +5,8 @@ using ApexDrive.Vehicles.Components;
 namespace ApexDrive.Game.Level;
 
 /// <summary>
-/// The top speed: won the frame the car's real speed reaches 320 km/h (not the rounded figure on the label); the label
-/// shows the speed rounded half to even.
+/// The top speed: won the frame the car's real speed reaches 320 km/h (not the rounded figure on the label), lost when
+/// its time limit runs out first; the label shows the speed rounded half to even.
 /// </summary>
 public sealed class TopSpeedMission : Mission
 {
