@@ -19,17 +19,12 @@ public sealed class MissionClockView : Component
     /// <summary>Gap between the box and the bottom of the goal box above it, in reference pixels.</summary>
     public const float Gap = 10;
 
-    static readonly Color Caption = new(0.8f, 0.9f, 1f), Warn = new(1f, 0.8f, 0.2f), Danger = new(1f, 0.3f, 0.25f);
-
     MissionClock? clock;
     string?[] texts = [];
     int shown = int.MinValue;
 
     /// <summary>The minutes and seconds on show.</summary>
     public UiText? Figure;
-
-    /// <summary>The clock shown.</summary>
-    public MissionClock? Clock => clock;
 
     /// <summary>
     /// Builds the clock's box, hidden, on <paramref name="canvas"/> with its top <paramref name="top"/> reference pixels
@@ -38,7 +33,7 @@ public sealed class MissionClockView : Component
     public static MissionClockView Build(SceneObject canvas, float top, Color panel, MissionClock clock)
     {
         var box = UiFactory.Box(canvas, "MissionClock", new Vector2(0.5f, 0), BoxSize, new Vector2(0, top + BoxSize.Y / 2), panel, 12);
-        UiFactory.Label(box, "ClockCaption", "TIME LEFT", new Vector2(0, 0.5f), new Vector2(100, 30), new Vector2(16 + 50, 0), 18, Caption, FontStyle.Bold, TextAlign.Left);
+        UiFactory.Label(box, "ClockCaption", "TIME LEFT", new Vector2(0, 0.5f), new Vector2(100, 30), new Vector2(16 + 50, 0), 18, MissionGoal.Muted, FontStyle.Bold, TextAlign.Left);
         var view = box.AddComponent(new MissionClockView { clock = clock });
         view.Figure = UiFactory.Label(box, "ClockFigure", "", new Vector2(1, 0.5f), new Vector2(90, 40), new Vector2(-16 - 45, 0), 30, Color.White, FontStyle.BoldItalic, TextAlign.Right);
         view.texts = new string?[(int)Math.Ceiling(clock.Limit) + 1];
@@ -55,7 +50,7 @@ public sealed class MissionClockView : Component
         if (left == shown || Figure == null) return;
         shown = left;
         Figure.Text = Text(left);
-        Figure.Color = left <= 10 ? Danger : left <= 30 ? Warn : Color.White;
+        Figure.Color = left <= 10 ? MissionGoal.Danger : left <= 30 ? MissionGoal.Warn : Color.White;
     }
 
     /// <summary>Seconds as minutes and seconds: "5:59".</summary>
