@@ -20,7 +20,7 @@ public sealed class MissionClockView : Component
     public const float Gap = 10;
 
     MissionClock? clock;
-    string?[] texts = [];
+    string[] texts = [];
     int shown = int.MinValue;
 
     /// <summary>The minutes and seconds on show.</summary>
@@ -36,7 +36,9 @@ public sealed class MissionClockView : Component
         UiFactory.Label(box, "ClockCaption", "TIME LEFT", new Vector2(0, 0.5f), new Vector2(100, 30), new Vector2(16 + 50, 0), 18, MissionGoal.Muted, FontStyle.Bold, TextAlign.Left);
         var view = box.AddComponent(new MissionClockView { clock = clock });
         view.Figure = UiFactory.Label(box, "ClockFigure", "", new Vector2(1, 0.5f), new Vector2(90, 40), new Vector2(-16 - 45, 0), 30, Color.White, FontStyle.BoldItalic, TextAlign.Right);
-        view.texts = new string?[(int)Math.Ceiling(clock.Limit) + 1];
+        // Every second's text is made here, so the drive's frames allocate nothing.
+        view.texts = new string[(int)Math.Ceiling(clock.Limit) + 1];
+        for (int i = 0; i < view.texts.Length; i++) view.texts[i] = Format(i);
         box.SetActive(false);
         return view;
     }
@@ -56,5 +58,5 @@ public sealed class MissionClockView : Component
     /// <summary>Seconds as minutes and seconds: "5:59".</summary>
     public static string Format(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
 
-    string Text(int seconds) => (uint)seconds < (uint)texts.Length ? texts[seconds] ??= Format(seconds) : Format(seconds);
+    string Text(int seconds) => (uint)seconds < (uint)texts.Length ? texts[seconds] : Format(seconds);
 }
