@@ -5,11 +5,11 @@ namespace ApexDrive.Game.Content.Tracks;
 /// <summary>
 /// The circuits of each environment and their layouts, built once per process and shared by every scene on them: the
 /// career levels, the race maps and the benches. Each environment has four: a technical circuit for the race; a
-/// flowing road for the speed bomb and the police escape (60 km/h holds everywhere, and a car coasting from the
-/// briefing's drive runs on until the bomb has its say); a walled speed bowl with a long straight and a broad road for
-/// the top speed and the drift; a long technical circuit of long straights between slow corners for the qualifying
-/// lap (a car that never goes over 110 km/h runs out of time, one that uses the straights does not) and the
-/// demolition (the straights give the run-up to ram at 160 km/h). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
+/// flowing road for the police escape; a walled speed bowl with a long straight, a broad road and open hairpins for
+/// the top speed, the drift and the speed bomb (60 km/h holds everywhere, and a car coasting from the briefing's drive
+/// runs on down the straight until the bomb has its say); a long technical circuit of long straights between slow
+/// corners for the qualifying lap (a car that never goes over 110 km/h runs out of time, one that uses the straights
+/// does not) and the demolition (the straights give the run-up to ram at 160 km/h). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
 /// </summary>
 public static class TrackLayouts
 {
@@ -48,8 +48,8 @@ public static class TrackLayouts
     /// <summary>0 for the technical circuit, 1 for the flowing road, 2 for the long straight, 3 for the long technical circuit.</summary>
     static int Road(RaceType kind) => kind switch
     {
-        RaceType.Police or RaceType.Bomb => 1,
-        RaceType.TopSpeed or RaceType.Drift => 2,
+        RaceType.Police => 1,
+        RaceType.TopSpeed or RaceType.Drift or RaceType.Bomb => 2,
         RaceType.TimeRace or RaceType.DestroyCars => 3,
         _ => 0,
     };
