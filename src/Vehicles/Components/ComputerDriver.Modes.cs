@@ -25,7 +25,8 @@ public sealed partial class ComputerDriver
     /// <summary>
     /// Chases <paramref name="target"/> when it is ahead within reach, swipes it when it draws alongside, and lets it by
     /// when it is behind: chasing, no braking below the ram speed (or the target's speed and a margin, whichever is
-    /// higher) and, close in, steering at where the target will be at a closing speed the car can aim with.
+    /// higher) but for a bend that cannot be taken at it, dropping back for a run-up when too close and too slow to wreck
+    /// it, and, close in, steering at where the target will be at a closing speed the car can aim with.
     /// </summary>
     DriveInput Ram(DrivenCar car, SceneObject target, DriveInput route)
     {

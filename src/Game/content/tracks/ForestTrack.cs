@@ -36,7 +36,7 @@ public static class ForestTrack
         ]) with { Walled = true };
 
     /// <summary>Oakhollow Park: a 1.2 km straight into a hairpin, a fast sweep down to a slow left, a tight chicane, a long climb to a
-    /// crest and two pairs of switchbacks falling back through the oaks; long and fast enough that a car held to 110 km/h runs out of time.</summary>
+    /// crest and square bends falling back through the oaks; long and fast enough that a car held to 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Park = Sketch("Oakhollow Park", 22f, 131, null,
         [
             new(0f, 0f, 0f, 0f, 12f), new(903.2f, 0f, 1f, 16f, 12f), new(903.2f, -49.4f, 2f, 16f, 12f),
