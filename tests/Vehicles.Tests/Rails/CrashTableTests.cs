@@ -48,25 +48,44 @@ public class CrashTableTests
         AssertRecovers(run, car, controls, $"{track} straight's end at 333 km/h");
     }
 
-    public static TheoryData<float, float> CarHits()
+    public static TheoryData<float, float, float, float> CarHits()
     {
-        var data = new TheoryData<float, float>();
-        foreach (float kmh in new[] { 60f, 200f, 300f })
+        var data = new TheoryData<float, float, float, float>();
+        foreach (float kmh in new[] { 60f, 200f, 250f })
             foreach (float degrees in new[] { 0f, 45f, 90f })
-                data.Add(kmh, degrees);
+                data.Add(kmh, degrees, 0f, 0f);
+        data.Add(300f, 0f, 0f, 0f);
+        data.Add(300f, 90f, 0f, 0f);
+        data.Add(340f, 0f, 0f, 0f);
+        data.Add(340f, 45f, 0f, 0f);
+        data.Add(340f, 90f, 0f, 0f);
+        // The struck car on the move: caught from behind, struck in the side as it drives across the road, and
+        // rammed from the side as it drives along.
+        data.Add(250f, 0f, 60f, 0f);
+        data.Add(340f, 0f, 50f, 90f);
+        data.Add(200f, 0f, 70f, -90f);
+        data.Add(340f, 90f, 150f, 0f);
         return data;
     }
 
+    /// <summary>
+    /// A car at <paramref name="kmh"/>, heading <paramref name="degrees"/> across the road, runs into a car that drives
+    /// at <paramref name="struckKmh"/> heading <paramref name="struckDegrees"/> (or stands); both are placed so that
+    /// they meet near the road's middle with the striker's run-up inside the rails.
+    /// </summary>
     [Theory, MemberData(nameof(CarHits))]
-    public void Cars_that_collide_both_end_on_their_wheels_and_drive_away(float kmh, float degrees)
+    public void Cars_that_collide_both_end_on_their_wheels_and_drive_away(float kmh, float degrees, float struckKmh, float struckDegrees)
     {
         using var run = new RailRun();
-        // The struck car stands across the road's middle; the other comes at it from 20 m away.
-        var (struck, struckControls) = run.Spawn(1, RailRun.StraightAt + 20f, 0f, 0f, 0f, 1f);
-        struckControls.Input = new DriveInput(0f, 0f, 0f);
+        const float Meet = RailRun.StraightAt + 20f;
         float a = degrees * MathF.PI / 180f;
-        var (car, controls) = run.Spawn(0, RailRun.StraightAt + 20f - 20f * MathF.Cos(a), -20f * MathF.Sin(a), degrees, kmh, 1f);
-        AssertRecovers(run, car, controls, $"car at {kmh} km/h, {degrees}°", struck, struckControls);
+        // The striker starts inside the rails (beyond them it would hit the rail first), at most 20 m away.
+        float runUp = MathF.Min(20f, (run.RailFace - 3f) / MathF.Max(MathF.Sin(a), 1e-3f));
+        float toMeet = runUp / (kmh / 3.6f);
+        float s = struckDegrees * MathF.PI / 180f, struckRun = struckKmh / 3.6f * toMeet;
+        var (struck, struckControls) = run.Spawn(1, Meet - struckRun * MathF.Cos(s), -struckRun * MathF.Sin(s), struckDegrees, struckKmh, 1f);
+        var (car, controls) = run.Spawn(0, Meet - runUp * MathF.Cos(a), -runUp * MathF.Sin(a), degrees, kmh, 1f);
+        AssertRecovers(run, car, controls, $"car at {kmh} km/h, {degrees}° into a car at {struckKmh} km/h, {struckDegrees}°", struck, struckControls);
     }
 
     public enum LevelTrack { Forest, Desert, Snow }
@@ -76,13 +95,23 @@ public class CrashTableTests
     {
         float last = car.CurrentSpeedKmh;
         int frames = 0;
+        Vector3 otherBefore = default, closing = default;
         while (frames++ < 600 && car.CurrentSpeedKmh > last - 3f && car.CurrentSpeedKmh > 1f)
         {
             last = car.CurrentSpeedKmh;
+            if (other is not null) (otherBefore, closing) = (other.Velocity, car.Velocity - other.Velocity);
             run.Run(RailRun.Frame);
         }
         Assert.True(frames < 600, $"{what}: never hit anything");
+        if (other is not null)
+        {
+            // The struck car takes its share of the blow: a car that slid over it or passed through it would leave it as it was.
+            run.Run(3 * RailRun.Frame);
+            float taken = Vector3.Distance(other.Velocity, otherBefore) / closing.Length();
+            Assert.True(taken > 0.15f, $"{what}: the struck car took only {taken:P0} of the closing speed");
+        }
         controls.Input = default;
+        if (otherControls is not null) otherControls.Input = default;
         run.Run(BackOnWheels);
         foreach (var c in other is null ? [car] : new[] { car, other })
         {
