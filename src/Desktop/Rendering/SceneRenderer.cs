@@ -310,7 +310,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Raylib.ClearBackground(Colors.ToNative(render.Fog ? render.FogColor : render.SkyHorizon));
+        var clear = render.Fog ? render.FogColor : render.SkyHorizon;
+        Raylib.ClearBackground(Colors.ToNative(clear));
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Axes.Up, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(ViewMath.ToNative(View.Projection));
@@ -331,7 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             since = Triangles;
         }
         Rlgl.EnableColorBlend();
-        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor);
+        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor, clear);
         DrawCalls += 2;
         // The later queues in order: transparent meshes leave the depth buffer as it is, opaque ones write it.
         bool depthWrites = true;
