@@ -28,6 +28,7 @@ internal static class ShaderSources
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogRange;
+        uniform vec4 clipPlane;
         out vec3 baseLight;
         out vec3 sunLight;
         out float fogAmount;
@@ -65,6 +66,9 @@ internal static class ShaderSources
             vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset * (1.0 + 2.0 * grazing), 1.0);
             lightPos = lp.xyz * 0.5 + 0.5;
             #endif
+            // Only in use while the renderer turns clipping on: it draws a mesh the edge of the sun's box crosses in two
+            // pieces, the near one with the shadow look-ups and the far one without.
+            gl_ClipDistance[0] = dot(clipPlane.xyz, world.xyz) + clipPlane.w;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
