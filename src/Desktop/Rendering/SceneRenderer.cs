@@ -257,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!casts && !seen) continue;
             int k = AddItem(gpu, world, center, extent, material, shadows && !material.Unlit && lightFrustum.Intersects(center, extent + ReceiverMargin));
             if (casts) _casters.Add(k, 0);
-            if (seen) Queue(k, material, center, extent);
+            if (seen) Queue(k, material, center);
         }
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -269,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!casts && !seen) continue;
             int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, b.Material, shadows && lightFrustum.Intersects(b.Center, b.Extent + ReceiverMargin));
             if (casts) _casters.Add(k, 0);
-            if (seen) Queue(k, b.Material, b.Center, b.Extent);
+            if (seen) Queue(k, b.Material, b.Center);
         }
         _opaque.Sort();
         _late.Sort();
@@ -290,9 +290,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ => true,
     };
 
-    void Queue(int k, Material material, Vector3 center, Vector3 extent)
+    void Queue(int k, Material material, Vector3 center)
     {
-        double key = DrawOrder.Key(material, DistanceToBox(View.Eye, center, extent), Vector3.Distance(View.Eye, center));
+        double key = DrawOrder.Key(material, Vector3.Distance(View.Eye, center));
         (DrawOrder.IsLate(material) ? _late : _opaque).Add(k, key);
     }
 
