@@ -37,6 +37,7 @@ public static class LevelState
         // after the player has won) must neither show a second results card over the first nor start one every frame.
         bool first = Level_Manager.Current(owner.Engine)?.RecordOutcome(won) ?? true;
         if (!first) return;
+        owner.Engine.Stats.EndSteadyState();
         if (GameState is { } gm) owner.StartSequence(won ? gm.Complete() : gm.Failed());
         else owner.StartSequence(Fallback(owner.Engine, won));
     }
