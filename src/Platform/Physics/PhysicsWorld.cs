@@ -132,8 +132,14 @@ public sealed partial class PhysicsWorld
         if (b != null) b.NeedsRebuild = true;
     }
 
+    bool _shuttingDown;
+
+    /// <summary>The engine is being disposed: the world goes with it, so its static shapes are not taken out one by one.</summary>
+    internal void BeginShutdown() => _shuttingDown = true;
+
     void DropCollider(Collider c)
     {
+        if (_shuttingDown) { c.StaticNative = null; return; }
         if (c.StaticNative != null)
         {
             World.Remove(c.StaticNative);
