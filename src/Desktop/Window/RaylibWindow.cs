@@ -45,6 +45,8 @@ public sealed unsafe class RaylibWindow : IWindow
         if (antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         SoftwareRasteriser.ChooseThreads();
+        // The glyphs are rasterised on worker threads while the window and its drawing context are made.
+        _fonts = new UiFonts(options.FontPath, log);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,7 +55,6 @@ public sealed unsafe class RaylibWindow : IWindow
         Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : Math.Max(0, options.FrameCap));
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        _fonts = new UiFonts(options.FontPath, log);
         _scene = new SceneRenderer();
         _overlay = new OverlayRenderer(_fonts);
         _ui = new UiRenderer(_fonts);
