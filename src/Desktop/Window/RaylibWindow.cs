@@ -205,10 +205,17 @@ public sealed unsafe class RaylibWindow : IWindow
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// True when the process ends right after the window is disposed: its textures, buffers and drawing context are
+    /// then left to go with the process instead of being taken down one by one.
+    /// </summary>
+    public bool ClosesWithProcess { get; init; }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (ClosesWithProcess) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _ui.Dispose();
         _overlay.Dispose();
