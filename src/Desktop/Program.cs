@@ -18,6 +18,7 @@ public static partial class Program
     public static void Main(string[] args)
     {
         WindowClosesWithProcess = true;
+        NativeHeap.KeepSmall();
         int code = Run(args);
         Console.Out.Flush();
         Console.Error.Flush();

@@ -81,6 +81,9 @@ public sealed unsafe class RaylibWindow : IWindow
     /// <summary>Milliseconds the last <see cref="Draw"/> took (drawing and presenting).</summary>
     public double LastDrawMilliseconds { get; private set; }
 
+    /// <summary>Bytes allocated in preparing one frame beyond which the frame built a scene's batches (a steady frame allocates none).</summary>
+    const long SceneBuildGarbage = 16L << 20;
+
     /// <summary>Switches between a window and borderless fullscreen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -110,7 +113,11 @@ public sealed unsafe class RaylibWindow : IWindow
             var ui = engine.Ui;
             ui.ScreenSize = new Vector2(w, h);
             ui.Layout();
+            long allocated = GC.GetTotalAllocatedBytes();
             _scene.Prepare(engine, (float)w / h);
+            // Merging a new scene's static meshes leaves tens of MiB of garbage behind: handed back now, before the
+            // frame's first drawing (programs compiled, meshes uploaded) adds the driver's memory on top of it.
+            if (GC.GetTotalAllocatedBytes() - allocated > SceneBuildGarbage) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _scene.DrawShadows();
             float scale = SceneScale(engine);
             if (scale < 0.999f) DrawScaled(engine, w, h, scale);
