@@ -197,6 +197,7 @@ public sealed class ResultsPanel : Component
         FailReason.OffRoad => "Off the road too long",
         FailReason.Beaten => "A rival finished first",
         FailReason.OpponentsLeft => "Rivals still standing",
+        FailReason.OutOfTime => "Out of time",
         _ => "",
     };
 

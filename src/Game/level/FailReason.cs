@@ -21,4 +21,6 @@ public enum FailReason
     Beaten,
     /// <summary>Crossed the line in the demolition mission with an opponent still standing.</summary>
     OpponentsLeft,
+    /// <summary>The drift, the top speed or the demolition was not done within the mission's time limit.</summary>
+    OutOfTime,
 }

@@ -54,6 +54,9 @@ public sealed partial class Level_Manager : Component
     /// <summary>The level's goal display on the HUD, top centre under the banner.</summary>
     public MissionGoal? Goal;
 
+    /// <summary>The countdown of the mission's own time limit on the HUD, under the goal (null for kinds without one).</summary>
+    public MissionClockView? ClockView;
+
     /// <summary>The first outcome the level reached: true won, false lost, null while the level goes on.</summary>
     public bool? Outcome { get; private set; }
 
@@ -111,7 +114,9 @@ public sealed partial class Level_Manager : Component
     protected override void OnFrame()
     {
         Mission.FrameCheck();
+        Mission.RunClock();
         Goal?.Refresh();
+        ClockView?.Refresh();
         WatchForSkip();
     }
 

@@ -93,6 +93,7 @@ public abstract class Mission
         m.Show(0, true);
         yield return Wait.Seconds(1);
         m.MissionStartSignal();
+        Clock?.Start(m.Time.Time);
         atGo?.Invoke();
         yield return Wait.Seconds(0.5);
         m.RemoveGo();
@@ -109,6 +110,29 @@ public abstract class Mission
 
     /// <summary>The per-frame check; it does nothing until the sequence arms it.</summary>
     public virtual void FrameCheck() { }
+
+    /// <summary>
+    /// The kind's own time limit from "GO!", for the kinds whose rules alone would never lose the level (the drift, the
+    /// top speed and the demolition); null for the others.
+    /// </summary>
+    public virtual MissionClock? Clock => null;
+
+    /// <summary>
+    /// Runs the time limit after the frame's check, so a mission won on the limit's last frame is won: once the level
+    /// has an outcome the clock stops, and when it runs out first the level fails, once, out of time.
+    /// </summary>
+    internal void RunClock()
+    {
+        if (Clock is not { Running: true } clock) return;
+        if (Level.Outcome.HasValue)
+        {
+            clock.Stop();
+            return;
+        }
+        if (!clock.Check(Level.Time.Time)) return;
+        Level.Engine.Log.Info("out of time");
+        LevelState.Failed(Level, FailReason.OutOfTime);
+    }
 
     /// <summary>
     /// The player's car has entered the line; <paramref name="checkpoints"/> is the count of the current lap. Does

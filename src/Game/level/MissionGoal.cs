@@ -22,7 +22,8 @@ public sealed class MissionGoal : Component
 
     const float BarWidth = 460, BarHeight = 12;
 
-    static readonly Color Good = new(0.3f, 0.9f, 0.4f), Warn = new(1f, 0.8f, 0.2f), Danger = new(1f, 0.3f, 0.25f), Muted = new(0.8f, 0.9f, 1f);
+    /// <summary>The goal's colours: a figure on the right side, near the line, past it; and the caption's.</summary>
+    internal static readonly Color Good = new(0.3f, 0.9f, 0.4f), Warn = new(1f, 0.8f, 0.2f), Danger = new(1f, 0.3f, 0.25f), Muted = new(0.8f, 0.9f, 1f);
 
     public UiText? Caption, Left, Right;
     public UiRect? BarFill, Marker;

@@ -18,6 +18,9 @@ public static class RaceHud
     /// <summary>Top edge of the HUD's top row, in reference pixels: below the top banner, with a gap.</summary>
     public const float TopRow = HouseAds.TopBannerHeight + 12;
 
+    /// <summary>Top and height of the drift and top-speed counter's box, in reference pixels from the top row.</summary>
+    const float CounterTop = 10, CounterHeight = 60;
+
     /// <summary>
     /// Builds the HUD on the level's canvas and hands its parts to the level manager and the positioning component.
     /// Panels: 0 the race HUD (speed, position), 1–3 spare groups, 4 the set-up panel shown while the level loads (and,
@@ -51,7 +54,7 @@ public static class RaceHud
         manager.Informationtext.Enabled = false;
         // The drift and top-speed counter and the qualifying clock, in the HUD's dark rounded boxes in the top row under
         // the banner, clear of the briefing lines below them (the counter shows from the briefing on).
-        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "", new Vector2(0.5f, 0), new Vector2(460, 60), new Vector2(0, TopRow + 40), 34, new Color(1f, 0.85f, 0.25f), FontStyle.BoldItalic);
+        manager.drifttxt = UiFactory.Label(canvas, "drifttxt", "", new Vector2(0.5f, 0), new Vector2(460, CounterHeight), new Vector2(0, TopRow + CounterTop + CounterHeight / 2), 34, new Color(1f, 0.85f, 0.25f), FontStyle.BoldItalic);
         manager.drifttxt.Object.AddComponent(new UiImage { Color = PanelColour, CornerRadius = 12 });
         manager.drifttxt.Object.SetActive(false);
         var timeimage = UiFactory.Box(canvas, "timeimage", new Vector2(0.5f, 0), new Vector2(230, 80), new Vector2(0, TopRow + 45), PanelColour, 12);
@@ -66,6 +69,13 @@ public static class RaceHud
         // The mission's goal (speed bomb, police escape, demolition) in the same slot, with the race HUD from "Ready" on.
         manager.Goal = MissionGoal.Build(hud, TopRow, PanelColour);
         manager.Mission.BuildGoal(manager.Goal);
+        // The mission's own time limit (drift, top speed, demolition) counts down from "GO!" just under the goal box, or
+        // under the drift and top-speed counter where there is none.
+        if (manager.Mission.Clock is { } clock)
+        {
+            float above = manager.Goal.Object.ActiveSelf ? MissionGoal.BoxSize.Y : CounterTop + CounterHeight;
+            manager.ClockView = MissionClockView.Build(canvas, TopRow + above + MissionClockView.Gap, PanelColour, clock);
+        }
         positions.positionTextUI.Object.SetActive(false);
         positions.TotalLapTextUI.Object.SetActive(false);
         // The box shows with its labels, in the race only.

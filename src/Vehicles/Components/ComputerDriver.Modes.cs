@@ -15,13 +15,18 @@ public sealed partial class ComputerDriver
     const float LetByMinKmh = 50f;
     /// <summary>How far back a target is let by, metres.</summary>
     const float LetByReach = 400f;
+    /// <summary>Gap to a ram target ahead that the car drops back to when too slow to wreck it, metres: the run-up.</summary>
+    const float RunUpGap = 150f;
+    /// <summary>How far under the ram speed the route may plan for a bend before the chase gives way to it, km/h.</summary>
+    const float BendMarginKmh = 20f;
     /// <summary>True while the driver closes in on a ram target ahead (it does not brake for a wreck then).</summary>
     bool closingIn;
 
     /// <summary>
     /// Chases <paramref name="target"/> when it is ahead within reach, swipes it when it draws alongside, and lets it by
     /// when it is behind: chasing, no braking below the ram speed (or the target's speed and a margin, whichever is
-    /// higher) and, close in, steering at where the target will be at a closing speed the car can aim with.
+    /// higher) but for a bend that cannot be taken at it, dropping back for a run-up when too close and too slow to wreck
+    /// it, and, close in, steering at where the target will be at a closing speed the car can aim with.
     /// </summary>
     DriveInput Ram(DrivenCar car, SceneObject target, DriveInput route)
     {
@@ -57,6 +62,13 @@ public sealed partial class ComputerDriver
         var targetVelocity = target.GetComponent<Platform.Physics.Body>()?.Velocity ?? Vector3.Zero;
         float targetKmh = Vector3.Dot(targetVelocity, flat) * 3.6f;
         float want = MathF.Max(RamSpeedKmh, targetKmh + 35f);
+        // A bend ahead that cannot be taken at the ram speed: the route brakes for it and the ram waits for the straight
+        // after, unless the target is close enough to be hit at a wrecking speed before the braking must begin.
+        bool hitNow = distance < RamAim && speed >= RamSpeedKmh - 40f;
+        if (!hitNow && driver != null && driver.TargetSpeed * 3.6f < want - BendMarginKmh) return route;
+        // Too close to reach the wrecking speed before it: drop back for a run-up.
+        if (distance < RunUpGap && speed < RamSpeedKmh - 40f)
+            return speed > targetKmh - 15f ? route with { Throttle = 0f } : route;
         float steer = route.Steer;
         if (distance < RamAim)
         {

@@ -6,8 +6,9 @@ namespace ApexDrive.Game.Tests.Tracks;
 
 /// <summary>
 /// What each circuit is like to drive, measured from its layout: the race circuits twist, climb and make the computer
-/// driver brake hard several times a lap; the chase roads never force a speed the speed bomb would punish and are too
-/// long for the qualifying limit at a steady 110 km/h; the straights are long enough to pass 320 km/h. Set TRACK_MAPS to a folder to get a picture of each from above.
+/// driver brake hard several times a lap; the long technical circuits do too, and their straights put the qualifying
+/// limit out of reach of a driver who never goes over 110 km/h but not of the computer; the chase roads never force a
+/// speed the speed bomb would punish; the straights are long enough to pass 320 km/h. Set TRACK_MAPS to a folder to get a picture of each from above.
 /// </summary>
 public class CircuitCharacterTests(ITestOutputHelper output)
 {
@@ -21,7 +22,7 @@ public class CircuitCharacterTests(ITestOutputHelper output)
     static RaceType[] KindsOn(TrackDefinition d) =>
         [.. TrackLayouts.Environments.SelectMany(env => Enum.GetValues<RaceType>().Where(k => TrackLayouts.DefinitionOf(env, k) == d))];
 
-    public sealed record Character(float Length, float TurnPerKm, int BrakeZones, float Climb, float LapSeconds, float SlowestKmh, float LongestStraight);
+    public sealed record Character(float Length, float TurnPerKm, int BrakeZones, float Climb, float LapSeconds, float SlowestKmh, float LongestStraight, float CappedLapSeconds);
 
     public static Character Measure(TrackLayout layout)
     {
@@ -31,7 +32,8 @@ public class CircuitCharacterTests(ITestOutputHelper output)
         float low = path.Samples.Min(s => s.Position.Y), high = path.Samples.Max(s => s.Position.Y);
         var pace = new SpeedProfile(path, lateralGrip: PlannedGrip);
         return new Character(path.Length, turned * 180f / MathF.PI / (path.Length / 1000f), HardBrakings(pace.Speeds), high - low,
-            pace.LapSeconds, pace.Speeds.Min() * 3.6f, Circuits.LongestStraight(path));
+            pace.LapSeconds, pace.Speeds.Min() * 3.6f, Circuits.LongestStraight(path),
+            new SpeedProfile(path, lateralGrip: PlannedGrip, topSpeed: 110f / 3.6f).LapSeconds);
     }
 
     /// <summary>Drops of 50 km/h or more from a peak to the next valley of the pace round the lap.</summary>
@@ -68,7 +70,7 @@ public class CircuitCharacterTests(ITestOutputHelper output)
         var c = Measure(layout);
         var kinds = KindsOn(definition);
         output.WriteLine($"{name} [{string.Join(", ", kinds)}]: {c.Length:0} m, {c.TurnPerKm:0}°/km, {c.BrakeZones} hard brakings, {c.Climb:0.0} m climb, " +
-                         $"model lap {c.LapSeconds:0.0} s, slowest {c.SlowestKmh:0} km/h, longest straight {c.LongestStraight:0} m");
+                         $"model lap {c.LapSeconds:0.0} s, at most 110 km/h {c.CappedLapSeconds:0.0} s, slowest {c.SlowestKmh:0} km/h, longest straight {c.LongestStraight:0} m");
         if (Environment.GetEnvironmentVariable("TRACK_MAPS") is { Length: > 0 } folder)
         {
             Directory.CreateDirectory(folder);
@@ -76,19 +78,22 @@ public class CircuitCharacterTests(ITestOutputHelper output)
         }
 
         Assert.NotEmpty(kinds);
-        if (kinds.Contains(RaceType.Race))
+        if (kinds.Intersect([RaceType.Race, RaceType.TimeRace, RaceType.DestroyCars]).Any())
         {
-            Assert.True(c.TurnPerKm >= 400f, $"{c.TurnPerKm:0}°/km");
+            // Fast and slow corners: braked for often, climbing, a lap the computer runs in 60 to 100 s.
             Assert.True(c.BrakeZones >= 6, $"{c.BrakeZones} hard brakings");
             Assert.True(c.Climb >= 15f, $"{c.Climb:0.0} m climb");
             Assert.InRange(c.LapSeconds, 60f, 100f);
+            // The race circuits twist the most; the long ones trade some corners for the straights the timed lap needs.
+            float turning = kinds.Contains(RaceType.Race) ? 400f : 325f;
+            Assert.True(c.TurnPerKm >= turning, $"{c.TurnPerKm:0}°/km");
         }
         if (kinds.Contains(RaceType.TimeRace))
         {
-            // A steady 110 km/h takes longer than the 120 s limit over the lap; the computer's pace, from a standing
-            // start, keeps well inside it.
-            Assert.True(c.Length / (110f / 3.6f) > 120f * 1.03f, $"{c.Length:0} m");
-            Assert.True(c.LapSeconds < 104f, $"model lap {c.LapSeconds:0.0} s");
+            // A driver who never goes over 110 km/h, slowing for the bends as he must, runs out of the 120 s; the
+            // computer's flying lap keeps well inside it (its standing lap is timed in the game itself).
+            Assert.True(c.CappedLapSeconds > 120f * 1.03f, $"at most 110 km/h: {c.CappedLapSeconds:0.0} s");
+            Assert.True(c.LapSeconds < 120f * 0.8f, $"model lap {c.LapSeconds:0.0} s");
         }
         if (kinds.Contains(RaceType.Bomb) || kinds.Contains(RaceType.Police))
             // 60 km/h can be held all round with room to spare.

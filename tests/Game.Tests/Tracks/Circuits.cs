@@ -20,6 +20,9 @@ public static class Circuits
         ["forest straight"] = new(ForestTrack.Straight, 5500, 7000, 2600, false),
         ["desert straight"] = new(DesertTrack.Straight, 5500, 7000, 2600, false),
         ["snow straight"] = new(SnowTrack.Straight, 5500, 7000, 2600, false),
+        ["forest park"] = new(ForestTrack.Park, 2900, 3600, 900, true),
+        ["desert raceway"] = new(DesertTrack.Raceway, 2900, 3600, 900, true),
+        ["snow ring"] = new(SnowTrack.Ring, 2900, 3600, 900, true),
         ["test"] = new(TestTrack.Definition, 2500, 4000, 1000, false),
     };
 

@@ -33,6 +33,17 @@ public static class DesertTrack
             new(-150f, -300f, 2f, 150f, 16f), new(-200f, 150f, 0f, 60f, 16f), new(0f, 150f, 0f, 60f, 16f),
         ]) with { HillHeight = 22f, Walled = true };
 
+    /// <summary>Red Butte Raceway: a long run north into a hairpin, a sweep down to a slow right, a tight chicane, a long climb south
+    /// over the crest and square bends across the flats back to the line; long and fast enough to be timed.</summary>
+    public static readonly TrackDefinition Raceway = Sketch("Red Butte Raceway", 18f, 232, null,
+        [
+            new(0f, 0f, 0f, 0f, 12f), new(0f, 641.9f, 1f, 16f, 12f), new(-45.9f, 641.9f, 2f, 16f, 12f),
+            new(-45.9f, 426f, 3f, 53f, 12f), new(-315.9f, 226f, 5f, 42f, 12f), new(-315.9f, 126f, 6f, 20f, 12f),
+            new(-362.2f, 93.4f, 6f, 20f, 12f), new(-315.9f, 60.8f, 7f, 20f, 12f), new(-315.9f, -321.4f, 20f, 0f, 12f),
+            new(-315.9f, -573.1f, 17f, 25f, 12f), new(-242.4f, -573.1f, 15f, 25f, 12f), new(-242.4f, -725.3f, 13f, 25f, 12f),
+            new(-183.5f, -725.3f, 11f, 25f, 12f), new(-183.5f, -661.8f, 9f, 25f, 12f), new(0f, -661.8f, 5f, 30f, 12f),
+        ]) with { HillHeight = 28f };
+
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {
         var (points, drop) = CourseSketch.Lay(corners, dropFrom);

@@ -35,6 +35,17 @@ public static class ForestTrack
             new(500f, 200f, 3f, 140f, 15f), new(-200f, 260f, 1f, 60f, 15f), new(-220f, 0f, 0f, 60f, 15f),
         ]) with { Walled = true };
 
+    /// <summary>Oakhollow Park: a 1.2 km straight into a hairpin, a fast sweep down to a slow left, a tight chicane, a long climb to a
+    /// crest and square bends falling back through the oaks; long and fast enough that a car held to 110 km/h runs out of time.</summary>
+    public static readonly TrackDefinition Park = Sketch("Oakhollow Park", 22f, 131, null,
+        [
+            new(0f, 0f, 0f, 0f, 12f), new(903.2f, 0f, 1f, 16f, 12f), new(903.2f, -49.4f, 2f, 16f, 12f),
+            new(768.6f, -49.4f, 3f, 42.5f, 12f), new(525.4f, -378.8f, 5f, 33.5f, 12f), new(425.4f, -378.8f, 6f, 20.5f, 12f),
+            new(392.7f, -425.5f, 6f, 20.5f, 12f), new(360f, -378.8f, 7f, 20.5f, 12f), new(-49.6f, -378.8f, 20f, 0f, 12f),
+            new(-312.1f, -378.8f, 17f, 25f, 12f), new(-312.1f, -291.7f, 15f, 26f, 12f), new(-404.6f, -291.7f, 13f, 26f, 12f),
+            new(-404.6f, -198.1f, 11f, 26f, 12f), new(-335.5f, -198.1f, 9f, 26f, 12f), new(-335.5f, 0f, 5f, 31.5f, 12f),
+        ]);
+
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {
         var (points, drop) = CourseSketch.Lay(corners, dropFrom);

@@ -35,6 +35,17 @@ public static class SnowTrack
             new(-300f, -250f, 6f, 160f, 15f), new(200f, -300f, 2f, 65f, 15f), new(220f, 0f, 0f, 65f, 15f),
         ]) with { HillHeight = 60f, Walled = true };
 
+    /// <summary>Whiteridge Ring: a kilometre straight down the valley into a hairpin, a sweep out to a slow left, a long climb to a
+    /// crest under the ridge, square bends back across the slope and a chicane before the line; long and fast enough to be timed.</summary>
+    public static readonly TrackDefinition Ring = Sketch("Whiteridge Ring", 20f, 333, null,
+        [
+            new(0f, 0f, 0f, 0f, 12f), new(-1000f, 0f, 1f, 16f, 12f), new(-1000f, -45f, 2f, 16f, 12f),
+            new(-826.1f, -45f, 4f, 30f, 12f), new(-694.5f, -385.9f, 7f, 40f, 12f), new(-249.6f, -385.9f, 22f, 0f, 12f),
+            new(200.4f, -385.9f, 19f, 24f, 12f), new(200.4f, -279.7f, 16f, 27.5f, 12f), new(280.4f, -279.7f, 14f, 27.5f, 12f),
+            new(280.4f, -219.7f, 12f, 27.5f, 12f), new(100f, -219.7f, 10f, 27.5f, 12f), new(100f, -108f, 6.5f, 21f, 12f),
+            new(50.2f, -72.8f, 5.5f, 21f, 12f), new(100f, -37.7f, 4.5f, 21f, 12f), new(100f, 0f, 3.5f, 26.5f, 12f),
+        ]) with { HillHeight = 70f };
+
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
     {
         var (points, drop) = CourseSketch.Lay(corners, dropFrom);

@@ -4,11 +4,12 @@ namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
 /// The circuits of each environment and their layouts, built once per process and shared by every scene on them: the
-/// career levels, the race maps and the benches. Each environment has three: a technical circuit for the race; a
-/// flowing road for the police escape and the qualifying lap (too long to be done inside the limit at a steady
-/// 110 km/h); a walled speed bowl with a long straight, a broad road and open hairpins for the top speed, the drift,
-/// the demolition (ramming needs the run-up to 160 km/h) and the speed bomb (60 km/h holds everywhere, and a car
-/// coasting from the briefing's drive runs on down the straight until the bomb has its say). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
+/// career levels, the race maps and the benches. Each environment has four: a technical circuit for the race; a
+/// flowing road for the police escape; a walled speed bowl with a long straight, a broad road and open hairpins for
+/// the top speed, the drift and the speed bomb (60 km/h holds everywhere, and a car coasting from the briefing's drive
+/// runs on down the straight until the bomb has its say); a long technical circuit of long straights between slow
+/// corners for the qualifying lap (a car that never goes over 110 km/h runs out of time, one that uses the straights
+/// does not) and the demolition (the straights give the run-up to ram at 160 km/h). <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
 /// </summary>
 public static class TrackLayouts
 {
@@ -23,13 +24,16 @@ public static class TrackLayouts
     {
         (LevelType.Desert, 0) => DesertTrack.Definition,
         (LevelType.Desert, 1) => DesertTrack.Road,
-        (LevelType.Desert, _) => DesertTrack.Straight,
+        (LevelType.Desert, 2) => DesertTrack.Straight,
+        (LevelType.Desert, _) => DesertTrack.Raceway,
         (LevelType.Snow, 0) => SnowTrack.Definition,
         (LevelType.Snow, 1) => SnowTrack.Road,
-        (LevelType.Snow, _) => SnowTrack.Straight,
+        (LevelType.Snow, 2) => SnowTrack.Straight,
+        (LevelType.Snow, _) => SnowTrack.Ring,
         (_, 0) => ForestTrack.Definition,
         (_, 1) => ForestTrack.Road,
-        _ => ForestTrack.Straight,
+        (_, 2) => ForestTrack.Straight,
+        _ => ForestTrack.Park,
     };
 
     /// <summary>Every circuit of every environment, race circuits first.</summary>
@@ -38,13 +42,15 @@ public static class TrackLayouts
         ForestTrack.Definition, DesertTrack.Definition, SnowTrack.Definition,
         ForestTrack.Road, DesertTrack.Road, SnowTrack.Road,
         ForestTrack.Straight, DesertTrack.Straight, SnowTrack.Straight,
+        ForestTrack.Park, DesertTrack.Raceway, SnowTrack.Ring,
     ];
 
-    /// <summary>0 for the technical circuit, 1 for the flowing road, 2 for the long straight.</summary>
+    /// <summary>0 for the technical circuit, 1 for the flowing road, 2 for the long straight, 3 for the long technical circuit.</summary>
     static int Road(RaceType kind) => kind switch
     {
-        RaceType.Police or RaceType.TimeRace => 1,
-        RaceType.TopSpeed or RaceType.Drift or RaceType.DestroyCars or RaceType.Bomb => 2,
+        RaceType.Police => 1,
+        RaceType.TopSpeed or RaceType.Drift or RaceType.Bomb => 2,
+        RaceType.TimeRace or RaceType.DestroyCars => 3,
         _ => 0,
     };
 

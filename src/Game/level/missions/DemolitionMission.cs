@@ -7,7 +7,7 @@ namespace ApexDrive.Game.Level;
 
 /// <summary>
 /// The demolition: three opponents, each wrecked by ramming it at 160 km/h or more; won at the line after 7
-/// checkpoints with none left, lost at the line otherwise.
+/// checkpoints with none left, lost at the line otherwise or when its time limit runs out first.
 /// </summary>
 public sealed class DemolitionMission : Mission
 {
@@ -24,6 +24,11 @@ public sealed class DemolitionMission : Mission
 
     /// <summary>Seconds from "GO!" to the line for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 170, ThreeStars: 140);
+
+    /// <summary>Game seconds from "GO!" in which the three must be wrecked and the line reached: 4:00.</summary>
+    public const double TimeLimit = 240;
+
+    public override MissionClock? Clock { get; } = new(TimeLimit);
 
     /// <summary>Opponents wrecked so far.</summary>
     public int Wrecked

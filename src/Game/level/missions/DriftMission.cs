@@ -7,7 +7,7 @@ namespace ApexDrive.Game.Level;
 
 /// <summary>
 /// The drift: long gearing and the drift preset; the level counts the frames in which the car is drifting and is won
-/// at 4000. The counter counts frames, not seconds: the window runs at its default cap of 60 frames a second and a
+/// at 4000, lost when its time limit runs out first. The counter counts frames, not seconds: the window runs at its default cap of 60 frames a second and a
 /// headless frame is 1/60 s, so the total asks for a little over a minute of drifting.
 /// </summary>
 public sealed class DriftMission : Mission
@@ -36,6 +36,11 @@ public sealed class DriftMission : Mission
 
     /// <summary>Seconds from "GO!" to the 4000th frame of drifting, for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 220, ThreeStars: 190);
+
+    /// <summary>Game seconds from "GO!" in which the 4000 frames must be drifted: 6:00, past the computer driver's slowest.</summary>
+    public const double TimeLimit = 360;
+
+    public override MissionClock? Clock { get; } = new(TimeLimit);
 
     public override IEnumerable<Wait> Sequence() => Driftt();
 

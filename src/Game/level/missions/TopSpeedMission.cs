@@ -5,8 +5,8 @@ using ApexDrive.Vehicles.Components;
 namespace ApexDrive.Game.Level;
 
 /// <summary>
-/// The top speed: won the frame the car's real speed reaches 320 km/h (not the rounded figure on the label); the label
-/// shows the speed rounded half to even.
+/// The top speed: won the frame the car's real speed reaches 320 km/h (not the rounded figure on the label), lost when
+/// its time limit runs out first; the label shows the speed rounded half to even.
 /// </summary>
 public sealed class TopSpeedMission : Mission
 {
@@ -26,6 +26,11 @@ public sealed class TopSpeedMission : Mission
 
     /// <summary>Seconds from "GO!" to 320 km/h for two and three stars.</summary>
     public override MissionScore Score { get; } = new(ScoreUnit.Time, LowerIsBetter: true, TwoStars: 40, ThreeStars: 34);
+
+    /// <summary>Game seconds from "GO!" in which 320 km/h must be reached: 2:00.</summary>
+    public const double TimeLimit = 120;
+
+    public override MissionClock? Clock { get; } = new(TimeLimit);
 
     /// <summary>The whole number a speed or a time is shown as: rounded to the nearest, a value halfway to the even one.</summary>
     public static int Shown(float value) => (int)Math.Round(value, MidpointRounding.ToEven);
