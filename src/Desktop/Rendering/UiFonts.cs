@@ -27,7 +27,6 @@ internal sealed unsafe class UiFonts : IDisposable
         public int Count;
         public byte* Atlas;
         public int Width, Height;
-        public PixelFormat Format;
         public GlyphMetrics? Metrics;
         public string? Problem;
         public required string Path;
@@ -95,11 +94,18 @@ internal sealed unsafe class UiFonts : IDisposable
             Raylib.UnloadImage(face.Glyphs[g].Image);
             face.Glyphs[g].Image = default;
         }
-        int bpp = Raylib.GetPixelDataSize(1, 1, atlas.Format);
-        face.Atlas = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp);
+        // The atlas comes as grey and alpha with the grey always white: only the coverage is kept, half the texture.
+        int pixels = atlas.Width * atlas.Height;
+        var coverage = (byte*)NativeMemory.Alloc((nuint)pixels);
+        try
+        {
+            var ga = (byte*)atlas.Data;
+            for (int p = 0; p < pixels; p++) coverage[p] = ga[2 * p + 1];
+            face.Atlas = MipChain.Build(new ReadOnlySpan<byte>(coverage, pixels), atlas.Width, atlas.Height, 1);
+        }
+        finally { NativeMemory.Free(coverage); }
         face.Width = atlas.Width;
         face.Height = atlas.Height;
-        face.Format = atlas.Format;
         Raylib.UnloadImage(atlas);
         face.Metrics = MetricsOf(face.Glyphs, face.Recs, face.Count);
         return face;
@@ -112,10 +118,7 @@ internal sealed unsafe class UiFonts : IDisposable
         _made[i] = true;
         if (face.Problem == null)
         {
-            var texture = Raylib.LoadTextureFromImage(new Image
-            {
-                Data = face.Atlas, Width = face.Width, Height = face.Height, Mipmaps = MipChain.Levels(face.Width, face.Height), Format = face.Format,
-            });
+            var texture = Upload(face);
             NativeMemory.Free(face.Atlas);
             face.Atlas = null;
             // Bilinear on a mipmapped texture reads the nearest mip level only: half the texel reads of blending
@@ -129,6 +132,30 @@ internal sealed unsafe class UiFonts : IDisposable
         if (i == 0 || face.Path != _regularPath) _log?.Warn($"font '{face.Path}' cannot be used ({face.Problem}); using the built-in font");
         _fonts[i] = Raylib.GetFontDefault();
         _metrics[i] = MetricsOf(_fonts[i].Glyphs, _fonts[i].Recs, _fonts[i].GlyphCount, _fonts[i].BaseSize);
+    }
+
+    /// <summary>The atlas as a one-channel texture read as white with coverage for alpha; as grey and alpha where the
+    /// channels cannot be mapped.</summary>
+    static Texture2D Upload(Face face)
+    {
+        int levels = MipChain.Levels(face.Width, face.Height);
+        var texture = Raylib.LoadTextureFromImage(new Image
+        {
+            Data = face.Atlas, Width = face.Width, Height = face.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale,
+        });
+        if (NativeGl.ReadAsCoverage(texture.Id)) return texture;
+        Raylib.UnloadTexture(texture);
+        long bytes = MipChain.Bytes(face.Width, face.Height, 1);
+        var ga = (byte*)NativeMemory.Alloc((nuint)(bytes * 2));
+        try
+        {
+            for (long p = 0; p < bytes; p++) { ga[2 * p] = 255; ga[2 * p + 1] = face.Atlas[p]; }
+            return Raylib.LoadTextureFromImage(new Image
+            {
+                Data = ga, Width = face.Width, Height = face.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
+        finally { NativeMemory.Free(ga); }
     }
 
     static string Sibling(string regular, string suffix)
