@@ -20,8 +20,9 @@ public static partial class Program
         WindowClosesWithProcess = true;
         NativeHeap.KeepSmall();
         int code = Run(args);
-        Console.Out.Flush();
-        Console.Error.Flush();
+        // A reader that went away has lost what was left to print; the exit code still tells how the run went.
+        try { Console.Out.Flush(); Console.Error.Flush(); }
+        catch (IOException) { }
         EndProcess(code);
     }
 
