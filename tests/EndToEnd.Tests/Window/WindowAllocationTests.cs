@@ -11,20 +11,20 @@ public class WindowAllocationTests
     /// <summary>
     /// The bench race run in this process in the real window, with the sound device (or its absence) as the game opens it.
     /// Between the end of one frame's game step and the start of the next lie the window's reading of the devices,
-    /// the drawing of the scene, its effects and its interface, and the presenting of the frame: over seconds four to
-    /// nine (the countdown and its signs done, the cars racing) none of it allocates.
+    /// the drawing of the scene, its effects and its interface, and the presenting of the frame: over seconds eight to
+    /// fourteen (the countdown and its signs done, the cars racing, their dust and skids shown once) none of it allocates.
     /// </summary>
     [WindowTheory]
     [InlineData(3)]
     [InlineData(1)]
     public void Window_frames_of_a_race_allocate_nothing_once_it_has_settled(int quality)
     {
-        const double From = 4, To = 9;
+        const double From = 8, To = 14;
         string root = Path.Combine(Path.GetTempPath(), "apexdrive-e2e-" + Guid.NewGuid().ToString("N"));
         try
         {
             var options = CommandLine.Parse([
-                "--scene", ApexDrive.Game.Content.Bench.BenchRaceScene.Name, "--autodrive", "--seed", "42", "--game-seconds", "9.5",
+                "--scene", ApexDrive.Game.Content.Bench.BenchRaceScene.Name, "--autodrive", "--seed", "42", "--game-seconds", "14.5",
                 "--data-dir", root, "--set", "window-vsync=false", "--set", "window-frame-cap=0", "--set", $"quality-level={quality}"]);
             GameHost.WindowFactory = o => new RaylibWindow(o, o.Log);
             GameHost.AudioFactory = () => new RaylibAudioBackend();
@@ -34,6 +34,11 @@ public class WindowAllocationTests
             {
                 Started = engine =>
                 {
+                    // The released game is compiled ahead of time, its calls into the native library with it. Run on
+                    // the just-in-time runtime, the first call to a native function makes its stub then and there, on
+                    // the calling thread: the one a settled race first makes late (a hidden picture's texture let go)
+                    // is made here, before anything is measured.
+                    Raylib_cs.Raylib.UnloadTexture(default);
                     engine.FrameEnded += () =>
                     {
                         measuring = engine.Time.Time >= From && engine.Time.Time < To;
