@@ -17,9 +17,11 @@ internal static class DrawOrder
     public static bool IsLate(Material material) => material.Transparent || material.RenderQueue > LastGeometryQueue;
 
     /// <summary>
-    /// Sort key within a pass (ascending): the queue first; then nearest first for opaque meshes, farthest first for
-    /// transparent ones, by distance to the mesh's box and to its centre respectively.
+    /// Sort key within a pass (ascending): the queue first; then nearest centre first for opaque meshes, farthest centre
+    /// first for transparent ones. By the centre a car or a tree standing on the big ground cell the camera is over
+    /// comes before the cell and hides its pixels from it, where the distance to the cell's box (none, the camera
+    /// being over it) drew the cell first and every pixel of the car twice.
     /// </summary>
-    public static double Key(Material material, float boxDistance, float centreDistance) =>
-        material.RenderQueue * 1e7 + (material.Transparent ? -centreDistance : boxDistance);
+    public static double Key(Material material, float centreDistance) =>
+        material.RenderQueue * 1e7 + (material.Transparent ? -centreDistance : centreDistance);
 }

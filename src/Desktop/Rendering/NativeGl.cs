@@ -15,6 +15,28 @@ internal static partial class NativeGl
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void TexParameter(uint target, uint name, int value);
 
+    const uint ClipDistance0 = 0x3000;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static partial void GlEnable(uint capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void GlDisable(uint capability);
+
+    static bool _clipMissing;
+
+    /// <summary>Turns the first clip distance of the vertex shaders on or off. False when OpenGL cannot be reached.</summary>
+    public static bool ClipPlane(bool on)
+    {
+        if (_clipMissing) return false;
+        try
+        {
+            if (on) GlEnable(ClipDistance0); else GlDisable(ClipDistance0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _clipMissing = true; return false; }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();
 

@@ -36,6 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3[] _center = new Vector3[64];
     Vector3[] _extent = new Vector3[64];
     bool[] _receives = new bool[64];
+    /// <summary>Receivers the edge of the sun's box crosses: drawn in two pieces (see <see cref="DrawLit"/>).</summary>
+    bool[] _split = new bool[64];
     int _count;
     readonly DrawList _opaque = new();
     readonly DrawList _late = new();
@@ -194,6 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _center, n);
             Array.Resize(ref _extent, n);
             Array.Resize(ref _receives, n);
+            Array.Resize(ref _split, n);
         }
         int k = _count++;
         _gpu[k] = gpu;
@@ -202,8 +205,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _extent[k] = extent;
         _material[k] = material;
         _receives[k] = receives;
+        _split[k] = false;
+        if (receives)
+        {
+            // Wholly beyond the box's reach the shadow look-ups would all answer "lit": the plain shader draws it.
+            float mid = Vector3.Dot(center, _reachNormal);
+            float half = MathF.Abs(extent.X * _reachNormal.X) + MathF.Abs(extent.Y * _reachNormal.Y) + MathF.Abs(extent.Z * _reachNormal.Z);
+            if (mid - half > _reach) _receives[k] = false;
+            else _split[k] = mid + half > _reach && _clipping;
+        }
         return k;
     }
+
+    Vector3 _reachNormal;
+    float _reach;
+    bool _clipping = true;
+
+    /// <summary>Metres past the sun's box the shadowed piece of a split mesh reaches (the look-ups are offset along the normal).</summary>
+    const float ReachMargin = 1f;
 
     void Cull(float drawDistance, float detailDistance)
     {
@@ -213,6 +232,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _count = 0;
         var lightFrustum = Frustum.FromViewProjection(_shadow.ViewProjection);
         bool shadows = _shadowMode != ShadowMode.None;
+        if (shadows)
+        {
+            (_reachNormal, _reach) = _shadow.ReachAlong(View.Forward);
+            _reach += ReachMargin;
+        }
+        else
+        {
+            _reachNormal = Vector3.Zero;
+            _reach = 0;
+        }
         for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i];
@@ -228,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!casts && !seen) continue;
             int k = AddItem(gpu, world, center, extent, material, shadows && !material.Unlit && lightFrustum.Intersects(center, extent + ReceiverMargin));
             if (casts) _casters.Add(k, 0);
-            if (seen) Queue(k, material, center, extent);
+            if (seen) Queue(k, material, center);
         }
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -240,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!casts && !seen) continue;
             int k = AddItem(b.Mesh, Matrix4x4.Identity, b.Center, b.Extent, b.Material, shadows && lightFrustum.Intersects(b.Center, b.Extent + ReceiverMargin));
             if (casts) _casters.Add(k, 0);
-            if (seen) Queue(k, b.Material, b.Center, b.Extent);
+            if (seen) Queue(k, b.Material, b.Center);
         }
         _opaque.Sort();
         _late.Sort();
@@ -261,9 +290,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ => true,
     };
 
-    void Queue(int k, Material material, Vector3 center, Vector3 extent)
+    void Queue(int k, Material material, Vector3 center)
     {
-        double key = DrawOrder.Key(material, DistanceToBox(View.Eye, center, extent), Vector3.Distance(View.Eye, center));
+        double key = DrawOrder.Key(material, Vector3.Distance(View.Eye, center));
         (DrawOrder.IsLate(material) ? _late : _opaque).Add(k, key);
     }
 
@@ -310,7 +339,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Raylib.ClearBackground(Colors.ToNative(render.Fog ? render.FogColor : render.SkyHorizon));
+        var clear = render.Fog ? render.FogColor : render.SkyHorizon;
+        Raylib.ClearBackground(Colors.ToNative(clear));
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Axes.Up, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(ViewMath.ToNative(View.Projection));
@@ -331,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             since = Triangles;
         }
         Rlgl.EnableColorBlend();
-        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor);
+        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor, clear);
         DrawCalls += 2;
         // The later queues in order: transparent meshes leave the depth buffer as it is, opaque ones write it.
         bool depthWrites = true;
@@ -378,6 +408,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(lit, p.ViewPos, View.Eye);
             SetColor(lit, p.FogColor, render.FogColor);
             SetVec3(lit, p.FogRange, fogRange);
+            SetClip(p, KeepAll);
             if (m == 0) continue;
             p.SetShadowTexture(_shadow.DepthTexture, _shadow.Size);
             Raylib.SetShaderValueMatrix(lit, p.LightViewProj, ViewMath.ToNative(_shadow.ViewProjection));
@@ -387,10 +418,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws item <paramref name="k"/> lit, with the shadow look-ups where the sun's box can cover it. A mesh the edge
+    /// of the box crosses (a ground cell, a long stretch of road) is drawn twice with clipping on, cut along the same
+    /// line: the piece short of the box's reach with the look-ups, the piece beyond without, which there would only
+    /// have answered "lit". The pieces share the cut exactly, so the picture is the same and the far pixels cost a
+    /// plain shader.
+    /// </summary>
     void DrawLit(int k)
     {
+        if (!_split[k])
+        {
+            DrawLit(k, _receives[k] ? (int)_shadowMode : 0);
+            return;
+        }
+        if (!NativeGl.ClipPlane(true))
+        {
+            _clipping = false;
+            DrawLit(k, (int)_shadowMode);
+            return;
+        }
+        // The shadowed piece keeps what is short of the box's reach, the plain piece the rest.
+        var shadowed = _shaders.Lit((int)_shadowMode);
+        var plain = _shaders.Lit(0);
+        SetClip(shadowed, new Vector4(-_reachNormal, _reach));
+        SetClip(plain, new Vector4(_reachNormal, -_reach));
+        DrawLit(k, (int)_shadowMode);
+        DrawLit(k, 0);
+        NativeGl.ClipPlane(false);
+        SetClip(shadowed, KeepAll);
+        SetClip(plain, KeepAll);
+    }
+
+    /// <summary>A clip plane every point is on the kept side of.</summary>
+    static readonly Vector4 KeepAll = new(0, 0, 0, 1);
+
+    static void SetClip(LitProgram p, Vector4 plane) => Raylib.SetShaderValue(p.Shader, p.ClipPlane, plane, ShaderUniformDataType.Vec4);
+
+    void DrawLit(int k, int shadowMode)
+    {
         var material = _material[k];
-        var p = _shaders.Lit(_receives[k] ? (int)_shadowMode : 0);
+        var p = _shaders.Lit(shadowMode);
         var lit = p.Shader;
         float unlit = material.Unlit ? 1 : 0;
         if (unlit != p.LastUnlit)

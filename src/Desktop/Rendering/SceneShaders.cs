@@ -8,7 +8,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public Material Material;
     public readonly int Emission, Unlit, SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, ShadowTexel,
-        LightViewProj, ShadowNormalOffset, ShadowBias;
+        LightViewProj, ShadowNormalOffset, ShadowBias, ClipPlane;
 
     /// <summary>The last unlit switch and emission set on this program in the frame (-1 before any).</summary>
     public float LastUnlit = -1;
@@ -31,6 +31,7 @@ internal sealed unsafe class LitProgram : IDisposable
         LightViewProj = Loc("lightViewProj");
         ShadowNormalOffset = Loc("shadowNormalOffset");
         ShadowBias = Loc("shadowBias");
+        ClipPlane = Loc("clipPlane");
         // The shadow map rides in the second material slot, which the mesh drawing binds to texture unit 1.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
         Material = Raylib.LoadMaterialDefault();

@@ -3,7 +3,7 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources of the scene shaders.</summary>
 internal static class ShaderSources
 {
-    /// <summary>A lit shader source built for one shadow mode (0 none, 1 one filtered tap, 2 four taps).</summary>
+    /// <summary>A lit shader source built for one shadow mode (0 none, 1 one filtered tap, 2 four taps shared by each 2x2 block of pixels).</summary>
     public static string Lit(string source, int shadowMode) =>
         source.Replace("#version 330\n", "#version 330\n#define SHADOW_MODE " + shadowMode + "\n", StringComparison.Ordinal);
 
@@ -28,6 +28,7 @@ internal static class ShaderSources
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogRange;
+        uniform vec4 clipPlane;
         out vec3 baseLight;
         out vec3 sunLight;
         out float fogAmount;
@@ -65,6 +66,9 @@ internal static class ShaderSources
             vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset * (1.0 + 2.0 * grazing), 1.0);
             lightPos = lp.xyz * 0.5 + 0.5;
             #endif
+            // Only in use while the renderer turns clipping on: it draws a mesh the edge of the sun's box crosses in two
+            // pieces, the near one with the shadow look-ups and the far one without.
+            gl_ClipDistance[0] = dot(clipPlane.xyz, world.xyz) + clipPlane.w;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -93,9 +97,17 @@ internal static class ShaderSources
             // Each tap compares four texels and blends them (the map is filtered), so one tap already has soft edges.
             float v = texture(shadowMap, p);
             #else
+            // Four taps round the point, 1.5 texels apart, blend into a wide soft edge. Each pixel of a 2x2 block takes
+            // one of the four and the block shares them through the screen derivatives (the rasteriser shades the
+            // block together), so every pixel gets the four-tap blend for the price of one look-up.
+            vec2 corner = mod(floor(gl_FragCoord.xy), 2.0);
             float o = shadowTexel * 0.75;
-            float v = 0.25 * (texture(shadowMap, p + vec3(-o, -o, 0.0)) + texture(shadowMap, p + vec3(o, -o, 0.0)) +
-                              texture(shadowMap, p + vec3(-o, o, 0.0)) + texture(shadowMap, p + vec3(o, o, 0.0)));
+            float t = texture(shadowMap, p + vec3((1.0 - 2.0 * corner) * o, 0.0));
+            // The derivatives give the neighbour across and the one below or above, and the change of the first
+            // along the second the one diagonally opposite; the signs say which side of the block this pixel is on.
+            float dx = dFdx(t), dy = dFdy(t), dxy = dFdy(dx);
+            float sx = dFdx(corner.x) * (1.0 - 2.0 * corner.x), sy = dFdy(corner.y) * (1.0 - 2.0 * corner.y);
+            float v = t + 0.5 * sx * dx + 0.5 * sy * dy + 0.25 * sx * sy * dxy;
             #endif
             bool inside = p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && lightPos.z < 1.0;
             return inside ? v : 1.0;

@@ -27,6 +27,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Depth range of the box in metres.</summary>
     public float DepthRange { get; private set; }
 
+    Vector3 _center, _right, _up, _sun;
+    float _radius;
+
     /// <summary>(Re)creates the framebuffer when the size changes. Returns false when the driver refuses it.</summary>
     public bool Ensure(int size)
     {
@@ -65,10 +68,32 @@ internal sealed class ShadowMap : IDisposable
         var view = ViewMath.View(snapped - f * back, r, u, f);
         DepthRange = back + radius * 2f;
         var proj = ViewMath.Orthographic(radius, radius, 0.5f, DepthRange);
+        _center = snapped;
+        _right = r;
+        _up = u;
+        _sun = f;
+        _radius = radius;
         View = view;
         Projection = proj;
         ViewProjection = view * proj;
         TexelWorld = texel;
+    }
+
+    /// <summary>
+    /// How far the box reaches along <paramref name="forward"/> (the view's), measured on a line square to the sun's
+    /// rays: returns the unit <c>normal</c> of that line and the <c>reach</c> such that every point the box covers has
+    /// <c>dot(normal, p) &lt;= reach</c>. A point beyond it is outside the box whatever its height, so it is lit.
+    /// </summary>
+    public (Vector3 Normal, float Reach) ReachAlong(Vector3 forward) => Reach(_center, _right, _up, _sun, _radius, forward);
+
+    /// <summary><see cref="ReachAlong"/> for a box of half size <paramref name="radius"/> round <paramref name="center"/>
+    /// across the unit axes <paramref name="right"/> and <paramref name="up"/>, seen along <paramref name="sun"/>.</summary>
+    public static (Vector3 Normal, float Reach) Reach(Vector3 center, Vector3 right, Vector3 up, Vector3 sun, float radius, Vector3 forward)
+    {
+        var n = forward - sun * Vector3.Dot(forward, sun);
+        if (n.LengthSquared() < 1e-6f) n = up;
+        n = Vector3.Normalize(n);
+        return (n, Vector3.Dot(center, n) + radius * (MathF.Abs(Vector3.Dot(n, right)) + MathF.Abs(Vector3.Dot(n, up))));
     }
 
     void Release()

@@ -10,7 +10,8 @@ namespace ApexDrive.Desktop.Rendering;
 /// The sky as a dome of coloured vertices around the camera: fog colour at and below the horizon (so distant
 /// ground melts into it), fading through the scene's haze band into the horizon colour, the top colour overhead and a warm glow round the sun,
 /// then a soft sun disc. Drawn after the opaque world with the depth test, so only the pixels where the sky shows
-/// are shaded, and with the plainest shader.
+/// are shaded, and with the plainest shader. The bands low down that are all the colour the frame was cleared to are
+/// left out: they would only paint that colour again, and the rasteriser still walks every pixel the ground hides.
 /// </summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
@@ -21,8 +22,11 @@ internal sealed unsafe class SkyDome : IDisposable
     Mesh _mesh;
     bool _loaded;
     Raylib_cs.Material _material;
-    Vector3 _top, _horizon, _fog, _sunDir, _sunColor;
+    Vector3 _top, _horizon, _fog, _sunDir, _sunColor, _clear;
     float _haze;
+
+    /// <summary>Rings of <see cref="Elevations"/> left out at the bottom of the dome this frame.</summary>
+    public int SkippedRings { get; private set; }
 
     public SkyDome()
     {
@@ -31,11 +35,12 @@ internal sealed unsafe class SkyDome : IDisposable
         _material.Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyVertexColour);
     }
 
-    /// <summary>Draws the dome of the given radius round <paramref name="eye"/>; returns the triangles drawn.</summary>
-    public int Draw(RenderSettings render, Vector3 eye, float radius, Vector3 sunDir, Color sunColor)
+    /// <summary>Draws the dome of the given radius round <paramref name="eye"/> over a frame cleared to
+    /// <paramref name="clear"/>; returns the triangles drawn.</summary>
+    public int Draw(RenderSettings render, Vector3 eye, float radius, Vector3 sunDir, Color sunColor, Color clear)
     {
         var fog = render.Fog ? render.FogColor : render.Ground;
-        Ensure(V(render.SkyTop), V(render.SkyHorizon), V(fog), sunDir, V(sunColor), Math.Clamp(render.HorizonHaze, 0.01f, 0.9f));
+        Ensure(V(render.SkyTop), V(render.SkyHorizon), V(fog), sunDir, V(sunColor), Math.Clamp(render.HorizonHaze, 0.01f, 0.9f), V(clear));
         var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -87,12 +92,40 @@ internal sealed unsafe class SkyDome : IDisposable
 
     static Vector3 V(Color c) => new(c.R, c.G, c.B);
 
-    void Ensure(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze)
+    /// <summary>
+    /// How many rings at the bottom of the dome can be left out over a frame cleared to <paramref name="clear"/>: those
+    /// rings, and the bands between them, are that colour to the byte all round. The top two rings are always drawn.
+    /// </summary>
+    public static int RingsLikeClear(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze, Vector3 clear)
     {
-        if (_loaded && top == _top && horizon == _horizon && fog == _fog && sunDir == _sunDir && sunColor == _sunColor && haze == _haze) return;
-        _top = top; _horizon = horizon; _fog = fog; _sunDir = sunDir; _sunColor = sunColor; _haze = haze;
+        var target = Bytes(clear);
+        int ring = 0;
+        for (; ring < Elevations.Length - 2; ring++)
+        {
+            float el = Elevations[ring] * MathF.PI / 180f;
+            bool same = true;
+            for (int s = 0; s < Segments && same; s++)
+            {
+                float az = s * MathF.Tau / Segments;
+                var d = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+                same = Bytes(SkyColor(d, top, horizon, fog, sunDir, sunColor, haze)) == target;
+            }
+            if (!same) break;
+        }
+        // The band above the last such ring blends into the next one, which differs: it is drawn.
+        return Math.Max(0, ring - 1);
+    }
+
+    static (byte, byte, byte) Bytes(Vector3 c) => (Colors.Byte(c.X), Colors.Byte(c.Y), Colors.Byte(c.Z));
+
+    void Ensure(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze, Vector3 clear)
+    {
+        if (_loaded && top == _top && horizon == _horizon && fog == _fog && sunDir == _sunDir && sunColor == _sunColor && haze == _haze && clear == _clear) return;
+        _top = top; _horizon = horizon; _fog = fog; _sunDir = sunDir; _sunColor = sunColor; _haze = haze; _clear = clear;
         if (_loaded) Raylib.UnloadMesh(_mesh);
-        int rings = Elevations.Length;
+        SkippedRings = RingsLikeClear(top, horizon, fog, sunDir, sunColor, haze, clear);
+        int first = SkippedRings;
+        int rings = Elevations.Length - first;
         int vertices = rings * (Segments + 1);
         int triangles = (rings - 1) * Segments * 2;
         var mesh = new Mesh(vertices, triangles);
@@ -105,7 +138,7 @@ internal sealed unsafe class SkyDome : IDisposable
         int v = 0;
         for (int ring = 0; ring < rings; ring++)
         {
-            float el = Elevations[ring] * MathF.PI / 180f;
+            float el = Elevations[first + ring] * MathF.PI / 180f;
             for (int s = 0; s <= Segments; s++)
             {
                 float az = s * MathF.Tau / Segments;

@@ -157,8 +157,14 @@ public sealed unsafe class RaylibWindow : IWindow
         Raylib.BeginTextureMode(_target);
         _scene.DrawWorld(engine, tw, th);
         Raylib.EndTextureMode();
+        // The scaled scene covers the whole window and is opaque: without blending the rasteriser need not read back
+        // the window under it (what is queued before is drawn first, with blending as it was).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height shows them the right way up.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Saves the last frame as a PNG (drawn again, so the picture is read before it is presented).</summary>

@@ -165,6 +165,7 @@ public sealed partial class GlobalGameManager : Component
 
     IEnumerable<Wait> Outcome(bool completed)
     {
+        Engine.Stats.EndSteadyState();
         Panels?.ControlsScreen?.SetActive(false);
         yield return Wait.Seconds(2);
 

@@ -9,7 +9,8 @@ namespace ApexDrive.Game.Level;
 /// </summary>
 public sealed class LapTimer : Component
 {
-    readonly List<double> _laps = new();
+    // Room for every lap a level has from the start: the first lap's time must not grow the list mid-race.
+    readonly List<double> _laps = new(8);
     double _lapStart;
     int _lapCount;
     Player_Car? _player;

@@ -33,9 +33,13 @@ public static class LevelState
 
     static void Start(Component owner, bool won)
     {
+        // Only a level's first outcome plays: a check that keeps finding its goal met (or a rival that crosses the line
+        // after the player has won) must neither show a second results card over the first nor start one every frame.
         bool first = Level_Manager.Current(owner.Engine)?.RecordOutcome(won) ?? true;
+        if (!first) return;
+        owner.Engine.Stats.EndSteadyState();
         if (GameState is { } gm) owner.StartSequence(won ? gm.Complete() : gm.Failed());
-        else if (first) owner.StartSequence(Fallback(owner.Engine, won));
+        else owner.StartSequence(Fallback(owner.Engine, won));
     }
 
     /// <summary>

@@ -57,7 +57,15 @@ public sealed class PositioningSystem : Component
     // Each label text is made once: overtakes and laps show the same few texts again and again.
     string?[] positionTexts = [];
     int positionTextsCars = -1;
-    static readonly string?[] LapTexts = new string?[16];
+    // Every lap's text at once, before the first race: the second lap's label must not be built mid-race.
+    static readonly string[] LapTexts = MakeLapTexts(16);
+
+    static string[] MakeLapTexts(int count)
+    {
+        var texts = new string[count];
+        for (int lap = 0; lap < count; lap++) texts[lap] = "Lap: " + lap + "/ 2";
+        return texts;
+    }
 
     string PositionText(int rank, int cars)
     {
@@ -73,7 +81,7 @@ public sealed class PositioningSystem : Component
     }
 
     static string LapText(int lap) =>
-        (uint)lap < (uint)LapTexts.Length ? LapTexts[lap] ??= "Lap: " + lap + "/ 2" : "Lap: " + lap + "/ 2";
+        (uint)lap < (uint)LapTexts.Length ? LapTexts[lap] : "Lap: " + lap + "/ 2";
 
     /// <summary>The player's position, 1 being the lead.</summary>
     public int CalculatePlayerRank()

@@ -386,6 +386,7 @@ public sealed class Multi_Manager : RoomCallbackComponent, IRoomListener
         }
         if (code != FinishedEvent || _won.HasValue) return;
         var rooms = Rooms;
+        Engine.Stats.EndSteadyState();
         _won = rooms != null && senderActor == rooms.LocalActor;
         Engine.Log.Info($"multiplayer: {(_won.Value ? "this player" : "the opponent")} finished first");
         StartSequence(_won.Value ? Complete() : Failed());

@@ -15,7 +15,8 @@ public sealed class AudioSystem : IDisposable
     public const double PausedScale = 0.01;
 
     readonly Engine _engine;
-    readonly List<AudioSource> _playing = new();
+    // Room for every car's engine, tyre and one-shot voices at once: a voice starting mid-race must not grow the list.
+    readonly List<AudioSource> _playing = new(64);
     readonly float[] _groups = [1f, 1f, 1f];
     readonly List<Camera> _cameras = new();
     Camera? _camera;

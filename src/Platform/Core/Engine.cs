@@ -269,6 +269,7 @@ public sealed partial class Engine : IDisposable
     {
         if (IsDisposed) return;
         foreach (var c in _components.ToArray()) if (c.Live) Guard(c, static x => x.OnQuitting());
+        Physics.BeginShutdown();
         foreach (var o in _objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
         _objects.Clear();
         _components.Clear();

@@ -112,6 +112,7 @@ public sealed class FrameStats
     {
         get
         {
+            if (_steadyEnded) return _steadyAtEnd;
             if (_count == 0) return 0;
             long from = _count / 2;
             int firstBlock = (int)Math.Min(_blockCount, (from + _blockSize - 1) / _blockSize);
@@ -121,6 +122,24 @@ public sealed class FrameStats
             return frames == 0 ? 0 : bytes / frames;
         }
     }
+
+    bool _steadyEnded;
+    double _steadyAtEnd;
+
+    /// <summary>
+    /// The play is over (a level was decided): the steady state keeps the second half of the frames recorded before
+    /// the one in progress. The frames that note the result, save it and show it are events, not steady frames; the
+    /// mean over the whole run still counts them. Later calls change nothing.
+    /// </summary>
+    public void EndSteadyState()
+    {
+        if (_steadyEnded) return;
+        _steadyAtEnd = SteadyBytesPerFrame;
+        _steadyEnded = true;
+    }
+
+    /// <summary>True once <see cref="EndSteadyState"/> was called.</summary>
+    public bool SteadyStateEnded => _steadyEnded;
 
     /// <summary>Frames (after warm-up) that allocated anything.</summary>
     public long AllocatingFrames => _allocatingFrames;
@@ -149,7 +168,7 @@ public sealed class FrameStats
 
     public string Summary(double cpuSeconds) =>
         $"frames: {Frames}  game seconds: {GameSeconds:F1}  mean frame: {MeanCostMs:F3} ms  p99 frame: {P99CostMs:F3} ms  " +
-        $"allocated per frame: {MeanBytesPerFrame:F0} bytes ({AllocatingFrames} of {_count} frames allocated; steady state {SteadyBytesPerFrame:F0})  " +
+        $"allocated per frame: {MeanBytesPerFrame:F0} bytes ({AllocatingFrames} of {_count} frames allocated; steady state {SteadyBytesPerFrame:F0}{(_steadyEnded ? " up to the outcome" : "")})  " +
         $"game seconds per CPU second: {(cpuSeconds > 0 ? GameSeconds / cpuSeconds : 0):F0}  triangles: {TrianglesLastFrame}  draw calls: {DrawCallsLastFrame}" +
         (_drawnFrames > 0 ? $"  mean triangles: {MeanTriangles:F0}" : "");
 }

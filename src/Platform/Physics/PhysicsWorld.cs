@@ -77,8 +77,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Grows whenever a collider comes or goes (made live or not, removed) and at scene unloads: what was gathered from
+    /// the scene's colliders still holds while this has not changed.
+    /// </summary>
+    public int ColliderChanges { get; private set; }
+
     internal void OnColliderLiveChanged(Collider c, bool live)
     {
+        ColliderChanges++;
         if (live)
         {
             if (c.PhysicsId < 0) c.PhysicsId = _freeIds.Count > 0 ? _freeIds.Dequeue() : NewId();
@@ -100,6 +107,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnComponentRemoved(Component c)
     {
+        if (c is Collider) ColliderChanges++;
         if (c is Collider col && col.PhysicsId >= 0)
         {
             DropCollider(col);
@@ -112,7 +120,11 @@ public sealed partial class PhysicsWorld
         else if (c is Body b) { RemoveNative(b); _dirty = true; }
     }
 
-    internal void OnSceneUnloaded() => _dirty = true;
+    internal void OnSceneUnloaded()
+    {
+        _dirty = true;
+        ColliderChanges++;
+    }
 
     void MarkBodyOf(Collider c)
     {
@@ -120,8 +132,14 @@ public sealed partial class PhysicsWorld
         if (b != null) b.NeedsRebuild = true;
     }
 
+    bool _shuttingDown;
+
+    /// <summary>The engine is being disposed: the world goes with it, so its static shapes are not taken out one by one.</summary>
+    internal void BeginShutdown() => _shuttingDown = true;
+
     void DropCollider(Collider c)
     {
+        if (_shuttingDown) { c.StaticNative = null; return; }
         if (c.StaticNative != null)
         {
             World.Remove(c.StaticNative);

@@ -84,6 +84,15 @@ public sealed class MeshData
         AddTriangle(i, i + 2, i + 3);
     }
 
+    /// <summary>Makes room for <paramref name="vertices"/> more vertices and <paramref name="indices"/> more indices at once.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Positions.EnsureCapacity(Positions.Count + vertices);
+        Normals.EnsureCapacity(Normals.Count + vertices);
+        Colors.EnsureCapacity(Colors.Count + vertices);
+        Indices.EnsureCapacity(Indices.Count + indices);
+    }
+
     /// <summary>Appends another mesh transformed by <paramref name="transform"/>, tinted by <paramref name="tint"/>.</summary>
     public void Append(MeshData other, Matrix4x4 transform, Color tint)
     {

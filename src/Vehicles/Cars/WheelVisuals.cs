@@ -18,7 +18,8 @@ public sealed class WheelVisuals : Component
 
     protected override void OnLateFrame()
     {
-        if (car == null) return;
+        // Without a window nobody sees the wheels: their objects carry no collider, so they are left at rest.
+        if (car == null || Engine.Options.Headless) return;
         var states = car.Wheels;
         if (states.Count < 4) return;
         var t = Transform;

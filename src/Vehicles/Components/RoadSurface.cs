@@ -16,6 +16,7 @@ public static class RoadSurface
     {
         public int SceneLoad = -1;
         public int MeshCount = -1;
+        public int ColliderChanges = -1;
         public TriangleGrid? Grid;
         // Each engine's own: engines on other threads (tests run side by side) look up their scenes at the same time.
         public readonly List<MeshCollider> Meshes = new();
@@ -27,6 +28,10 @@ public static class RoadSurface
     public static TriangleGrid? For(Engine engine)
     {
         var cache = Caches.GetOrCreateValue(engine);
+        // Every car asks every step: while no collider came or went since, the scene's meshes are the same ones.
+        int changes = engine.Physics.ColliderChanges;
+        if (cache.SceneLoad == engine.SceneLoadCount && cache.ColliderChanges == changes) return cache.Grid;
+        cache.ColliderChanges = changes;
         var meshes = cache.Meshes;
         meshes.Clear();
         engine.FindAll(meshes);

@@ -12,6 +12,9 @@ namespace ApexDrive.Vehicles.Dynamics;
 public sealed class TriangleGrid
 {
     private readonly Vector3[] a, e1, e2, normal;
+    // Each triangle's extent on the ground plane, a hair wider: a ray whose own extent misses it cannot hit it.
+    private readonly Vector4[] extent;
+    private const float ExtentMargin = 1e-3f;
     private readonly int[] cellStart, cellItems;
     private readonly float minX, minZ, cell;
     private readonly int columns, rows;
@@ -24,6 +27,7 @@ public sealed class TriangleGrid
         cell = cellSize;
         int n = triangles.Count;
         a = new Vector3[n]; e1 = new Vector3[n]; e2 = new Vector3[n]; normal = new Vector3[n];
+        extent = new Vector4[n];
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -32,6 +36,8 @@ public sealed class TriangleGrid
             var nn = Vector3.Cross(e1[i], e2[i]);
             if (nn.Y < 0) nn = -nn;
             normal[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Axes.Up;
+            extent[i] = new Vector4(MathF.Min(p.X, MathF.Min(q.X, r.X)) - ExtentMargin, MathF.Min(p.Z, MathF.Min(q.Z, r.Z)) - ExtentMargin,
+                MathF.Max(p.X, MathF.Max(q.X, r.X)) + ExtentMargin, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)) + ExtentMargin);
             x0 = MathF.Min(x0, MathF.Min(p.X, MathF.Min(q.X, r.X))); x1 = MathF.Max(x1, MathF.Max(p.X, MathF.Max(q.X, r.X)));
             z0 = MathF.Min(z0, MathF.Min(p.Z, MathF.Min(q.Z, r.Z))); z1 = MathF.Max(z1, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
         }
@@ -81,6 +87,8 @@ public sealed class TriangleGrid
         int cx0 = Column(MathF.Min(origin.X, end.X)), cx1 = Column(MathF.Max(origin.X, end.X));
         int cz0 = Row(MathF.Min(origin.Z, end.Z)), cz1 = Row(MathF.Max(origin.Z, end.Z));
         if (origin.X < minX - cell && end.X < minX - cell) return false;
+        float rx0 = MathF.Min(origin.X, end.X), rx1 = MathF.Max(origin.X, end.X);
+        float rz0 = MathF.Min(origin.Z, end.Z), rz1 = MathF.Max(origin.Z, end.Z);
         for (int cz = cz0; cz <= cz1; cz++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
@@ -88,6 +96,8 @@ public sealed class TriangleGrid
                 for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
                 {
                     int t = cellItems[k];
+                    var box = extent[t];
+                    if (rx1 < box.X || rx0 > box.Z || rz1 < box.Y || rz0 > box.W) continue;
                     if (Intersect(origin, direction, t, out float d) && d < distance)
                     {
                         distance = d;

@@ -35,6 +35,9 @@ public sealed partial class VehicleDynamics
     /// <summary>Speeds, in metres per second, over which the scrub fades in: a car backing or edging away from a rail keeps its way.</summary>
     private const float ScrubFromSpeed = 8f, ScrubFullSpeed = 18f;
 
+    /// <summary>The body last noted as a car's for its contacts with walls.</summary>
+    private RigidBody? carBody;
+
     /// <summary>True while the body touched a wall or a rail last step.</summary>
     public bool TouchingWall { get; private set; }
 
@@ -97,11 +100,18 @@ public sealed partial class VehicleDynamics
     /// Swept (continuous) collision for the coming step only when the car is closing on a wall (a static box) that it
     /// can reach within the step: a car meeting a rail at speed then stops at its face instead of sinking a step's travel
     /// into it and being pushed out over several steps. Sweeping against the road's triangles on every step would cost
-    /// several times the rest of the car's step, so on open road, and running alongside a rail, it stays off.
+    /// several times the rest of the car's step, so on open road, and running alongside a rail, it stays off. The
+    /// corners of the car are held out of the walls near it (see <see cref="HoldCornersOut"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OnStep(TimeStep step)
     {
+        if (carBody != Body)
+        {
+            // The body is new (the car was made or its maker rebuilt the body): its contacts with walls are a car's.
+            WallContactFilter.Add(world, Body);
+            carBody = Body;
+        }
         if (Body.MotionType != MotionType.Dynamic) return;
         GripWalls(step.SubstepCount);
         var shapes = Body.Shapes;
@@ -110,30 +120,135 @@ public sealed partial class VehicleDynamics
         for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         Vector3 velocity = Body.Velocity;
         float travel = velocity.Length() * step.StepDt + ObstacleMargin;
-        var sink = new ObstacleSink(box, velocity, step.StepDt);
+        var sink = new ObstacleSink(box, velocity, step.StepDt, nearWalls);
         var reach = new JVector(travel, travel, travel);
         box.Min -= reach;
         box.Max += reach;
         world.DynamicTree.Query(ref sink, box);
         ObstacleNear = sink.Found;
         if (Body.EnableCcd != sink.Found) Body.EnableCcd = sink.Found;
+        for (int i = 0; i < sink.Walls; i++) HoldCornersOut(nearWalls[i], step.StepDt);
+    }
+
+    /// <summary>Room for the wall boxes near the car in one step.</summary>
+    private readonly StaticBox[] nearWalls = new StaticBox[6];
+
+    /// <summary>Farthest a corner of the car may be from a wall's face for its push to be worked out, metres.</summary>
+    private const float MaxCornerGap = 3f;
+
+    /// <summary>Passes over the corners that work out their pushes together.</summary>
+    private const int CornerPasses = 6;
+
+    /// <summary>
+    /// Keeps the corners of the car's box from passing a wall's face within the coming step. A car whose nose meets a
+    /// rail turns about its nose and its tail swings in faster than the car itself closed on the rail; the physics
+    /// finds one contact a step between the box and a wall box, the nose's, and once the two touch it no longer sweeps
+    /// the pair, so the tail would sink a step's swing into the rail before any contact there held it. Each corner in
+    /// front of a wall's long face gets the push that lets it come at most up to the face by the end of the step (none
+    /// for a corner that stays clear), all worked out together as a contact solver would, never pulling: the car's
+    /// turn and drift are checked at its corners as contacts there would check them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void HoldCornersOut(in StaticBox wall, float dt)
+    {
+        var shapes = Body.Shapes;
+        if (shapes.Count == 0 || !BoxOf(shapes[0], out var half, out var offset, out var turn)) return;
+        Vector3 com = Body.Position;
+        // A wall is a box far longer than it is thick: its faces are its two long sides, along its thinnest level axis.
+        int face = -1, length = -1;
+        for (int k = 0; k < 3; k++)
+        {
+            if (MathF.Abs(Axis(wall, k).Y) > WallNormalUp) continue;
+            if (face < 0 || wall.Half[k] < wall.Half[face]) (face, length) = (k, face);
+            else length = k;
+        }
+        if (face < 0 || length < 0 || wall.Half[length] <= wall.Half[face]) return;
+        var d = com - wall.Centre;
+        float side = Vector3.Dot(d, Axis(wall, face));
+        if (MathF.Abs(side) <= wall.Half[face]) return;
+        var n = side > 0f ? Axis(wall, face) : -Axis(wall, face);
+        float faceHalf = wall.Half[face];
+        ref var data = ref Body.Data;
+        float inverseMass = 1f / Body.Mass;
+        var inverseInertia = data.InverseInertiaWorld;
+        var orientation = JMatrix.CreateFromQuaternion(Body.Orientation);
+        Span<Vector3> arm = stackalloc Vector3[8], turnPer = stackalloc Vector3[8];
+        Span<float> allowed = stackalloc float[8], mass = stackalloc float[8], pushed = stackalloc float[8];
+        int count = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = offset + (Vector3)JVector.Transform(new JVector((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z), turn);
+            Vector3 r = JVector.Transform(local, orientation);
+            var c = com + r - wall.Centre;
+            // Only before the face itself: past the box's end the next box of the wall takes the corner.
+            if (MathF.Abs(Vector3.Dot(c, Axis(wall, length))) > wall.Half[length]) continue;
+            int upright = 3 - face - length;
+            if (MathF.Abs(Vector3.Dot(c, Axis(wall, upright))) > wall.Half[upright]) continue;
+            float gap = Vector3.Dot(c, n) - faceHalf;
+            if (gap > MaxCornerGap) continue;
+            // Pushed at the height of the centre of mass, as the contacts with walls are (see WallContactFilter):
+            // the push checks the corner's swing and drift without rolling the car off its wheels.
+            Vector3 t = JVector.Transform(Vector3.Cross(r with { Y = 0f }, n), inverseInertia);
+            float k = inverseMass + Vector3.Dot(n, Vector3.Cross(t, r));
+            if (k <= 1e-6f) continue;
+            (arm[count], turnPer[count], allowed[count], mass[count], pushed[count]) = (r, t, MathF.Max(gap, 0f) / dt, 1f / k, 0f);
+            count++;
+        }
+        if (count == 0) return;
+        // The corners' pushes together, each never pulling, as a contact solver would find them.
+        Vector3 v = Body.Velocity, w = Body.AngularVelocity;
+        for (int pass = 0; pass < CornerPasses; pass++)
+            for (int i = 0; i < count; i++)
+            {
+                float closing = -Vector3.Dot(v + Vector3.Cross(w, arm[i]), n);
+                float total = MathF.Max(0f, pushed[i] + (closing - allowed[i]) * mass[i]);
+                float impulse = total - pushed[i];
+                pushed[i] = total;
+                v += n * (impulse * inverseMass);
+                w += turnPer[i] * impulse;
+            }
+        Body.Velocity = v;
+        Body.AngularVelocity = w;
+    }
+
+    private static Vector3 Axis(in StaticBox box, int k) => k == 0 ? box.AxisX : k == 1 ? box.AxisY : box.AxisZ;
+
+    /// <summary>The box of a car's shape: its half extents and its place and turn in the body's frame.</summary>
+    private static bool BoxOf(RigidBodyShape shape, out Vector3 half, out Vector3 offset, out JMatrix turn)
+    {
+        switch (shape)
+        {
+            case BoxShape plain:
+                (half, offset, turn) = ((Vector3)plain.Size * 0.5f, Vector3.Zero, JMatrix.Identity);
+                return true;
+            case TransformedShape { OriginalShape: BoxShape placed } moved:
+                (half, offset, turn) = ((Vector3)placed.Size * 0.5f, moved.Translation, moved.Transformation);
+                return true;
+            default:
+                (half, offset, turn) = (Vector3.Zero, Vector3.Zero, JMatrix.Identity);
+                return false;
+        }
     }
 
     /// <summary>
     /// Notes whether the car closes, within one step, on a static box (a turned rail box's bounds reach far over the
-    /// road; its box does not).
+    /// road; its box does not) or on another car.
     /// </summary>
-    private struct ObstacleSink(JBoundingBox bounds, Vector3 velocity, float dt) : ISink<IDynamicTreeProxy>
+    private struct ObstacleSink(JBoundingBox bounds, Vector3 velocity, float dt, StaticBox[] near) : ISink<IDynamicTreeProxy>
     {
         public bool Found;
+        public int Walls;
         private readonly Vector3 centre = (bounds.Min + bounds.Max) * 0.5f;
         private readonly Vector3 half = (bounds.Max - bounds.Min) * 0.5f;
 
         public void Add(in IDynamicTreeProxy item)
         {
+            // Road triangles are not swept against: the wheels hold the car's box clear of them.
             // Road triangles and other cars are not swept against: cars are boxes as deep as a step's travel at
             // ramming speed, and the plain contacts part them well.
-            if (Found || !StaticBox.Of(item, out var wall)) return;
+            if (!StaticBox.Of(item, out var wall)) return;
+            if (Walls < near.Length) near[Walls++] = wall;
+            if (Found) return;
             var toward = wall.Nearest(centre) - centre;
             float d = toward.Length();
             if (d < 1e-4f) { Found = true; return; }

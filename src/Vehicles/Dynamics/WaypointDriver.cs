@@ -21,6 +21,11 @@ public sealed class WaypointDriver
 
     private readonly IReadOnlyList<Vector3> points;
     private readonly CarDesign car;
+    // The route seen from above, worked out once: each point, the length of the segment it starts and the curvature
+    // at it. The speed plan walks hundreds of metres of route every step; these spare it the same sums each time.
+    private Vector3[] flat = [];
+    private float[] segmentLength = [];
+    private float[] curvature = [];
     private int segment = -1;
     private float stuckTime;
     private float reverseTime;
@@ -36,6 +41,22 @@ public sealed class WaypointDriver
         points = waypoints;
         this.car = car ?? new CarDesign();
         Loop = loop;
+        Measure();
+    }
+
+    // Again when the route grew or shrank since (a route is filled before it is driven, but a caller may add to it).
+    private void Measure()
+    {
+        int n = points.Count;
+        flat = new Vector3[n];
+        segmentLength = new float[n];
+        curvature = new float[n];
+        for (int i = 0; i < n; i++) flat[i] = Flat(points[i]);
+        for (int i = 0; i < n; i++)
+        {
+            segmentLength[i] = Vector3.Distance(flat[i], flat[Index(i + 1)]);
+            curvature[i] = MeasureCurvature(i);
+        }
     }
 
     /// <summary>True when the route is a closed lap.</summary>
@@ -79,6 +100,7 @@ public sealed class WaypointDriver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DriveInput Update(Vector3 position, Vector3 forward, Vector3 velocity, float dt)
     {
+        if (flat.Length != points.Count) Measure();
         var flatForward = Flat(forward);
         if (flatForward.LengthSquared() < 1e-6f) return DriveInput.None;
         flatForward = Vector3.Normalize(flatForward);
@@ -135,8 +157,8 @@ public sealed class WaypointDriver
 
     private float SideOfRoute(Vector3 position, int seg)
     {
-        var a = Flat(points[seg]);
-        var b = Flat(points[Index(seg + 1)]);
+        var a = flat[seg];
+        var b = flat[Index(seg + 1)];
         var routeRight = Vector3.Cross(b - a, Axes.Up);
         return MathF.Sign(Vector3.Dot(Flat(position) - a, routeRight));
     }
@@ -150,8 +172,8 @@ public sealed class WaypointDriver
         for (int k = 1; k < count && distance < horizon; k++)
         {
             int i = Index(seg + k);
-            distance += Vector3.Distance(Flat(points[Index(seg + k - 1)]), Flat(points[i]));
-            float kappa = Curvature(seg + k);
+            distance += segmentLength[Index(seg + k - 1)];
+            float kappa = curvature[i];
             float cornerSpeed = MathF.Sqrt(CorneringAcceleration / MathF.Max(kappa, 1e-4f));
             float arrive = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * MathF.Max(distance, 0f));
             target = MathF.Min(target, arrive);
@@ -165,12 +187,12 @@ public sealed class WaypointDriver
         return target;
     }
 
-    private float Curvature(int k)
+    private float MeasureCurvature(int k)
     {
         if (!Loop && (k <= 0 || k >= points.Count - 1)) return 0f;
-        var a = Flat(points[Index(k - 1)]);
-        var b = Flat(points[Index(k)]);
-        var c = Flat(points[Index(k + 1)]);
+        var a = flat[Index(k - 1)];
+        var b = flat[Index(k)];
+        var c = flat[Index(k + 1)];
         float ab = Vector3.Distance(a, b), bc = Vector3.Distance(b, c), ca = Vector3.Distance(c, a);
         float area2 = Vector3.Cross(b - a, c - a).Length();
         float denominator = ab * bc * ca;
@@ -211,8 +233,8 @@ public sealed class WaypointDriver
 
     private (float Along, float Error) Project(Vector3 position, int seg)
     {
-        var a = Flat(points[seg]);
-        var b = Flat(points[Index(seg + 1)]);
+        var a = flat[seg];
+        var b = flat[Index(seg + 1)];
         var p = Flat(position);
         var ab = b - a;
         float len = ab.Length();
@@ -226,9 +248,10 @@ public sealed class WaypointDriver
         int limit = Loop ? points.Count : points.Count - 1 - seg;
         for (int k = 0; k < limit; k++)
         {
-            var a = points[Index(seg + k)];
+            int ia = Index(seg + k);
+            var a = points[ia];
             var b = points[Index(seg + k + 1)];
-            float len = Vector3.Distance(Flat(a), Flat(b));
+            float len = segmentLength[ia];
             if (distance <= len || (!Loop && seg + k + 1 >= points.Count - 1))
                 return len < 1e-4f ? b : Vector3.Lerp(a, b, Math.Clamp(distance / len, 0f, 1f));
             distance -= len;
@@ -239,8 +262,13 @@ public sealed class WaypointDriver
 
     private int Index(int i)
     {
-        int n = points.Count;
-        return Loop ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+        int n = flat.Length;
+        if (!Loop) return Math.Clamp(i, 0, n - 1);
+        // Nearly always within one lap of the route either way: no division for those.
+        if ((uint)i < (uint)n) return i;
+        if (i >= n && i < 2 * n) return i - n;
+        if (i < 0 && i >= -n) return i + n;
+        return ((i % n) + n) % n;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

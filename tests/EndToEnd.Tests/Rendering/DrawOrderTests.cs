@@ -22,13 +22,13 @@ public class DrawOrderTests
 
         var late = new (string Name, double Key)[]
         {
-            ("fence near", DrawOrder.Key(fence, 5, 6)),
-            ("glass near", DrawOrder.Key(glass, 5, 6)),
-            ("overlay", DrawOrder.Key(overlay, 50, 60)),
-            ("glass far", DrawOrder.Key(glass, 200, 210)),
-            ("fence far", DrawOrder.Key(fence, 900, 910)),
+            ("fence near", DrawOrder.Key(fence, 6)),
+            ("glass near", DrawOrder.Key(glass, 6)),
+            ("overlay", DrawOrder.Key(overlay, 60)),
+            ("glass far", DrawOrder.Key(glass, 210)),
+            ("fence far", DrawOrder.Key(fence, 910)),
         };
         Assert.Equal(["glass far", "glass near", "overlay", "fence near", "fence far"], late.OrderBy(k => k.Key).Select(k => k.Name));
-        Assert.True(DrawOrder.Key(near, 5, 6) < DrawOrder.Key(far, 500, 510));
+        Assert.True(DrawOrder.Key(near, 6) < DrawOrder.Key(far, 510));
     }
 }

@@ -42,4 +42,22 @@ public class FrameStatsTests
         Assert.Equal((2L, 1L, 1L), (stats.Frames, stats.MeasuredFrames, stats.AllocatingFrames));
         Assert.Equal((3.0, 128.0, 128.0, 3.0), (stats.MeanCostMs, stats.MeanBytesPerFrame, stats.SteadyBytesPerFrame, stats.P99CostMs));
     }
+
+    [Fact]
+    public void The_steady_state_ends_at_the_outcome_while_the_mean_keeps_every_frame()
+    {
+        var stats = new FrameStats { WarmupFrames = 0 };
+        for (int i = 0; i < 1000; i++) stats.Record(1, i < 300 ? 64 : 0, 1 / 60.0);
+        // The frame that decides the level, saves it and shows the results allocates; so does the last one.
+        stats.EndSteadyState();
+        stats.Record(1, 10_000, 1 / 60.0);
+        for (int i = 0; i < 120; i++) stats.Record(1, 0, 1 / 60.0);
+        stats.EndSteadyState();
+        stats.Record(1, 24_000, 1 / 60.0);
+
+        Assert.True(stats.SteadyStateEnded);
+        Assert.Equal(0.0, stats.SteadyBytesPerFrame);
+        Assert.Equal((300 * 64 + 34_000) / 1122.0, stats.MeanBytesPerFrame, 6);
+        Assert.Contains("steady state 0 up to the outcome", stats.Summary(1));
+    }
 }

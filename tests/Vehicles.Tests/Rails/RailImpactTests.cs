@@ -6,18 +6,17 @@ namespace ApexDrive.Vehicles.Tests.Rails;
 public class RailImpactTests
 {
     /// <summary>
-    /// How deep a car's box may sink into a rail's face for a moment at the hardest impact: on the speed bowl's rails
-    /// the worst moment of contact (200 km/h at 25 to 30 degrees) sinks a corner 0.23 m for one frame, still well
-    /// short of the rail's 0.4 m depth, so the car never passes through; the car must then end outside the face.
+    /// How deep a car's box may sink into a rail's face for a moment at the hardest impact: a car that meets the rail
+    /// nose first and swings its tail in after it is held at the face by both ends; the car must then end outside it.
     /// </summary>
-    private const float MomentaryPenetration = 0.25f;
+    private const float MomentaryPenetration = 0.05f;
 
     public static TheoryData<float, float, int> Impacts()
     {
         var data = new TheoryData<float, float, int>();
         int side = 1;
-        foreach (float kmh in new[] { 20f, 63f, 130f, 200f, 246f, 300f })
-            foreach (float degrees in new[] { 10f, 30f, 60f, 90f })
+        foreach (float kmh in new[] { 20f, 63f, 130f, 200f, 246f, 300f, 340f })
+            foreach (float degrees in new[] { 10f, 20f, 30f, 60f, 90f })
             {
                 data.Add(kmh, degrees, side);
                 side = -side;

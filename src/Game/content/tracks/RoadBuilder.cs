@@ -71,17 +71,58 @@ internal static class RoadBuilder
     /// <summary>Which samples lie on the later of two passes of a road that crosses itself, near the crossing.</summary>
     static bool[] CrossingOver(TrackPath path)
     {
-        var over = new bool[path.Count];
+        int n = path.Count;
+        var over = new bool[n];
         int apart = (int)(120f / path.Spacing);
-        for (int i = 0; i < path.Count; i++)
+        var at = new Vector3[n];
+        var width = new float[n];
+        float widest = 0f;
+        for (int i = 0; i < n; i++)
         {
-            var p = path[i].Position;
-            for (int j = Math.Max(0, apart - (path.Count - i)); j < i - apart; j += 2)
-            {
-                var q = path[j].Position;
-                float reach = (path[i].Width + path[j].Width) / 2 + Shoulder + 2f;
-                if ((p.X - q.X) * (p.X - q.X) + (p.Z - q.Z) * (p.Z - q.Z) < reach * reach && MathF.Abs(p.Y - q.Y) < 3f) { over[i] = true; break; }
-            }
+            var s = path[i];
+            (at[i], width[i]) = (s.Position, s.Width);
+            widest = MathF.Max(widest, s.Width);
+        }
+        // Samples filed by ground cell, each cell as wide as the farthest reach, so only the 3×3 cells round a
+        // sample can hold an earlier pass near enough; within a cell the samples keep lap order.
+        float cell = widest + Shoulder + 2f + 1f;
+        float x0 = float.MaxValue, z0 = float.MaxValue;
+        foreach (var p in at) { x0 = MathF.Min(x0, p.X); z0 = MathF.Min(z0, p.Z); }
+        int columns = 1, rows = 1;
+        foreach (var p in at)
+        {
+            columns = Math.Max(columns, (int)((p.X - x0) / cell) + 1);
+            rows = Math.Max(rows, (int)((p.Z - z0) / cell) + 1);
+        }
+        int Cell(Vector3 p) => (int)((p.Z - z0) / cell) * columns + (int)((p.X - x0) / cell);
+        var start = new int[columns * rows + 1];
+        foreach (var p in at) start[Cell(p) + 1]++;
+        for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
+        var items = new int[n];
+        var fill = (int[])start.Clone();
+        for (int i = 0; i < n; i++) items[fill[Cell(at[i])]++] = i;
+
+        for (int i = 0; i < n; i++)
+        {
+            var p = at[i];
+            // The earlier samples looked at: every other one from the first far enough round the lap behind.
+            int first = Math.Max(0, apart - (n - i)), last = i - apart;
+            if (first >= last) continue;
+            int cx = (int)((p.X - x0) / cell), cz = (int)((p.Z - z0) / cell);
+            for (int gz = Math.Max(0, cz - 1); gz <= Math.Min(rows - 1, cz + 1) && !over[i]; gz++)
+                for (int gx = Math.Max(0, cx - 1); gx <= Math.Min(columns - 1, cx + 1) && !over[i]; gx++)
+                {
+                    int c = gz * columns + gx;
+                    for (int k = start[c]; k < start[c + 1]; k++)
+                    {
+                        int j = items[k];
+                        if (j >= last) break;
+                        if (j < first || ((j - first) & 1) != 0) continue;
+                        var q = at[j];
+                        float reach = (width[i] + width[j]) / 2 + Shoulder + 2f;
+                        if ((p.X - q.X) * (p.X - q.X) + (p.Z - q.Z) * (p.Z - q.Z) < reach * reach && MathF.Abs(p.Y - q.Y) < 3f) { over[i] = true; break; }
+                    }
+                }
         }
         return over;
     }

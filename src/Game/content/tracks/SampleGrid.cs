@@ -10,14 +10,14 @@ namespace ApexDrive.Game.Content.Tracks;
 internal sealed class SampleGrid
 {
     readonly float _cell;
-    readonly IReadOnlyList<TrackSample> _samples;
     readonly int _minX, _minZ, _columns, _rows;
     readonly int[] _cellStart, _items;
+    // Each filed sample's ground position, in the same order as _items: the search reads these, not the samples.
+    readonly Vector2[] _at;
 
     public SampleGrid(IReadOnlyList<TrackSample> samples, float cell)
     {
         _cell = cell;
-        _samples = samples;
         int kx0 = int.MaxValue, kz0 = int.MaxValue, kx1 = int.MinValue, kz1 = int.MinValue;
         foreach (var s in samples)
         {
@@ -35,6 +35,12 @@ internal sealed class SampleGrid
         _items = new int[samples.Count];
         var fill = (int[])_cellStart.Clone();
         foreach (var s in samples) _items[fill[CellOf(s.Position)]++] = s.Index;
+        _at = new Vector2[_items.Length];
+        for (int k = 0; k < _items.Length; k++)
+        {
+            var q = samples[_items[k]].Position;
+            _at[k] = new Vector2(q.X, q.Z);
+        }
     }
 
     (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Z / _cell));
@@ -70,11 +76,10 @@ internal sealed class SampleGrid
                     int cell = kz * _columns + kx;
                     for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
                     {
-                        int i = _items[k];
-                        var q = _samples[i].Position;
-                        float ex = q.X - p.X, ez = q.Z - p.Z;
+                        var q = _at[k];
+                        float ex = q.X - p.X, ez = q.Y - p.Z;
                         float d = ex * ex + ez * ez;
-                        if (d < bestSq) { bestSq = d; best = i; }
+                        if (d < bestSq) { bestSq = d; best = _items[k]; }
                     }
                 }
             }

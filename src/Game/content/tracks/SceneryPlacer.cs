@@ -36,7 +36,8 @@ internal static class SceneryPlacer
 
         int wanted = (int)(def.SceneryDensity * path.Length / 100f);
         var instances = new List<SceneryInstance>(wanted);
-        var tiles = new Dictionary<(int, int), (MeshData Mesh, MeshData Far, int Count)>();
+        // Each tile's props are noted first and merged once all are placed, so each tile's mesh is sized once.
+        var tiles = new Dictionary<(int, int), List<(MeshData Near, MeshData Far, Matrix4x4 Transform, float Shade)>>();
         int triangles = 0;
         for (int attempt = 0; attempt < wanted * 4 && instances.Count < wanted; attempt++)
         {
@@ -63,19 +64,32 @@ internal static class SceneryPlacer
             var foot = new Vector3(ground.X, terrain.HeightAt(ground.X, ground.Z) - 0.25f, ground.Z);
             instances.Add(new SceneryInstance(kind, foot, yaw, scale));
             var key = ((int)MathF.Floor(foot.X / TileSize), (int)MathF.Floor(foot.Z / TileSize));
-            if (!tiles.TryGetValue(key, out var tile)) tile = (new MeshData(), new MeshData(), 0);
+            if (!tiles.TryGetValue(key, out var props)) tiles[key] = props = new();
             var transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(foot);
-            tile.Mesh.Append(proto, transform, new Color(shade, shade, shade));
-            tile.Far.Append(farProto, transform, new Color(shade, shade, shade));
-            tiles[key] = (tile.Mesh, tile.Far, tile.Count + 1);
+            props.Add((proto, farProto, transform, shade));
             triangles += proto.TriangleCount;
         }
 
         var list = tiles
             .OrderBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item1)
-            .Select(kv => new SceneryTile(new Vector2(kv.Key.Item1 * TileSize, kv.Key.Item2 * TileSize), TileSize, kv.Value.Mesh, kv.Value.Count, kv.Value.Far))
+            .Select(kv => new SceneryTile(new Vector2(kv.Key.Item1 * TileSize, kv.Key.Item2 * TileSize), TileSize, Merge(kv.Value, far: false), kv.Value.Count, Merge(kv.Value, far: true)))
             .ToList();
         return new Result(instances, list);
+    }
+
+    static MeshData Merge(List<(MeshData Near, MeshData Far, Matrix4x4 Transform, float Shade)> props, bool far)
+    {
+        var mesh = new MeshData();
+        int vertices = 0, indices = 0;
+        foreach (var p in props)
+        {
+            var proto = far ? p.Far : p.Near;
+            vertices += proto.VertexCount;
+            indices += proto.Indices.Count;
+        }
+        mesh.Reserve(vertices, indices);
+        foreach (var p in props) mesh.Append(far ? p.Far : p.Near, p.Transform, new Color(p.Shade, p.Shade, p.Shade));
+        return mesh;
     }
 
     static SceneryKind Pick(TrackEnvironment env, float roll, float edge) => env switch

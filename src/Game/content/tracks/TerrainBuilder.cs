@@ -73,11 +73,16 @@ internal static class TerrainBuilder
 
         var field = new TerrainField(min, cell, cols, rows, heights);
         var chunks = new List<MeshData>();
+        collider.Positions.EnsureCapacity(collider.Positions.Count + rows * cols * 6);
+        collider.Indices.EnsureCapacity(collider.Indices.Count + rows * cols * 6);
         for (int cr = 0; cr < rows; cr += ChunkCells)
         {
             for (int cc = 0; cc < cols; cc += ChunkCells)
             {
                 var mesh = new MeshData();
+                // Two flat triangles a cell, three corners each.
+                int cells = (Math.Min(rows, cr + ChunkCells) - cr) * (Math.Min(cols, cc + ChunkCells) - cc);
+                mesh.Reserve(cells * 6, cells * 6);
                 for (int r = cr; r < Math.Min(rows, cr + ChunkCells); r++)
                 {
                     for (int c = cc; c < Math.Min(cols, cc + ChunkCells); c++)

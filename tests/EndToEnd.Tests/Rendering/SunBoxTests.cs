@@ -1,0 +1,67 @@
+using System.Numerics;
+using ApexDrive.Desktop.Rendering;
+
+namespace ApexDrive.EndToEnd.Tests.Rendering;
+
+/// <summary>
+/// The line a mesh is cut along where the sun's box ends (shadow look-ups short of it, none beyond), and the sky's
+/// bands left out where they would only repaint the cleared colour.
+/// </summary>
+public class SunBoxTests
+{
+    public static TheoryData<Vector3, Vector3> Views => new()
+    {
+        { new Vector3(-0.4f, -1f, -0.3f), new Vector3(0, -0.15f, 1) },
+        { new Vector3(-0.4f, -1f, -0.3f), new Vector3(0.7f, -0.05f, -0.7f) },
+        { new Vector3(0.9f, -0.3f, 0.1f), new Vector3(1, -0.2f, 0.1f) },
+        { new Vector3(0, -1, 0), new Vector3(0, -1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Everything_the_box_covers_is_short_of_its_reach_and_a_corner_touches_it(Vector3 sun, Vector3 forward)
+    {
+        var f = Vector3.Normalize(sun);
+        var r = Vector3.Normalize(Vector3.Cross(MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, f));
+        var u = Vector3.Cross(f, r);
+        var center = new Vector3(120, 4, -35);
+        const float radius = 45f;
+        var (n, reach) = ShadowMap.Reach(center, r, u, f, radius, Vector3.Normalize(forward));
+
+        Assert.Equal(1f, n.Length(), 3);
+        Assert.Equal(0f, Vector3.Dot(n, f), 3);
+        float most = float.MinValue;
+        var random = new Random(7);
+        for (int i = 0; i < 2000; i++)
+        {
+            // Any height along the sun's rays: the box's depth does not matter for what it covers on the ground.
+            var p = center + r * Spread(random, radius) + u * Spread(random, radius) + f * Spread(random, 400f);
+            Assert.True(Vector3.Dot(n, p) <= reach + 1e-3f, $"a point the box covers is beyond its reach by {Vector3.Dot(n, p) - reach} m");
+        }
+        foreach (float a in new[] { -1f, 1f })
+            foreach (float b in new[] { -1f, 1f })
+                most = MathF.Max(most, Vector3.Dot(n, center + r * (a * radius) + u * (b * radius)));
+        Assert.Equal(reach, most, 2);
+    }
+
+    static float Spread(Random random, float half) => (float)(random.NextDouble() * 2 - 1) * half;
+
+    [Fact]
+    public void Sky_bands_that_only_repaint_the_cleared_fog_are_left_out_and_none_that_show()
+    {
+        var top = new Vector3(0.30f, 0.50f, 0.85f);
+        var horizon = new Vector3(0.75f, 0.85f, 0.95f);
+        var fog = new Vector3(0.70f, 0.80f, 0.90f);
+        var sunColor = new Vector3(1f, 0.96f, 0.88f);
+        var highSun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+
+        // A high sun over fog cleared to the fog colour: the bands below the horizon go, the horizon band stays.
+        int skipped = SkyDome.RingsLikeClear(top, horizon, fog, highSun, sunColor, 0.05f, fog);
+        Assert.InRange(skipped, 1, 3);
+        // Cleared to another colour (no fog: the horizon colour), every band is drawn.
+        Assert.Equal(0, SkyDome.RingsLikeClear(top, horizon, fog, highSun, sunColor, 0.05f, horizon));
+        // A sun on the horizon warms the fog below it: those bands are drawn.
+        var lowSun = Vector3.Normalize(new Vector3(0, -0.02f, 1));
+        Assert.True(SkyDome.RingsLikeClear(top, horizon, fog, lowSun, sunColor, 0.05f, fog) < skipped);
+    }
+}
