@@ -60,3 +60,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: window tests run under xvfb-run (test.sh does this)";
     }
 }
+
+/// <summary>A theory that needs a display (skipped without one, like <see cref="WindowFactAttribute"/>).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display: window tests run under xvfb-run (test.sh does this)";
+    }
+}
