@@ -19,13 +19,22 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform (not of its parents); the physics reads it to see moves made by code.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes of this transform for whoever watches it (the physics, for its still trigger volumes).</summary>
+    internal EditWatch? Watch;
+
+    void Edited()
+    {
+        Version++;
+        if (Watch != null) Watch.Edits++;
+    }
+
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Edited(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Edited(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Edited(); } }
 
     /// <summary>Local-to-parent matrix.</summary>
     public Matrix4x4 LocalMatrix =>
@@ -98,7 +107,7 @@ public sealed class Transform
         _parent = parent;
         parent?.ChildList.Add(this);
         if (keepWorld) { Position = pos; Rotation = rot; }
-        Version++;
+        Edited();
         Object.OnParentChanged();
     }
 
@@ -128,4 +137,10 @@ public sealed class Transform
 
     /// <summary>A rotation of <paramref name="degrees"/> about +Y.</summary>
     public static Quaternion YawRotation(float degrees) => Quaternion.CreateFromAxisAngle(Axes.Up, degrees * MathF.PI / 180f);
+}
+
+/// <summary>A count of the changes of the transforms that point at it; unchanged means none of them moved.</summary>
+internal sealed class EditWatch
+{
+    public int Edits;
 }

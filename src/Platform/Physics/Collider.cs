@@ -10,7 +10,16 @@ namespace ApexDrive.Platform.Physics;
 public abstract class Collider : Component
 {
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    Vector3 _center;
+
+    /// <summary>Counts edits of the shape's settings for the physics (its still trigger volumes), as transforms do.</summary>
+    internal EditWatch? Watch;
+
+    private protected void ShapeChanged()
+    {
+        if (Watch != null) Watch.Edits++;
+    }
 
     /// <summary>A trigger volume reports overlaps and never pushes anything.</summary>
     public bool IsTrigger;
@@ -73,6 +82,13 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>Has the shape's settings and every transform from this object up to the root count their changes in <paramref name="watch"/>.</summary>
+    internal void WatchBounds(EditWatch watch)
+    {
+        Watch = watch;
+        for (var t = Transform; t != null; t = t.Parent) t.Watch = watch;
+    }
+
     /// <summary>Whether the shape's own settings differ from those <see cref="NoteShape"/> last saw.</summary>
     private protected virtual bool ShapeEdited() => Center != _notedCenter;
 
@@ -89,7 +105,8 @@ public abstract class Collider : Component
 /// <summary>A box; <see cref="Size"/> is the full extent along each local axis.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+    Vector3 _size = Vector3.One;
 
     /// <summary>Half extents in world units (scale applied).</summary>
     public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(WorldScale);
@@ -122,7 +139,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    float _radius = 0.5f;
 
     float _notedRadius;
     private protected override bool ShapeEdited() => base.ShapeEdited() || Radius != _notedRadius;

@@ -51,16 +51,29 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         if (_bodyColliders.Count > 0)
         {
-            // A static volume moved or reshaped by code (rare) files the grid again.
-            for (int i = 0; i < _triggers.Count; i++)
+            // A static volume moved or reshaped by code (rare) files the grid again. The static volumes' shapes and
+            // transforms (and their parents') count their changes in one watch: while it stands still, none of their
+            // bounds can have changed and only the volumes on bodies are gone through. (The candidates are sorted
+            // below, so going through the volumes on bodies first finds the same pairs in the same order.)
+            if (!_staticTriggersWatched || _staticTriggerWatch.Edits != _staticTriggerEditsSeen)
             {
-                var t = _triggers[i];
-                if (t.AttachedBody == null) { if (t.RefreshCachedWorldBounds()) _triggerGrid.Invalidate(); }
-                else
+                _bodyTriggers.Clear();
+                for (int i = 0; i < _triggers.Count; i++)
                 {
-                    t.RefreshCachedWorldBounds();
-                    for (int j = 0; j < _bodyColliders.Count; j++) TestCandidate(i, t, j);
+                    var t = _triggers[i];
+                    if (t.AttachedBody != null) { _bodyTriggers.Add(i); continue; }
+                    if (!_staticTriggersWatched) t.WatchBounds(_staticTriggerWatch);
+                    if (t.RefreshCachedWorldBounds()) _triggerGrid.Invalidate();
                 }
+                _staticTriggersWatched = true;
+                _staticTriggerEditsSeen = _staticTriggerWatch.Edits;
+            }
+            for (int k = 0; k < _bodyTriggers.Count; k++)
+            {
+                int i = _bodyTriggers[k];
+                var t = _triggers[i];
+                t.RefreshCachedWorldBounds();
+                for (int j = 0; j < _bodyColliders.Count; j++) TestCandidate(i, t, j);
             }
             _triggerGrid.Update(_triggers);
             for (int j = 0; j < _bodyColliders.Count; j++)
@@ -89,6 +102,10 @@ public sealed partial class PhysicsWorld
     }
 
     readonly List<long> _candidates = new(WorkingCapacity);
+    readonly List<int> _bodyTriggers = new(WorkingCapacity);
+    readonly EditWatch _staticTriggerWatch = new();
+    int _staticTriggerEditsSeen;
+    bool _staticTriggersWatched;
 
     /// <summary>
     /// True when a collider of <paramref name="obj"/> (or of an object below it) overlapped, at the last step, a

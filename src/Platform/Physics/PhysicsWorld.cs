@@ -165,6 +165,7 @@ public sealed partial class PhysicsWorld
         _triggers.Clear();
         _bodyColliders.Clear();
         _triggerGrid.Invalidate();
+        _staticTriggersWatched = false;
         foreach (var c in _byId)
         {
             if (c == null || !c.Live) continue;

@@ -70,16 +70,32 @@ public class TriggerTests
     [Theory]
     [InlineData("moved")]
     [InlineData("resized")]
+    [InlineData("centre moved")]
+    [InlineData("parent moved")]
+    [InlineData("grandparent moved")]
+    [InlineData("given a new parent")]
     public void A_static_volume_changed_by_code_is_found_where_it_now_is(string change)
     {
         using var e = TestEngine.Create();
+        var grandparent = e.CreateObject("grandparent");
+        var parent = e.CreateObject("parent");
+        parent.Transform.SetParent(grandparent.Transform);
         var zone = Zone(e, "Z", new Vector3(200, 0, 0), new Vector3(4, 4, 4));
+        zone.Transform.SetParent(parent.Transform);
+        var elsewhere = e.CreateObject("elsewhere", new Vector3(-199, 0, 0));
         var events = zone.AddComponent<Counter>();
         Mover(e, Vector3.Zero);
         e.RunFrames(3);
         Assert.Empty(events.Events);
-        if (change == "moved") zone.Transform.Position = new Vector3(1, 0, 0);
-        else zone.GetComponent<BoxCollider>()!.Size = new Vector3(404, 4, 4);
+        switch (change)
+        {
+            case "moved": zone.Transform.Position = new Vector3(1, 0, 0); break;
+            case "resized": zone.GetComponent<BoxCollider>()!.Size = new Vector3(404, 4, 4); break;
+            case "centre moved": zone.GetComponent<BoxCollider>()!.Center = new Vector3(-199, 0, 0); break;
+            case "parent moved": parent.Transform.LocalPosition = new Vector3(-199, 0, 0); break;
+            case "grandparent moved": grandparent.Transform.LocalPosition = new Vector3(-199, 0, 0); break;
+            default: zone.Transform.SetParent(elsewhere.Transform); break;
+        }
         e.RunFrames(2);
         Assert.Equal(new[] { "in car" }, events.Events);
     }
