@@ -130,9 +130,16 @@ public sealed class PositioningSystem : Component
         }
         var p = car.Position;
         // Runs of waypoints whose bounding sphere is farther than the best so far are skipped whole; the answer is the
-        // same as a scan of every waypoint (the first of equally close ones).
-        float bound = float.PositiveInfinity;
-        for (int c = 0; c < runCentre.Length; c++) bound = MathF.Min(bound, System.Numerics.Vector3.Distance(p, runCentre[c]) + runRadius[c]);
+        // same as a scan of every waypoint (the first of equally close ones). The car's waypoint of last time, which it
+        // is still near, bounds the distance to the closest one (no waypoint is closer than the closest).
+        int last = LastWaypoint(car);
+        float bound;
+        if ((uint)last < (uint)waypointAt.Length) bound = System.Numerics.Vector3.Distance(p, waypointAt[last]);
+        else
+        {
+            bound = float.PositiveInfinity;
+            for (int c = 0; c < runCentre.Length; c++) bound = MathF.Min(bound, System.Numerics.Vector3.Distance(p, runCentre[c]) + runRadius[c]);
+        }
         bound = bound * 1.001f + 1e-3f;
         float best = float.PositiveInfinity;
         int index = 0;
@@ -146,7 +153,26 @@ public sealed class PositioningSystem : Component
                 if (d < best) { best = d; index = i; }
             }
         }
+        NoteWaypoint(car, index);
         return index;
+    }
+
+    // Each car's closest waypoint of last time (a race has a handful of cars, so a short list is searched).
+    (Transform Car, int Index)[] lastWaypoints = new (Transform, int)[16];
+    int lastWaypointCount;
+
+    int LastWaypoint(Transform car)
+    {
+        for (int k = 0; k < lastWaypointCount; k++) if (ReferenceEquals(lastWaypoints[k].Car, car)) return lastWaypoints[k].Index;
+        return -1;
+    }
+
+    void NoteWaypoint(Transform car, int index)
+    {
+        for (int k = 0; k < lastWaypointCount; k++)
+            if (ReferenceEquals(lastWaypoints[k].Car, car)) { lastWaypoints[k].Index = index; return; }
+        if (lastWaypointCount == lastWaypoints.Length) Array.Resize(ref lastWaypoints, lastWaypoints.Length * 2);
+        lastWaypoints[lastWaypointCount++] = (car, index);
     }
 
     const int RunLength = 16;
