@@ -50,6 +50,36 @@ public class PositioningSystemTests
     }
 
     [Fact]
+    public void A_car_that_jumps_across_the_track_finds_the_closest_waypoint_from_there()
+    {
+        // A ring of 120 waypoints; the player is put down all over it (near its last place, across the ring, between two
+        // waypoints, off the ring) and every time the closest waypoint is the one a scan of them all finds first.
+        var engine = new Engine(new EngineOptions { Log = new MemoryLog() });
+        var ring = Enumerable.Range(0, 120)
+            .Select(i => engine.CreateObject("Waypoint" + i, new Vector3(100 * MathF.Cos(i * MathF.Tau / 120), 0, 100 * MathF.Sin(i * MathF.Tau / 120))).Transform)
+            .ToArray();
+        var player = engine.CreateObject("Player");
+        player.AddComponent(new Player_Car { lap = 1 });
+        var opponent = engine.CreateObject("Opponent");
+        opponent.AddComponent(new Enemy_Car { lap = 1 });
+        var ps = engine.CreateObject("PositioningSystem").AddComponent(new PositioningSystem
+        {
+            trackWaypoints = ring, allCars = [player.Transform, opponent.Transform], playerCar = player.Transform,
+        });
+        var places = new List<Vector3> { ring[3].Position, ring[4].Position * 1.01f, ring[63].Position, (ring[90].Position + ring[91].Position) / 2, new(0, 0, 0), new(0, 40, 0), ring[119].Position * 1.5f, ring[0].Position };
+        for (int k = 0; k < 40; k++) places.Add(new Vector3(97 * MathF.Cos(k * 2.3f), 0, 103 * MathF.Sin(k * 2.3f)));
+        foreach (var place in places)
+        {
+            player.Transform.Position = place;
+            ps.CalculatePlayerRank();
+            int closest = 0;
+            for (int i = 1; i < ring.Length; i++)
+                if (Vector3.DistanceSquared(place, ring[i].Position) < Vector3.DistanceSquared(place, ring[closest].Position)) closest = i;
+            Assert.Equal(closest, ps.playerWaypointIndex);
+        }
+    }
+
+    [Fact]
     public void A_car_without_a_lap_count_ranks_as_lap_0_and_is_logged()
     {
         var (ps, log, _) = Race(1, 10f, (0, 90f), (1, 95f));
