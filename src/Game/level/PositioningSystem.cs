@@ -22,7 +22,6 @@ public sealed class PositioningSystem : Component
     // child's world position builds its parents' matrices, and a track has hundreds of waypoints.
     System.Numerics.Vector3[] waypointAt = [];
     Transform[]? waypointsRead;
-    long waypointsVersion = -1;
     long waypointFrame = -1;
 
     protected override void OnFirstRun()
@@ -119,12 +118,18 @@ public sealed class PositioningSystem : Component
         if (waypointFrame != Time.FrameCount)
         {
             waypointFrame = Time.FrameCount;
-            long version = WaypointsVersion();
-            if (!ReferenceEquals(waypointsRead, trackWaypoints) || waypointAt.Length != trackWaypoints.Length || version != waypointsVersion)
+            if (!ReferenceEquals(waypointsRead, trackWaypoints) || waypointAt.Length != trackWaypoints.Length
+                || waypointWatch.Edits != waypointEditsSeen || !SameWaypoints())
             {
-                if (waypointAt.Length != trackWaypoints.Length) waypointAt = new System.Numerics.Vector3[trackWaypoints.Length];
-                for (int i = 0; i < trackWaypoints.Length; i++) waypointAt[i] = trackWaypoints[i].Position;
-                (waypointsRead, waypointsVersion) = (trackWaypoints, version);
+                if (waypointAt.Length != trackWaypoints.Length)
+                    (waypointAt, waypointsReadCopy) = (new System.Numerics.Vector3[trackWaypoints.Length], new Transform[trackWaypoints.Length]);
+                for (int i = 0; i < trackWaypoints.Length; i++)
+                {
+                    waypointAt[i] = trackWaypoints[i].Position;
+                    waypointsReadCopy[i] = trackWaypoints[i];
+                    for (var t = trackWaypoints[i]; t != null; t = t.Parent) t.AddWatch(waypointWatch);
+                }
+                (waypointsRead, waypointEditsSeen) = (trackWaypoints, waypointWatch.Edits);
                 BoundRuns();
             }
         }
@@ -197,12 +202,15 @@ public sealed class PositioningSystem : Component
         }
     }
 
-    // Versions only grow, so their sum over the waypoints and their parents changes whenever any of them moves.
-    long WaypointsVersion()
+    // The waypoints and their parents count their changes in one watch; the array itself may also have been filled
+    // with other waypoints since.
+    readonly EditWatch waypointWatch = new();
+    int waypointEditsSeen;
+    Transform[] waypointsReadCopy = [];
+
+    bool SameWaypoints()
     {
-        long sum = 0;
-        foreach (var w in trackWaypoints)
-            for (var t = w; t != null; t = t.Parent) sum += t.Version;
-        return sum;
+        for (int i = 0; i < trackWaypoints.Length; i++) if (!ReferenceEquals(trackWaypoints[i], waypointsReadCopy[i])) return false;
+        return true;
     }
 }

@@ -19,13 +19,20 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform (not of its parents); the physics reads it to see moves made by code.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Counts changes of this transform for whoever watches it (the physics, for its still trigger volumes).</summary>
-    internal EditWatch? Watch;
+    EditWatch[]? _watches;
 
     void Edited()
     {
         Version++;
-        if (Watch != null) Watch.Edits++;
+        var watches = _watches;
+        if (watches != null) for (int i = 0; i < watches.Length; i++) watches[i].Edits++;
+    }
+
+    /// <summary>Has this transform count each of its changes in <paramref name="watch"/> (once, however often asked).</summary>
+    public void AddWatch(EditWatch watch)
+    {
+        if (_watches == null) _watches = [watch];
+        else if (Array.IndexOf(_watches, watch) < 0) _watches = [.. _watches, watch];
     }
 
     public Transform? Parent => _parent;
@@ -139,8 +146,11 @@ public sealed class Transform
     public static Quaternion YawRotation(float degrees) => Quaternion.CreateFromAxisAngle(Axes.Up, degrees * MathF.PI / 180f);
 }
 
-/// <summary>A count of the changes of the transforms that point at it; unchanged means none of them moved.</summary>
-internal sealed class EditWatch
+/// <summary>
+/// A count of the changes of the transforms (and shapes) that count in it: while it stands still, none of them has
+/// moved, and whoever keeps their world positions need not read them again.
+/// </summary>
+public sealed class EditWatch
 {
-    public int Edits;
+    public int Edits { get; internal set; }
 }

@@ -86,7 +86,7 @@ public abstract class Collider : Component
     internal void WatchBounds(EditWatch watch)
     {
         Watch = watch;
-        for (var t = Transform; t != null; t = t.Parent) t.Watch = watch;
+        for (var t = Transform; t != null; t = t.Parent) t.AddWatch(watch);
     }
 
     /// <summary>Whether the shape's own settings differ from those <see cref="NoteShape"/> last saw.</summary>

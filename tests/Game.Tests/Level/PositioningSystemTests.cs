@@ -68,14 +68,42 @@ public class PositioningSystemTests
         });
         var places = new List<Vector3> { ring[3].Position, ring[4].Position * 1.01f, ring[63].Position, (ring[90].Position + ring[91].Position) / 2, new(0, 0, 0), new(0, 40, 0), ring[119].Position * 1.5f, ring[0].Position };
         for (int k = 0; k < 40; k++) places.Add(new Vector3(97 * MathF.Cos(k * 2.3f), 0, 103 * MathF.Sin(k * 2.3f)));
+        int Scan(Vector3 place)
+        {
+            int closest = 0;
+            for (int i = 1; i < ring.Length; i++)
+                if (Vector3.DistanceSquared(place, ring[i].Position) < Vector3.DistanceSquared(place, ring[closest].Position)) closest = i;
+            return closest;
+        }
         foreach (var place in places)
         {
             player.Transform.Position = place;
             ps.CalculatePlayerRank();
-            int closest = 0;
-            for (int i = 1; i < ring.Length; i++)
-                if (Vector3.DistanceSquared(place, ring[i].Position) < Vector3.DistanceSquared(place, ring[closest].Position)) closest = i;
+            Assert.Equal(Scan(place), ps.playerWaypointIndex);
+        }
+
+        // Waypoints moved by code (themselves or through a parent), or others put in the list, are read again: the
+        // player stands where waypoint 63 was, and each change leaves another waypoint the closest.
+        var at63 = ring[63].Position;
+        var group = engine.CreateObject("Group");
+        ring[62].SetParent(group.Transform);
+        ring[64].SetParent(group.Transform);
+        var changes = new Action[]
+        {
+            () => ring[63].Position = new Vector3(500, 0, 0),
+            () => group.Transform.Position = new Vector3(0, 0, 500),
+            () => ring[5] = engine.CreateObject("Spare", at63 + new Vector3(0, 1, 0)).Transform,
+        };
+        player.Transform.Position = at63;
+        int before = Scan(at63);
+        foreach (var change in changes)
+        {
+            change();
+            engine.Step(1.0 / 60); // the race positions are worked out once a frame
+            int closest = Scan(at63);
+            Assert.NotEqual(before, closest);
             Assert.Equal(closest, ps.playerWaypointIndex);
+            before = closest;
         }
     }
 
