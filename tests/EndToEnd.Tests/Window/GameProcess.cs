@@ -60,3 +60,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: window tests run under xvfb-run (test.sh does this)";
     }
 }
+
+/// <summary>A table of cases that needs a display; skipped with a note when none is named in the environment.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display: window tests run under xvfb-run (test.sh does this)";
+    }
+}
