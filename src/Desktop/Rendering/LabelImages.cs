@@ -36,8 +36,9 @@ internal sealed unsafe class LabelImages : IDisposable
 
     sealed class Entry
     {
-        public char[] Text = new char[32];
-        public int Length;
+        // The line is kept as the text it was cut from (no copy): labels build their text anew when it changes.
+        public string Source = "";
+        public int Start, Length;
         public Look Look;
         public float Width;
         public bool Stable;
@@ -46,13 +47,15 @@ internal sealed unsafe class LabelImages : IDisposable
         public int PadX, PadY, PictureWidth, PictureHeight;
         public long LastUsed;
 
-        public bool Holds(ReadOnlySpan<char> s, in Look look) => look.Equals(Look) && s.SequenceEqual(Text.AsSpan(0, Length));
+        public ReadOnlySpan<char> Line => Source.AsSpan(Start, Length);
 
-        public void Set(ReadOnlySpan<char> s, in Look look, float width)
+        public bool Holds(ReadOnlySpan<char> s, in Look look) => look.Equals(Look) && s.SequenceEqual(Line);
+
+        public void Set(string source, int start, int length, in Look look, float width)
         {
-            if (Text.Length < s.Length) Text = new char[Math.Max(s.Length, Text.Length * 2)];
-            s.CopyTo(Text);
-            Length = s.Length;
+            Source = source;
+            Start = start;
+            Length = length;
             Look = look;
             Width = width;
             HasPicture = false;
@@ -62,7 +65,7 @@ internal sealed unsafe class LabelImages : IDisposable
     // OpenGL blend factors and equation, for blending into the pictures.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    readonly Dictionary<Key, Entry> _entries = new();
+    readonly Dictionary<Key, Entry> _entries = new(64);
     readonly List<Key> _stale = new();
     readonly NativeText _text = new();
 
@@ -80,21 +83,23 @@ internal sealed unsafe class LabelImages : IDisposable
     public int Pictures { get; private set; }
 
     /// <summary>
-    /// Draws line <paramref name="line"/> of <paramref name="owner"/>'s text, <paramref name="s"/> measuring
-    /// <paramref name="width"/> pixels, with its top left at <paramref name="at"/> (whole pixels).
+    /// Draws line <paramref name="line"/> of <paramref name="owner"/>'s text, the <paramref name="length"/> characters
+    /// of <paramref name="text"/> from <paramref name="start"/>, measuring <paramref name="width"/> pixels, with its top
+    /// left at <paramref name="at"/> (whole pixels).
     /// </summary>
-    public void Draw(object owner, int line, ReadOnlySpan<char> s, float width, Vector2 at, in Look look, long frame)
+    public void Draw(object owner, int line, string text, int start, int length, float width, Vector2 at, in Look look, long frame)
     {
         var key = new Key(owner, line);
+        var s = text.AsSpan(start, length);
         if (!_entries.TryGetValue(key, out var e))
         {
             e = new Entry();
-            e.Set(s, look, width);
+            e.Set(text, start, length, look, width);
             _entries[key] = e;
         }
         else if (!e.Holds(s, look))
         {
-            e.Set(s, look, width);
+            e.Set(text, start, length, look, width);
             e.Stable = false;
         }
         else e.Stable = true;
@@ -136,7 +141,7 @@ internal sealed unsafe class LabelImages : IDisposable
         // together hide of what is behind them.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawPasses(e.Text.AsSpan(0, e.Length), new Vector2(e.PadX, e.PadY), look);
+        DrawPasses(e.Line, new Vector2(e.PadX, e.PadY), look);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         e.HasPicture = true;

@@ -287,7 +287,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (line.Length > 0)
             {
-                if (layered) _labels.Draw(text, index, line, w, at, look, _frame);
+                if (layered) _labels.Draw(text, index, s, start, line.Length, w, at, look, _frame);
                 else Print(line, font, at, size, color);
             }
             y += lineHeight;

@@ -25,7 +25,7 @@ public class LabelImagesTests
 
     [WindowTheory]
     [MemberData(nameof(Looks))]
-    public unsafe void A_line_from_its_picture_matches_the_line_drawn_pass_by_pass(string text, FontStyle style, float size, float outlineAlpha, bool shadow)
+    public void A_line_from_its_picture_matches_the_line_drawn_pass_by_pass(string text, FontStyle style, float size, float outlineAlpha, bool shadow)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -46,35 +46,46 @@ public class LabelImagesTests
 
             // First frame: the line is new, so it is drawn straight. Second: unchanged, so it comes from its picture,
             // on the right; on the left a line never seen before is drawn straight over the same background.
-            Frame(() => labels.Draw(owner, 0, text, w, at + new Vector2(Half, 0), look, 1));
+            Frame(() => labels.Draw(owner, 0, text, 0, text.Length, w, at + new Vector2(Half, 0), look, 1));
             Assert.Equal(0, labels.Pictures);
-            var pixels = Frame(() =>
-            {
-                labels.Draw(owner, 0, text, w, at + new Vector2(Half, 0), look, 2);
-                labels.Draw(new object(), 0, text, w, at, look, 2);
-            });
+            AssertHalvesMatch(SideBySide(labels, owner, text, w, at, look, 2));
             Assert.Equal(1, labels.Pictures);
 
-            int worst = 0, inked = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Half; x++)
-                {
-                    Color a = pixels[y * Width + x], b = pixels[y * Width + x + Half];
-                    worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
-                    if (a.R > 200 && a.G < 80) inked++;
-                }
-            Assert.True(inked > 100, $"only {inked} pixels of the letters' colour: the line was not drawn");
-            Assert.True(worst <= 3, $"the line from its picture differs by up to {worst} levels from the line drawn straight");
-
-            // A changed line is drawn straight at once (its picture waits until it stops changing).
-            Frame(() => labels.Draw(owner, 0, text + "!", w + size * 0.3f, at + new Vector2(Half, 0), look, 3));
-            var again = Frame(() => labels.Draw(owner, 0, text + "!", w + size * 0.3f, at + new Vector2(Half, 0), look, 4));
+            // A changed line shows at once (drawn straight that frame), then from its picture drawn again.
+            string longer = text + " 2";
+            float longerWidth = fonts.Metrics(style).Measure(longer, size);
+            AssertHalvesMatch(SideBySide(labels, owner, longer, longerWidth, at, look, 3));
+            AssertHalvesMatch(SideBySide(labels, owner, longer, longerWidth, at, look, 4));
             Assert.Equal(1, labels.Pictures);
             labels.Trim(1000, 600);
             Assert.Equal(0, labels.Pictures);
-            Assert.Contains(again, c => c.R > 200 && c.G < 80);
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>A frame with <paramref name="owner"/>'s line on the right and a line never seen before, drawn straight, on the left.</summary>
+    static Color[] SideBySide(LabelImages labels, object owner, string text, float width, Vector2 at, in LabelImages.Look look, long frame)
+    {
+        var l = look;
+        return Frame(() =>
+        {
+            labels.Draw(owner, 0, text, 0, text.Length, width, at + new Vector2(Half, 0), l, frame);
+            labels.Draw(new object(), 0, text, 0, text.Length, width, at, l, frame);
+        });
+    }
+
+    static void AssertHalvesMatch(Color[] pixels)
+    {
+        int worst = 0, inked = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Half; x++)
+            {
+                Color a = pixels[y * Width + x], b = pixels[y * Width + x + Half];
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+                if (a.R > 200 && a.G < 80) inked++;
+            }
+        Assert.True(inked > 100, $"only {inked} pixels of the letters' colour: the line was not drawn");
+        Assert.True(worst <= 3, $"the line on the right differs by up to {worst} levels from the line drawn straight");
     }
 
     /// <summary>Draws one frame, the same gradient in both halves under what <paramref name="draw"/> adds, and returns its pixels.</summary>
