@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ApexDrive.Desktop.Cli;
 using ApexDrive.Desktop.AudioBackend;
 using ApexDrive.Desktop.Hosting;
@@ -6,9 +7,33 @@ using ApexDrive.Platform.Storage;
 
 namespace ApexDrive.Desktop;
 
-public static class Program
+public static partial class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// The process's entry: runs the game and then ends the process at once. Everything the player keeps (settings,
+    /// preferences, the log, recordings) is written and closed by then; what is left, the window and its drawing
+    /// context, the runtime's and the native libraries' own clean-up, the display server and the kernel drop with the
+    /// process, without the game waiting on them.
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        WindowClosesWithProcess = true;
+        NativeHeap.KeepSmall();
+        int code = Run(args);
+        // A reader that went away has lost what was left to print; the exit code still tells how the run went.
+        try { Console.Out.Flush(); Console.Error.Flush(); }
+        catch (IOException) { }
+        EndProcess(code);
+    }
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void EndProcess(int code);
+
+    /// <summary>True when the process ends as soon as the run returns, so the window need not be taken down first.</summary>
+    static bool WindowClosesWithProcess;
+
+    /// <summary>Runs the game as the command line asks and returns its exit code.</summary>
+    public static int Run(string[] args)
     {
         LaunchOptions options;
         try
@@ -26,7 +51,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions, windowOptions.Log);
+        GameHost.WindowFactory = windowOptions => new RaylibWindow(windowOptions, windowOptions.Log) { ClosesWithProcess = WindowClosesWithProcess };
         GameHost.AudioFactory = () => new RaylibAudioBackend();
         try
         {

@@ -178,6 +178,7 @@ public sealed class GameHost
         if (!_options.Headless)
         {
             if (WindowFactory == null) throw new InvalidOperationException("This build has no window.");
+            GameBoot.WarmUp();
             window = WindowFactory(WindowSettings.Read(settings) with { Log = log });
         }
         using var windowScope = window;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace ApexDrive.Desktop.Rendering;
@@ -5,7 +6,7 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>Soft round sprites made in code: a particle puff and a lens glow.</summary>
 internal static unsafe class GlowTextures
 {
-    /// <summary>A white disc whose alpha falls off from the centre with the given sharpness.</summary>
+    /// <summary>A white disc whose alpha falls off from the centre with the given sharpness, mipmapped.</summary>
     public static Texture2D Make(int size, float sharpness, float core)
     {
         var pixels = new byte[size * size * 4];
@@ -20,13 +21,14 @@ internal static unsafe class GlowTextures
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = Colors.Byte(a);
             }
+        byte* chain = MipChain.Build(pixels, size, size, 4);
         Texture2D t;
-        fixed (byte* p = pixels)
+        try
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = chain, Width = size, Height = size, Mipmaps = MipChain.Levels(size, size), Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref t);
+        finally { NativeMemory.Free(chain); }
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;

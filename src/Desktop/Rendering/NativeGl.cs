@@ -2,11 +2,12 @@ using System.Runtime.InteropServices;
 
 namespace ApexDrive.Desktop.Rendering;
 
-/// <summary>The OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups, and a flush.</summary>
+/// <summary>The OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups, a texture's channel mapping, and a flush.</summary>
 internal static partial class NativeGl
 {
     const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
     const uint MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+    const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindTexture(uint target, uint texture);
@@ -47,6 +48,28 @@ internal static partial class NativeGl
         if (_flushMissing) return false;
         try { GlFlush(); return true; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _flushMissing = true; return false; }
+    }
+
+    /// <summary>
+    /// Makes a one-channel texture read as white with that channel as its alpha (a glyph atlas holds only coverage).
+    /// False when OpenGL cannot be reached.
+    /// </summary>
+    public static bool ReadAsCoverage(uint texture)
+    {
+        try
+        {
+            BindTexture(Texture2D, texture);
+            TexParameter(Texture2D, SwizzleR, (int)One);
+            TexParameter(Texture2D, SwizzleG, (int)One);
+            TexParameter(Texture2D, SwizzleB, (int)One);
+            TexParameter(Texture2D, SwizzleA, (int)Red);
+            BindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Makes a depth texture answer "lit or not" with four-texel filtering. False when OpenGL cannot be reached.</summary>

@@ -14,13 +14,19 @@ internal sealed unsafe class PictureCache : IDisposable
     }
 
     readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    readonly List<Picture> _stale = new();
+    // Room made up front and entries kept for reuse: a picture dropped while hidden and shown again (a HUD sign, a
+    // panel opened once more) costs its upload, never an allocation in the frame.
+    readonly List<Picture> _stale = new(16);
+    readonly List<Entry> _spare = new(16);
 
     public Texture2D Get(Picture picture, long frame)
     {
         if (!_entries.TryGetValue(picture, out var e))
         {
-            e = new Entry { Texture = Upload(picture), Version = picture.Version };
+            if (_spare.Count > 0) { e = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
+            else e = new Entry();
+            e.Texture = Upload(picture);
+            e.Version = picture.Version;
             _entries[picture] = e;
         }
         else if (e.Version != picture.Version)
@@ -52,8 +58,10 @@ internal sealed unsafe class PictureCache : IDisposable
             if (frame - e.LastUsed > unusedFrames) _stale.Add(pic);
         foreach (var pic in _stale)
         {
-            Raylib.UnloadTexture(_entries[pic].Texture);
+            var e = _entries[pic];
+            Raylib.UnloadTexture(e.Texture);
             _entries.Remove(pic);
+            if (_spare.Count < _spare.Capacity) _spare.Add(e);
         }
         _stale.Clear();
     }

@@ -45,6 +45,8 @@ public sealed unsafe class RaylibWindow : IWindow
         if (antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         SoftwareRasteriser.ChooseThreads();
+        // The glyphs are rasterised on worker threads while the window and its drawing context are made.
+        _fonts = new UiFonts(options.FontPath, log);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,7 +55,6 @@ public sealed unsafe class RaylibWindow : IWindow
         Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : Math.Max(0, options.FrameCap));
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        _fonts = new UiFonts(options.FontPath, log);
         _scene = new SceneRenderer();
         _overlay = new OverlayRenderer(_fonts);
         _ui = new UiRenderer(_fonts);
@@ -79,6 +80,9 @@ public sealed unsafe class RaylibWindow : IWindow
 
     /// <summary>Milliseconds the last <see cref="Draw"/> took (drawing and presenting).</summary>
     public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Bytes allocated in preparing one frame beyond which the frame built a scene's batches (a steady frame allocates none).</summary>
+    const long SceneBuildGarbage = 16L << 20;
 
     /// <summary>Switches between a window and borderless fullscreen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
@@ -109,7 +113,11 @@ public sealed unsafe class RaylibWindow : IWindow
             var ui = engine.Ui;
             ui.ScreenSize = new Vector2(w, h);
             ui.Layout();
+            long allocated = GC.GetTotalAllocatedBytes();
             _scene.Prepare(engine, (float)w / h);
+            // Merging a new scene's static meshes leaves tens of MiB of garbage behind: handed back now, before the
+            // frame's first drawing (programs compiled, meshes uploaded) adds the driver's memory on top of it.
+            if (GC.GetTotalAllocatedBytes() - allocated > SceneBuildGarbage) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _scene.DrawShadows();
             float scale = SceneScale(engine);
             if (scale < 0.999f) DrawScaled(engine, w, h, scale);
@@ -210,10 +218,17 @@ public sealed unsafe class RaylibWindow : IWindow
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// True when the process ends right after the window is disposed: its textures, buffers and drawing context are
+    /// then left to go with the process instead of being taken down one by one.
+    /// </summary>
+    public bool ClosesWithProcess { get; init; }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (ClosesWithProcess) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _ui.Dispose();
         _overlay.Dispose();

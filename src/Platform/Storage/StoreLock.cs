@@ -84,7 +84,7 @@ public sealed class StoreLock : IDisposable
         {
             var kind = Native.TypeOf(handle);
             if (kind != FileKind.Regular) throw new NotAFileException(path, kind);
-            if (!Native.TryLock(handle)) throw new IOException("The data folder is locked by another game.", Native.EWOULDBLOCK);
+            if (!TryLockSoon(handle)) throw new IOException("The data folder is locked by another game.", Native.EWOULDBLOCK);
             if (File.GetUnixFileMode(handle) != FileSystem.OwnerOnly) File.SetUnixFileMode(handle, FileSystem.OwnerOnly);
             return new FileStream(handle, FileAccess.ReadWrite, 0);
         }
@@ -93,6 +93,21 @@ public sealed class StoreLock : IDisposable
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Time a busy lock is tried again before the game gives up: a game that is closing, or a process another
+    /// thread is starting that briefly shares the open file until it runs its own program, lets go within it.</summary>
+    internal static readonly TimeSpan BusyGrace = TimeSpan.FromMilliseconds(300);
+
+    private static bool TryLockSoon(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!Native.TryLock(handle))
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= BusyGrace) return false;
+            Thread.Sleep(15);
+        }
+        return true;
     }
 
     /// <summary>Releases the lock.</summary>

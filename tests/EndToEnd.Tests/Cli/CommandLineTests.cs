@@ -23,7 +23,7 @@ public class CommandLineTests
         var saved = Console.Error;
         Console.SetError(error);
         int code;
-        try { code = Program.Main(line.Split(' ')); }
+        try { code = Program.Run(line.Split(' ')); }
         finally { Console.SetError(saved); }
         Assert.Equal(2, code);
         Assert.Contains(named, error.ToString());

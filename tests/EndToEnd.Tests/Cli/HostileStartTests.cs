@@ -12,13 +12,13 @@ public class HostileStartTests
 {
     static byte[] B(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>Runs the executable's entry point in this process and returns its exit code and what it wrote to standard error.</summary>
+    /// <summary>Runs the executable's command line in this process and returns its exit code and what it wrote to standard error.</summary>
     internal static (int Code, string Error) RunMain(params string[] args)
     {
         var error = new StringWriter();
         var saved = Console.Error;
         Console.SetError(error);
-        try { return (Program.Main(args), error.ToString()); }
+        try { return (Program.Run(args), error.ToString()); }
         finally { Console.SetError(saved); }
     }
 

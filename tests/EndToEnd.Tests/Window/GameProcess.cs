@@ -61,7 +61,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that needs a display; skipped with a note when none is named in the environment.</summary>
+/// <summary>A theory that needs a display (skipped without one, like <see cref="WindowFactAttribute"/>).</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
