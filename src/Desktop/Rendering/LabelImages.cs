@@ -66,7 +66,7 @@ internal sealed unsafe class LabelImages : IDisposable
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly Dictionary<Key, Entry> _entries = new(64);
-    readonly List<Key> _stale = new();
+    readonly List<Key> _stale = new(16);
     readonly NativeText _text = new();
 
     /// <summary>One line of one label.</summary>
