@@ -67,6 +67,8 @@ internal sealed unsafe class LabelImages : IDisposable
 
     readonly Dictionary<Key, Entry> _entries = new(64);
     readonly List<Key> _stale = new(16);
+    // Entries are made up front and handed back when their line goes, so a label that shows up mid-race allocates nothing.
+    readonly Stack<Entry> _free = new(64);
     readonly NativeText _text = new();
 
     /// <summary>One line of one label.</summary>
@@ -77,6 +79,11 @@ internal sealed unsafe class LabelImages : IDisposable
         public bool Equals(Key o) => ReferenceEquals(_owner, o._owner) && _line == o._line;
         public override bool Equals(object? obj) => obj is Key o && Equals(o);
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_owner), _line);
+    }
+
+    public LabelImages()
+    {
+        for (int i = 0; i < 48; i++) _free.Push(new Entry());
     }
 
     /// <summary>Textures alive now (for checks).</summary>
@@ -93,8 +100,9 @@ internal sealed unsafe class LabelImages : IDisposable
         var s = text.AsSpan(start, length);
         if (!_entries.TryGetValue(key, out var e))
         {
-            e = new Entry();
+            e = _free.Count > 0 ? _free.Pop() : new Entry();
             e.Set(text, start, length, look, width);
+            e.Stable = false;
             _entries[key] = e;
         }
         else if (!e.Holds(s, look))
@@ -171,8 +179,11 @@ internal sealed unsafe class LabelImages : IDisposable
             if (frame - e.LastUsed > unusedFrames) _stale.Add(key);
         foreach (var key in _stale)
         {
-            Release(_entries[key]);
+            var e = _entries[key];
+            Release(e);
             _entries.Remove(key);
+            e.Source = "";
+            _free.Push(e);
         }
         _stale.Clear();
     }
