@@ -24,6 +24,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     readonly UiFonts _fonts;
     readonly PictureCache _pictures = new();
     readonly NativeText _text = new();
+    readonly LabelImages _labels = new();
     long _frame;
 
     public UiRenderer(UiFonts fonts) { _fonts = fonts; }
@@ -32,7 +33,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int Draw(Engine engine)
     {
         _frame++;
-        if (_frame % 300 == 0) _pictures.Trim(_frame, 600);
+        if (_frame % 300 == 0)
+        {
+            _pictures.Trim(_frame, 600);
+            _labels.Trim(_frame, 600);
+        }
         var ui = engine.Ui;
         var list = ui.DrawList;
         int drawn = 0;
@@ -260,7 +265,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         var shadow = new RColor((byte)0, (byte)0, (byte)0, Colors.Byte(0.55f * tint.A));
         float offset = MathF.Max(1f, 2f * scale);
         var outline = text.Outline.A > 0.002f ? Colors.ToNative(text.Outline) : default;
-        for (int pos = 0; pos < s.Length;)
+        var look = new LabelImages.Look
+        {
+            Font = font, Size = size, Fill = color, Shadow = shadow, Outline = outline,
+            ShadowOffset = offset, OutlineWidth = MathF.Max(1f, size * 0.045f), HasShadow = text.Shadow,
+        };
+        // Shadowed and outlined lines are several passes of their letters: they are drawn from a picture of their own.
+        bool layered = text.Shadow || outline.A > 0;
+        for (int pos = 0, index = 0; pos < s.Length; index++)
         {
             int start = pos;
             int end = metrics.NextLine(s, start, size, wrap, out pos);
@@ -275,25 +287,10 @@ internal sealed unsafe class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (line.Length > 0)
             {
-                if (text.Shadow) Print(line, font, at + new Vector2(offset, offset), size, shadow);
-                if (outline.A > 0) PrintOutline(line, font, at, size, MathF.Max(1f, size * 0.045f), outline);
-                Print(line, font, at, size, color);
+                if (layered) _labels.Draw(text, index, s, start, line.Length, w, at, look, _frame);
+                else Print(line, font, at, size, color);
             }
             y += lineHeight;
-        }
-    }
-
-    /// <summary>The text drawn eight times round its place, so the letters get a solid rim of <paramref name="color"/>.</summary>
-    void PrintOutline(ReadOnlySpan<char> s, Font font, Vector2 at, float size, float width, RColor color)
-    {
-        fixed (byte* p = _text.Encode(s))
-        {
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * (MathF.PI / 4);
-                var d = new Vector2(MathF.Round(MathF.Cos(a) * width), MathF.Round(MathF.Sin(a) * width));
-                Raylib.DrawTextEx(font, (sbyte*)p, at + d, size, 0, color);
-            }
         }
     }
 
@@ -302,5 +299,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         fixed (byte* p = _text.Encode(s)) Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0, color);
     }
 
-    public void Dispose() => _pictures.Dispose();
+    public void Dispose()
+    {
+        _labels.Dispose();
+        _pictures.Dispose();
+    }
 }
