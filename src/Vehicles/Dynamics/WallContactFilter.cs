@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using ApexDrive.Platform.Core;
 using ApexDrive.Platform.Physics;
 
 namespace ApexDrive.Vehicles.Dynamics;
@@ -65,7 +66,7 @@ internal sealed class WallContactFilter : INarrowPhaseFilter
         float at = (pointA.Y + pointB.Y) * 0.5f;
         if (height == at) return true;
         // Along the face: the shift has no part along the normal, so the depth and the push stay as they were.
-        var along = (Vector3.UnitY - n * up) * ((height - at) / (1f - up * up));
+        var along = (Axes.Up - n * up) * ((height - at) / (1f - up * up));
         pointA += along;
         pointB += along;
         return true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Desktop.Rendering;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.EndToEnd.Tests.Rendering;
 
@@ -22,7 +23,7 @@ public class SunBoxTests
     public void Everything_the_box_covers_is_short_of_its_reach_and_a_corner_touches_it(Vector3 sun, Vector3 forward)
     {
         var f = Vector3.Normalize(sun);
-        var r = Vector3.Normalize(Vector3.Cross(MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, f));
+        var r = Vector3.Normalize(Vector3.Cross(MathF.Abs(f.Y) > 0.99f ? Axes.Forward : Axes.Up, f));
         var u = Vector3.Cross(f, r);
         var center = new Vector3(120, 4, -35);
         const float radius = 45f;

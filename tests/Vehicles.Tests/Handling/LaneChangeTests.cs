@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.Platform.Core;
 using ApexDrive.Vehicles.Dynamics;
 using ApexDrive.Vehicles.Tests.Rails;
 using Xunit.Abstractions;
@@ -24,7 +25,7 @@ public class LaneChangeTests(ITestOutputHelper output)
         float Heading()
         {
             var road = run.Path.At(run.Path[run.Path.Nearest(car.Transform.Position)].Distance).Tangent;
-            var f = Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation);
+            var f = Vector3.Transform(Axes.Forward, car.Transform.Rotation);
             return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(f.X, 0, f.Z)), Vector3.Normalize(new Vector3(road.X, 0, road.Z))), -1f, 1f)) * 180f / MathF.PI;
         }
 
