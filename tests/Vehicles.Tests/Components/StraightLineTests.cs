@@ -1,5 +1,6 @@
 using ApexDrive.Vehicles.Cars;
 using ApexDrive.Vehicles.Components;
+using ApexDrive.Vehicles.Data;
 using ApexDrive.Vehicles.Dynamics;
 
 namespace ApexDrive.Vehicles.Tests.Components;
@@ -7,16 +8,10 @@ namespace ApexDrive.Vehicles.Tests.Components;
 /// <summary>The garage cars driven through their templates on a long flat straight.</summary>
 public class StraightLineTests
 {
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    /// <summary>Every car the garage sells, by index.</summary>
+    public static TheoryData<int> GarageCars => new(Enumerable.Range(0, CarCatalogue.GarageCount));
+
+    [Theory, MemberData(nameof(GarageCars))]
     public void Each_car_matches_its_shown_sprint_and_top_speed_and_passes_320(int index)
     {
         var shown = CarFigures.Of(index);
@@ -29,16 +24,7 @@ public class StraightLineTests
     /// <summary>Length of the longest straight a circuit gives a car to run flat out on.</summary>
     private const float LongStraight = 2500f;
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [Theory, MemberData(nameof(GarageCars))]
     public void Flat_out_on_a_long_straight_each_car_reaches_the_top_speed_the_garage_shows(int index)
     {
         var shown = CarFigures.Of(index);
@@ -50,7 +36,7 @@ public class StraightLineTests
     [Fact]
     public void A_dearer_car_is_never_slower_to_100_than_a_cheaper_one()
     {
-        var byPrice = Enumerable.Range(0, 9).Select(CarFigures.Of).OrderBy(f => f.Price).ToList();
+        var byPrice = Enumerable.Range(0, CarCatalogue.GarageCount).Select(CarFigures.Of).OrderBy(f => f.Price).ToList();
         for (int i = 1; i < byPrice.Count; i++)
             if (byPrice[i].Price > byPrice[i - 1].Price)
                 Assert.True(byPrice[i].ZeroTo100Seconds <= byPrice[i - 1].ZeroTo100Seconds,
