@@ -185,7 +185,7 @@ public sealed class MissionGoal : Component
         ? TimeLeftTexts[seconds] ??= Format(seconds)
         : Format(seconds);
 
-    static string Format(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Time left {seconds / 60}:{seconds % 60:00}");
+    static string Format(int seconds) => "Time left " + MissionClockView.Format(seconds);
 
     static string Metres(int metres) => (uint)metres < (uint)MetreTexts.Length
         ? MetreTexts[metres] ??= "Police " + metres.ToString(CultureInfo.InvariantCulture) + " m"

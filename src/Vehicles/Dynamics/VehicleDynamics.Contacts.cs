@@ -232,7 +232,7 @@ public sealed partial class VehicleDynamics
 
     /// <summary>
     /// Notes whether the car closes, within one step, on a static box (a turned rail box's bounds reach far over the
-    /// road; its box does not) or on another car.
+    /// road; its box does not), and gathers the static boxes within reach.
     /// </summary>
     private struct ObstacleSink(JBoundingBox bounds, Vector3 velocity, float dt, StaticBox[] near) : ISink<IDynamicTreeProxy>
     {
@@ -243,9 +243,8 @@ public sealed partial class VehicleDynamics
 
         public void Add(in IDynamicTreeProxy item)
         {
-            // Road triangles are not swept against: the wheels hold the car's box clear of them.
-            // Road triangles and other cars are not swept against: cars are boxes as deep as a step's travel at
-            // ramming speed, and the plain contacts part them well.
+            // Road triangles and other cars are not swept against: the wheels hold the car's box clear of the road, and
+            // cars meet through the plain contacts. The wall boxes found are also kept for holding the corners out.
             if (!StaticBox.Of(item, out var wall)) return;
             if (Walls < near.Length) near[Walls++] = wall;
             if (Found) return;
