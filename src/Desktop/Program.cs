@@ -23,7 +23,9 @@ public static partial class Program
         // A reader that went away has lost what was left to print; the exit code still tells how the run went.
         try { Console.Out.Flush(); Console.Error.Flush(); }
         catch (IOException) { }
-        EndProcess(code);
+        try { EndProcess(code); }
+        // Another C library than glibc's or none: the runtime's own exit, with its clean-up.
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { Environment.Exit(code); }
     }
 
     [LibraryImport("libc", EntryPoint = "_exit")]
