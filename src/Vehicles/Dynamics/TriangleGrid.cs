@@ -12,10 +12,13 @@ namespace ApexDrive.Vehicles.Dynamics;
 public sealed class TriangleGrid
 {
     private readonly Vector3[] a, e1, e2, normal;
-    // Each triangle's extent on the ground plane, a hair wider: a ray whose own extent misses it cannot hit it.
-    private readonly Vector4[] extent;
     private const float ExtentMargin = 1e-3f;
     private readonly int[] cellStart, cellItems;
+    // Each triangle's extent on the ground plane and its height range, a hair wider, kept in the cells' order so
+    // that a ray's candidates are read one after another: a ray whose own extent misses them cannot hit it. (Under
+    // a road lies the ground, most of it lower than a wheel's ray reaches.)
+    private readonly Vector4[] cellExtent;
+    private readonly Vector2[] cellHeights;
     private readonly float minX, minZ, cell;
     private readonly int columns, rows;
     private readonly HashSet<RigidBody> covered;
@@ -27,7 +30,8 @@ public sealed class TriangleGrid
         cell = cellSize;
         int n = triangles.Count;
         a = new Vector3[n]; e1 = new Vector3[n]; e2 = new Vector3[n]; normal = new Vector3[n];
-        extent = new Vector4[n];
+        var extent = new Vector4[n];
+        var heights = new Vector2[n];
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -38,6 +42,7 @@ public sealed class TriangleGrid
             normal[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Axes.Up;
             extent[i] = new Vector4(MathF.Min(p.X, MathF.Min(q.X, r.X)) - ExtentMargin, MathF.Min(p.Z, MathF.Min(q.Z, r.Z)) - ExtentMargin,
                 MathF.Max(p.X, MathF.Max(q.X, r.X)) + ExtentMargin, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)) + ExtentMargin);
+            heights[i] = new Vector2(MathF.Min(p.Y, MathF.Min(q.Y, r.Y)) - ExtentMargin, MathF.Max(p.Y, MathF.Max(q.Y, r.Y)) + ExtentMargin);
             x0 = MathF.Min(x0, MathF.Min(p.X, MathF.Min(q.X, r.X))); x1 = MathF.Max(x1, MathF.Max(p.X, MathF.Max(q.X, r.X)));
             z0 = MathF.Min(z0, MathF.Min(p.Z, MathF.Min(q.Z, r.Z))); z1 = MathF.Max(z1, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
         }
@@ -52,6 +57,13 @@ public sealed class TriangleGrid
         cellItems = new int[counts[^1]];
         var fill = (int[])counts.Clone();
         ForEachCell(triangles, (c, t) => cellItems[fill[c]++] = t);
+        cellExtent = new Vector4[cellItems.Length];
+        cellHeights = new Vector2[cellItems.Length];
+        for (int k = 0; k < cellItems.Length; k++)
+        {
+            cellExtent[k] = extent[cellItems[k]];
+            cellHeights[k] = heights[cellItems[k]];
+        }
     }
 
     /// <summary>Number of triangles.</summary>
@@ -89,15 +101,18 @@ public sealed class TriangleGrid
         if (origin.X < minX - cell && end.X < minX - cell) return false;
         float rx0 = MathF.Min(origin.X, end.X), rx1 = MathF.Max(origin.X, end.X);
         float rz0 = MathF.Min(origin.Z, end.Z), rz1 = MathF.Max(origin.Z, end.Z);
+        float ry0 = MathF.Min(origin.Y, end.Y), ry1 = MathF.Max(origin.Y, end.Y);
         for (int cz = cz0; cz <= cz1; cz++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
                 int c = cz * columns + cx;
                 for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
                 {
-                    int t = cellItems[k];
-                    var box = extent[t];
+                    var box = cellExtent[k];
                     if (rx1 < box.X || rx0 > box.Z || rz1 < box.Y || rz0 > box.W) continue;
+                    var height = cellHeights[k];
+                    if (ry1 < height.X || ry0 > height.Y) continue;
+                    int t = cellItems[k];
                     if (Intersect(origin, direction, t, out float d) && d < distance)
                     {
                         distance = d;
