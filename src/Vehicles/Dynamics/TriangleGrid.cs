@@ -95,13 +95,16 @@ public sealed class TriangleGrid
         distance = maxDistance;
         hitNormal = Axes.Up;
         bool found = false;
-        var end = origin + direction * maxDistance;
-        int cx0 = Column(MathF.Min(origin.X, end.X)), cx1 = Column(MathF.Max(origin.X, end.X));
-        int cz0 = Row(MathF.Min(origin.Z, end.Z)), cz1 = Row(MathF.Max(origin.Z, end.Z));
-        if (origin.X < minX - cell && end.X < minX - cell) return false;
-        float rx0 = MathF.Min(origin.X, end.X), rx1 = MathF.Max(origin.X, end.X);
-        float rz0 = MathF.Min(origin.Z, end.Z), rz1 = MathF.Max(origin.Z, end.Z);
-        float ry0 = MathF.Min(origin.Y, end.Y), ry1 = MathF.Max(origin.Y, end.Y);
+        // The ray's end one coordinate at a time: a vector just handed in in registers and read back whole from the
+        // stack stalls the processor, and every wheel of every car asks twice a step.
+        float ox = origin.X, oy = origin.Y, oz = origin.Z;
+        float ex = ox + direction.X * maxDistance, ey = oy + direction.Y * maxDistance, ez = oz + direction.Z * maxDistance;
+        float rx0 = MathF.Min(ox, ex), rx1 = MathF.Max(ox, ex);
+        float rz0 = MathF.Min(oz, ez), rz1 = MathF.Max(oz, ez);
+        float ry0 = MathF.Min(oy, ey), ry1 = MathF.Max(oy, ey);
+        int cx0 = Column(rx0), cx1 = Column(rx1);
+        int cz0 = Row(rz0), cz1 = Row(rz1);
+        if (ox < minX - cell && ex < minX - cell) return false;
         for (int cz = cz0; cz <= cz1; cz++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
