@@ -108,7 +108,7 @@ public sealed class WaypointDriver
         float speed = Vector3.Dot(velocity, flatForward);
 
         TrackProgress(position);
-        var (along, error) = Project(position, segment);
+        var (along, error) = Project(position.X, position.Z, segment);
         LateralError = error;
         float side = SideOfRoute(position, segment);
 
@@ -201,6 +201,7 @@ public sealed class WaypointDriver
 
     private void TrackProgress(Vector3 position)
     {
+        float px = position.X, pz = position.Z;
         int n = points.Count;
         int segments = Loop ? n : n - 1;
         int from, to;
@@ -212,7 +213,7 @@ public sealed class WaypointDriver
         for (int s = from; s < to; s++)
         {
             int i = Loop ? Index(s) : Math.Clamp(s, 0, segments - 1);
-            var (_, error) = Project(position, i);
+            var (_, error) = Project(px, pz, i);
             if (error < best)
             {
                 best = error;
@@ -231,16 +232,20 @@ public sealed class WaypointDriver
         segment = bestSegment;
     }
 
-    private (float Along, float Error) Project(Vector3 position, int seg)
+    // Seen from above one coordinate at a time (the route's heights are all zero, so every sum has the same two terms
+    // as the vector sums had), with the segment's length measured once: the progress search projects on fifteen
+    // segments every step.
+    private (float Along, float Error) Project(float px, float pz, int seg)
     {
         var a = flat[seg];
         var b = flat[Index(seg + 1)];
-        var p = Flat(position);
-        var ab = b - a;
-        float len = ab.Length();
-        if (len < 1e-4f) return (0f, Vector3.Distance(p, a));
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f);
-        return (t * len, Vector3.Distance(p, a + ab * t));
+        float dx = px - a.X, dz = pz - a.Z;
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float len = segmentLength[seg];
+        if (len < 1e-4f) return (0f, MathF.Sqrt(dx * dx + dz * dz));
+        float t = Math.Clamp((dx * abx + dz * abz) / (len * len), 0f, 1f);
+        float ex = px - (a.X + abx * t), ez = pz - (a.Z + abz * t);
+        return (t * len, MathF.Sqrt(ex * ex + ez * ez));
     }
 
     private Vector3 PointAhead(int seg, float distance)
@@ -260,6 +265,7 @@ public sealed class WaypointDriver
         return points[Index(seg)];
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int Index(int i)
     {
         int n = flat.Length;
