@@ -14,11 +14,10 @@ public sealed class TriangleGrid
     private readonly Vector3[] a, e1, e2, normal;
     private const float ExtentMargin = 1e-3f;
     private readonly int[] cellStart, cellItems;
-    // Each triangle's extent on the ground plane and its height range, a hair wider, kept in the cells' order so
-    // that a ray's candidates are read one after another: a ray whose own extent misses them cannot hit it. (Under
-    // a road lies the ground, most of it lower than a wheel's ray reaches.)
-    private readonly Vector4[] cellExtent;
-    private readonly Vector2[] cellHeights;
+    // Each triangle's extent on the ground plane and its height range, a hair wider: a ray whose own extent misses
+    // them cannot hit it. (Under a road lies the ground, most of it lower than a wheel's ray reaches.)
+    private readonly Vector4[] extent;
+    private readonly Vector2[] heights;
     private readonly float minX, minZ, cell;
     private readonly int columns, rows;
     private readonly HashSet<RigidBody> covered;
@@ -30,8 +29,8 @@ public sealed class TriangleGrid
         cell = cellSize;
         int n = triangles.Count;
         a = new Vector3[n]; e1 = new Vector3[n]; e2 = new Vector3[n]; normal = new Vector3[n];
-        var extent = new Vector4[n];
-        var heights = new Vector2[n];
+        extent = new Vector4[n];
+        heights = new Vector2[n];
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -50,19 +49,25 @@ public sealed class TriangleGrid
         minX = x0; minZ = z0;
         columns = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell) + 1);
         rows = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / cell) + 1);
+        // A big ground triangle lies in dozens of cells: the cells are counted, then filled, in two plain passes.
         var counts = new int[columns * rows + 1];
-        ForEachCell(triangles, (c, _) => counts[c + 1]++);
+        for (int t = 0; t < n; t++)
+        {
+            var (cx0, cx1, cz0, cz1) = CellsOf(triangles[t]);
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    counts[cz * columns + cx + 1]++;
+        }
         for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
         cellStart = counts;
         cellItems = new int[counts[^1]];
-        var fill = (int[])counts.Clone();
-        ForEachCell(triangles, (c, t) => cellItems[fill[c]++] = t);
-        cellExtent = new Vector4[cellItems.Length];
-        cellHeights = new Vector2[cellItems.Length];
-        for (int k = 0; k < cellItems.Length; k++)
+        var fill = counts[..^1];
+        for (int t = 0; t < n; t++)
         {
-            cellExtent[k] = extent[cellItems[k]];
-            cellHeights[k] = heights[cellItems[k]];
+            var (cx0, cx1, cz0, cz1) = CellsOf(triangles[t]);
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    cellItems[fill[cz * columns + cx]++] = t;
         }
     }
 
@@ -72,17 +77,11 @@ public sealed class TriangleGrid
     /// <summary>True when the grid stands in for <paramref name="body"/>'s shapes.</summary>
     public bool Covers(RigidBody body) => covered.Contains(body);
 
-    private void ForEachCell(IReadOnlyList<(Vector3 A, Vector3 B, Vector3 C)> triangles, Action<int, int> visit)
+    private (int X0, int X1, int Z0, int Z1) CellsOf((Vector3 A, Vector3 B, Vector3 C) triangle)
     {
-        for (int t = 0; t < triangles.Count; t++)
-        {
-            var (p, q, r) = triangles[t];
-            int cx0 = Column(MathF.Min(p.X, MathF.Min(q.X, r.X))), cx1 = Column(MathF.Max(p.X, MathF.Max(q.X, r.X)));
-            int cz0 = Row(MathF.Min(p.Z, MathF.Min(q.Z, r.Z))), cz1 = Row(MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
-            for (int cz = cz0; cz <= cz1; cz++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                    visit(cz * columns + cx, t);
-        }
+        var (p, q, r) = triangle;
+        return (Column(MathF.Min(p.X, MathF.Min(q.X, r.X))), Column(MathF.Max(p.X, MathF.Max(q.X, r.X))),
+            Row(MathF.Min(p.Z, MathF.Min(q.Z, r.Z))), Row(MathF.Max(p.Z, MathF.Max(q.Z, r.Z))));
     }
 
     private int Column(float x) => Math.Clamp((int)((x - minX) / cell), 0, columns - 1);
@@ -111,11 +110,11 @@ public sealed class TriangleGrid
                 int c = cz * columns + cx;
                 for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
                 {
-                    var box = cellExtent[k];
-                    if (rx1 < box.X || rx0 > box.Z || rz1 < box.Y || rz0 > box.W) continue;
-                    var height = cellHeights[k];
-                    if (ry1 < height.X || ry0 > height.Y) continue;
                     int t = cellItems[k];
+                    var box = extent[t];
+                    if (rx1 < box.X || rx0 > box.Z || rz1 < box.Y || rz0 > box.W) continue;
+                    var height = heights[t];
+                    if (ry1 < height.X || ry0 > height.Y) continue;
                     if (Intersect(origin, direction, t, out float d) && d < distance)
                     {
                         distance = d;
