@@ -235,7 +235,7 @@ public sealed partial class VehicleDynamics
 
     /// <summary>
     /// Notes whether the car closes, within one step, on a static box (a turned rail box's bounds reach far over the
-    /// road; its box does not), and gathers the static boxes within reach.
+    /// road; its box does not) or on another car, and gathers the static boxes within reach.
     /// </summary>
     private struct ObstacleSink(RigidBody self, JBoundingBox bounds, Vector3 velocity, float dt, StaticBox[] near) : ISink<IDynamicTreeProxy>
     {
