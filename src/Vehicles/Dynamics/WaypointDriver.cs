@@ -51,6 +51,7 @@ public sealed class WaypointDriver
         flat = new Vector3[n];
         segmentLength = new float[n];
         curvature = new float[n];
+        cornerSpeedFor = float.NaN;
         for (int i = 0; i < n; i++) flat[i] = Flat(points[i]);
         for (int i = 0; i < n; i++)
         {
@@ -165,6 +166,7 @@ public sealed class WaypointDriver
 
     private float PlanSpeed(int seg, float along, float speed, float error, float alpha)
     {
+        if (cornerSpeedFor != CorneringAcceleration || cornerSpeedSq.Length != curvature.Length) MeasureCornerSpeeds();
         float target = float.MaxValue;
         float distance = -along;
         float horizon = MathF.Min(MaxPlanDistance, speed * speed / (2f * BrakingDeceleration) + 40f);
@@ -173,9 +175,7 @@ public sealed class WaypointDriver
         {
             int i = Index(seg + k);
             distance += segmentLength[Index(seg + k - 1)];
-            float kappa = curvature[i];
-            float cornerSpeed = MathF.Sqrt(CorneringAcceleration / MathF.Max(kappa, 1e-4f));
-            float arrive = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * MathF.Max(distance, 0f));
+            float arrive = MathF.Sqrt(cornerSpeedSq[i] + 2f * BrakingDeceleration * MathF.Max(distance, 0f));
             target = MathF.Min(target, arrive);
         }
 
@@ -185,6 +185,21 @@ public sealed class WaypointDriver
         if (MinSpeedKmh > 0) target = MathF.Max(target, MinSpeedKmh / 3.6f);
         if (SpeedLimitEnabled) target = MathF.Min(target, MaxSpeedKmh / 3.6f - LimitMargin);
         return target;
+    }
+
+    // The square of the speed each point's curvature allows, for the cornering grip it was worked out with.
+    private float[] cornerSpeedSq = [];
+    private float cornerSpeedFor = float.NaN;
+
+    private void MeasureCornerSpeeds()
+    {
+        if (cornerSpeedSq.Length != curvature.Length) cornerSpeedSq = new float[curvature.Length];
+        for (int i = 0; i < curvature.Length; i++)
+        {
+            float cornerSpeed = MathF.Sqrt(CorneringAcceleration / MathF.Max(curvature[i], 1e-4f));
+            cornerSpeedSq[i] = cornerSpeed * cornerSpeed;
+        }
+        cornerSpeedFor = CorneringAcceleration;
     }
 
     private float MeasureCurvature(int k)
