@@ -75,16 +75,12 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Reads a WAV file's length from its header (PCM only); a file it cannot read gives a silent 1 s clip.</summary>
+    /// <summary>Reads a WAV file's length from its header (PCM only); a file it cannot read gives a silent 1 s clip.
+    /// The samples are decoded the first time they are asked for.</summary>
     public static AudioClip FromWav(string name, byte[] bytes)
     {
-        var samples = WavFile.Decode(bytes, out int rate);
-        if (samples == null) return new AudioClip(name, 1f);
-        var clip = new AudioClip(name, samples.Length / (float)rate, bytes);
-        clip._samples = samples;
-        clip._sampleRate = rate;
-        clip._decoded = true;
-        return clip;
+        if (!WavFile.TryReadLength(bytes, out int rate, out int frames)) return new AudioClip(name, 1f);
+        return new AudioClip(name, frames / (float)rate, bytes);
     }
 
     /// <summary>A clip made of samples from −1 to 1 at <paramref name="sampleRate"/>.</summary>
