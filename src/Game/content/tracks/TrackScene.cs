@@ -55,7 +55,8 @@ public static class TrackScene
             root.CreateChild("Landmarks").AddComponent(new MeshRenderer { Mesh = layout.Landmarks, IsStatic = true, CastsShadows = false });
 
         var surface = root.CreateChild("Surface");
-        surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });
+        var (vertices, indices) = layout.Collider.Arrays();
+        surface.AddComponent(new MeshCollider { Vertices = vertices, Indices = indices, Friction = 1f });
 
         var fences = new List<SceneObject>();
         var fence = root.CreateChild("Fence");
