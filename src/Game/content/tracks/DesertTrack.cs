@@ -50,7 +50,7 @@ public static class DesertTrack
     /// sweeper into the hairpin again; long straights win the timed lap, and a car held to 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Qualifying = Sketch("Sidewinder Canyon", 20f, 242, null,
         [
-            new(-85.8f, 941.8f, 3.8f, 0f, 12f), new(-67.3f, 836.9f, 6f, 400f, 12f), new(115.2f, 576.3f, 16.5f, 0f, 12f),
+            new(-85.8f, 941.8f, 3f, 0f, 12f), new(-67.3f, 836.9f, 3f, 400f, 12f), new(145.6f, 532.9f, 16.5f, 0f, 12f),
             new(236.8f, 402.6f, 14f, 120f, 12f), new(179.2f, 187.9f, 13f, 25f, 12f), new(122.7f, 131.3f, 12f, 30f, 12f),
             new(196.0f, 79.9f, 11f, 30f, 12f), new(132.7f, 16.7f, 10f, 30f, 12f), new(206.0f, -34.7f, 9f, 30f, 12f),
             new(142.7f, -98.0f, 8f, 30f, 12f), new(216.0f, -149.3f, 7f, 30f, 12f), new(110.0f, -255.4f, 6f, 30f, 12f),

@@ -52,7 +52,7 @@ public static class ForestTrack
     /// win the timed lap, and a driver who never goes over 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Qualifying = Sketch("Bracken Vale", 20f, 141, null,
         [
-            new(954.9f, -87.8f, 3.8f, 0f, 12f), new(848.3f, -87.8f, 6f, 400f, 12f), new(541.1f, 55.5f, 18f, 0f, 12f),
+            new(954.9f, -87.8f, 3f, 0f, 12f), new(848.3f, -87.8f, 3f, 400f, 12f), new(442.9f, 101.3f, 16.5f, 0f, 12f),
             new(269.2f, 182.3f, 14f, 110f, 12f), new(176.7f, 157.5f, 13f, 25f, 12f), new(120.1f, 100.9f, 12f, 30f, 12f),
             new(73.5f, 181.6f, 11f, 30f, 12f), new(7.7f, 115.7f, 10f, 30f, 12f), new(-38.9f, 196.4f, 9f, 30f, 12f),
             new(-145.0f, 90.4f, 8f, 30f, 12f), new(-191.6f, 171.1f, 7f, 30f, 12f), new(-257.5f, 105.2f, 6f, 30f, 12f),

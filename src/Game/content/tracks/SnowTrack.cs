@@ -52,7 +52,7 @@ public static class SnowTrack
     /// the hairpin again; long straights win the timed lap, and a car held to 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Qualifying = Sketch("Rime Hollow", 20f, 343, null,
         [
-            new(-947.0f, 83.2f, 3.8f, 0f, 12f), new(-840.7f, 73.9f, 6f, 400f, 12f), new(-552.1f, -92.8f, 18f, 0f, 12f),
+            new(-947.0f, 83.2f, 3f, 0f, 12f), new(-840.7f, 73.9f, 3f, 400f, 12f), new(-486.3f, -130.8f, 16.5f, 0f, 12f),
             new(-334.4f, -218.5f, 14f, 130f, 12f), new(-187.9f, -179.2f, 13f, 25f, 12f), new(-131.3f, -122.7f, 12f, 30f, 12f),
             new(-79.9f, -196.0f, 11f, 30f, 12f), new(26.1f, -89.9f, 10f, 30f, 12f), new(77.5f, -163.2f, 9f, 30f, 12f),
             new(140.7f, -99.9f, 8f, 30f, 12f), new(192.1f, -173.3f, 7f, 30f, 12f), new(255.4f, -110.0f, 6f, 30f, 12f),
