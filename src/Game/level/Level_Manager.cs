@@ -249,8 +249,14 @@ public sealed partial class Level_Manager : Component
     internal void AllowEveryCar()
     {
         StartSignalAt ??= Time.Time;
-        foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.InputAllowed = true;
+        _controllers.Clear();
+        Engine.FindAll(_controllers, includeHidden: true);
+        foreach (var vc in _controllers) vc.InputAllowed = true;
+        _controllers.Clear();
     }
+
+    // The cars' controllers gathered at the start signal, in a list made with the level.
+    readonly List<VehicleController> _controllers = new(16);
 
     /// <summary>Last beat: the countdown label goes.</summary>
     internal void RemoveGo()

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        ThreadScratchWarmup.EnsureForThisThread();
         World = CreateWorld(_joins);
         _rayPre = RayPreFilter;
     }
