@@ -146,7 +146,7 @@ public sealed partial class Engine : IDisposable
             _findVersion++;
             if ((c.Handlers & HandlerMask.Frame) != 0) _frameComponents.Add(c);
             if ((c.Handlers & HandlerMask.LateFrame) != 0) _lateComponents.Add(c);
-            Guard(c, static x => x.OnCreated());
+            Guard(c, CallCreated);
             RefreshLive(c);
         }
         _pendingCreate.Clear();
@@ -174,7 +174,7 @@ public sealed partial class Engine : IDisposable
         c.Live = live;
         if (live)
         {
-            Guard(c, static x => x.OnEnabled());
+            Guard(c, CallEnabled);
             if (!c.FirstRunDone && !c.QueuedForFirstRun)
             {
                 c.QueuedForFirstRun = true;
@@ -184,7 +184,7 @@ public sealed partial class Engine : IDisposable
         }
         else
         {
-            Guard(c, static x => x.OnDisabled());
+            Guard(c, CallDisabled);
             OnLiveChanged(c, false);
         }
     }
@@ -240,11 +240,11 @@ public sealed partial class Engine : IDisposable
         if (c.Live)
         {
             c.Live = false;
-            Guard(c, static x => x.OnDisabled());
+            Guard(c, CallDisabled);
             OnLiveChanged(c, false);
         }
         StopSequences(c);
-        if (c.Created) Guard(c, static x => x.OnDestroyed());
+        if (c.Created) Guard(c, CallDestroyed);
         c.IsRemoved = true;
         _findVersion++;
         Physics.OnComponentRemoved(c);

@@ -9,10 +9,12 @@ public class ThreadScratchTests
     /// <summary>
     /// Two boxes resting on the ground are pushed deep into each other and then pulled apart, as the held rivals are
     /// when they are let go at "GO!": on a thread that has never stepped a world before the engine's (its own thread,
-    /// so no other test has made the physics library's scratch memory for it), those steps do not make it.
+    /// so no other test has made the physics library's scratch memory for it), those steps allocate nothing: the
+    /// scratch was made with the engine's world, and the island one box leaves when it meets the other goes back to
+    /// a pool with room for it.
     /// </summary>
     [Fact]
-    public void Sinking_two_bodies_into_each_other_and_parting_them_makes_no_scratch_memory_on_a_new_thread()
+    public void Sinking_two_bodies_into_each_other_and_parting_them_allocates_nothing_on_a_new_thread()
     {
         long allocated = -1;
         bool warm = false;
@@ -43,8 +45,7 @@ public class ThreadScratchTests
 
         Assert.Null(failure);
         Assert.True(warm, "the engine's world did not make this thread's scratch memory");
-        // The library's own per-thread scratch is tens of kilobytes; a new island for the parted box is a few bytes.
-        Assert.InRange(allocated, 0, 1024);
+        Assert.Equal(0, allocated);
     }
 
     static SceneObject Box(Engine e, Vector3 at)
