@@ -23,7 +23,8 @@ public sealed partial class Engine : IDisposable
     readonly List<Component> _lateComponents = new();
     readonly List<Component> _pendingCreate = new();
     readonly List<Component> _pendingFirstRun = new();
-    readonly List<SceneObject> _pendingDestroy = new();
+    // Room up front: the first object destroyed mid-race (the countdown's label at "GO!") grew it.
+    readonly List<SceneObject> _pendingDestroy = new(64);
     readonly List<Sequence> _sequences = new();
     readonly ConcurrentQueue<Action> _posted = new();
     int _batchDepth;
@@ -217,7 +218,7 @@ public sealed partial class Engine : IDisposable
         _removeQueue.Add(c);
     }
 
-    readonly List<Component> _removeQueue = new();
+    readonly List<Component> _removeQueue = new(64);
 
     void DestroyNow(SceneObject obj)
     {
