@@ -61,8 +61,9 @@ start "bench-race-low" --scene BenchRace --autodrive --seed 42 --set quality-lev
 for s in $levels; do
   start "level-$s" --scene "$s" --autodrive --seed 42 --data-dir "$(data Bench)"
 done
-# Free drive from the menu, the car under full throttle.
-printf 'at 4.5 press PlayButton\nat 5 press NextButton\nat 5.5 press FreeDriveButton\nat 12.5 hold Up 600\n' >"$work/free.txt"
+# Free drive from the menu, the car under full throttle. In the window the house ad that opens with the game holds
+# game time until it is closed: it is closed in real time.
+printf 'at 4 real press HouseAdClose\nat 7 real press HouseAdClose\nat 4.5 press PlayButton\nat 5 press NextButton\nat 5.5 press FreeDriveButton\nat 12.5 hold Up 600\n' >"$work/free.txt"
 start "free-drive" --script "$work/free.txt" --seed 42 --data-dir "$(data Bench)"
 wait
 
