@@ -12,8 +12,9 @@ namespace ApexDrive.Desktop.Rendering;
 internal sealed class ParticleBatch : IDisposable
 {
     readonly Texture2D _sprite = GlowTextures.Make(64, 2.5f, 0f);
-    readonly List<ParticleSystem> _blended = new();
-    readonly List<ParticleSystem> _additive = new();
+    // Room up front, as the scene's list of systems has.
+    readonly List<ParticleSystem> _blended = new(64);
+    readonly List<ParticleSystem> _additive = new(64);
     readonly DrawList _order = new();
 
     /// <summary>Draws the particles of <paramref name="systems"/>; returns the number of quads.</summary>

@@ -25,8 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly StaticBatches _static = new();
     readonly SkyDome _sky = new();
     readonly List<Component> _components = new();
-    readonly List<ParticleSystem> _systems = new();
-    readonly List<SkidMarks> _skids = new();
+    // Room up front: a list that grew the first time a car raised dust or laid a skid allocated mid-race.
+    readonly List<ParticleSystem> _systems = new(64);
+    readonly List<SkidMarks> _skids = new(64);
 
     MeshRenderer[] _renderers = new MeshRenderer[64];
     int _rendererCount;
@@ -54,10 +55,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float _drawDistance;
 
     /// <summary>Flares with some brightness, for the overlay.</summary>
-    public readonly List<LensFlare> Flares = new();
+    public readonly List<LensFlare> Flares = new(64);
 
     /// <summary>Labels with text, for the overlay.</summary>
-    public readonly List<TextLabel3D> Labels = new();
+    public readonly List<TextLabel3D> Labels = new(64);
 
     /// <summary>The view of this frame (valid when <see cref="HasCamera"/>).</summary>
     public CameraView View;

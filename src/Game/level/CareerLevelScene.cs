@@ -76,6 +76,8 @@ public static class CareerLevelScene
             Mission = mission,
             Environment = environment,
         });
+        // The wreck's bang is made with a level where cars are wrecked, not at the first wreck mid-race.
+        if (mission.RamWrecks) _ = Effects.SoundBank.Explosion;
         reset.KeepsSpeed = mission.KeepsSpeedThroughReset;
         reset.Started += mission.ResetStarted;
         reset.SetDown += mission.ResetSetDown;

@@ -34,7 +34,11 @@ public sealed partial class Level_Manager
 
     IEnumerable<Wait> MissionSequence()
     {
-        if (Prefs is { } prefs) RecordBefore = LevelRecords.Read(prefs, CareerLevel);
+        if (Prefs is { } prefs)
+        {
+            RecordBefore = LevelRecords.Read(prefs, CareerLevel);
+            playedMark = new PlayedMark(prefs, CareerLevel);
+        }
         playedBefore = RecordBefore.Played;
         briefingStartedAt = Time.Time;
         foreach (var w in Mission.Sequence()) yield return w;
@@ -47,9 +51,52 @@ public sealed partial class Level_Manager
         MarkPlayed();
     }
 
-    void MarkPlayed()
+    PlayedMark? playedMark;
+
+    void MarkPlayed() => playedMark?.Queue();
+
+    // A mark queued and not yet written is written when the level goes (the game closing, another scene loading).
+    protected override void OnDestroyed() => playedMark?.Flush();
+
+    /// <summary>
+    /// The mark that the level got to its start signal, written by a pool thread. The store writes every change to
+    /// the disk at once: on the game's thread that was a file made, flushed to the disk and renamed, with its
+    /// allocations, in the first second of the race. The store is safe across threads; the level's going writes a
+    /// mark still queued, and its outcome writes the mark in any case.
+    /// </summary>
+    sealed class PlayedMark(PreferenceStore prefs, int level) : IThreadPoolWorkItem
     {
-        if (Prefs is { } prefs) LevelRecords.MarkPlayed(prefs, CareerLevel);
+        int queued;
+        bool written;
+
+        public void Queue()
+        {
+            if (Interlocked.Exchange(ref queued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute() => Write();
+
+        public void Flush()
+        {
+            if (Volatile.Read(ref queued) == 1) Write();
+        }
+
+        void Write()
+        {
+            lock (this)
+            {
+                if (written) return;
+                written = true;
+                try
+                {
+                    LevelRecords.MarkPlayed(prefs, level);
+                }
+                catch (ObjectDisposedException)
+                {
+                    // The store was closed first.
+                }
+            }
+        }
     }
 
     /// <summary>

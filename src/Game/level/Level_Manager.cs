@@ -200,14 +200,20 @@ public sealed partial class Level_Manager : Component
 
     internal void SetOpponentsHeld(bool held)
     {
-        foreach (var e in Engine.FindAll<Enemy_Car>(includeHidden: true))
+        _opponents.Clear();
+        Engine.FindAll(_opponents, includeHidden: true);
+        foreach (var e in _opponents)
         {
             if (e.Object.GetComponent<Body>() is not { } body) continue;
             body.IsKinematic = held;
             // A kinematic body keeps moving at its velocity: a held car must stand still, even if it was still settling.
             if (held) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
         }
+        _opponents.Clear();
     }
+
+    // The opponents gathered when they are held or let go, in a list made with the level.
+    readonly List<Enemy_Car> _opponents = new(8);
 
     // The beats every mission sequence shares.
 
@@ -249,8 +255,14 @@ public sealed partial class Level_Manager : Component
     internal void AllowEveryCar()
     {
         StartSignalAt ??= Time.Time;
-        foreach (var vc in Engine.FindAll<VehicleController>(includeHidden: true)) vc.InputAllowed = true;
+        _controllers.Clear();
+        Engine.FindAll(_controllers, includeHidden: true);
+        foreach (var vc in _controllers) vc.InputAllowed = true;
+        _controllers.Clear();
     }
+
+    // The cars' controllers gathered at the start signal, in a list made with the level.
+    readonly List<VehicleController> _controllers = new(16);
 
     /// <summary>Last beat: the countdown label goes.</summary>
     internal void RemoveGo()

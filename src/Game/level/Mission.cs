@@ -75,10 +75,13 @@ public abstract class Mission
     /// <summary>The briefing, then the countdown: what each kind's sequence is made of.</summary>
     protected IEnumerable<Wait> BriefingThenCountdown()
     {
+        // The countdown's routine is made with the briefing's and runs only when the fly-by is done: made then, it
+        // was an allocation in the middle of the level's frames.
+        var countdown = Countdown();
         InBriefing = true;
         foreach (var w in Briefing()) yield return w;
         InBriefing = false;
-        foreach (var w in Countdown()) yield return w;
+        foreach (var w in countdown) yield return w;
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ public sealed class RoadDetector : Component
     protected override void OnFirstRun()
     {
         if (Engine.ActiveSceneIndex != 0) manager = Engine.FindFirst<Level_Manager>();
+        // The numbers of the count are made now, not the first time the car leaves the road.
+        for (int i = 0; i <= (int)Allowance; i++) WholeNumbers.Text(i);
     }
 
     protected override void OnTriggerEntered(Collider other)

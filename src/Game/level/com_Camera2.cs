@@ -35,7 +35,8 @@ public sealed class com_Camera2 : Component
         {
             if (cam != null) cam.Enabled = true;
             Engine.Log.Info(other.Object.Name);
-            StartSequence(Camera2());
+            // The first shot's clock ends it: a car that comes in during the shot is filmed for what is left of it.
+            shotEndsAt ??= Time.Time + ShotSeconds;
             target = other.Object.Transform;
             look = true;
         }
@@ -45,12 +46,13 @@ public sealed class com_Camera2 : Component
     protected override void OnFrame()
     {
         if (look && cam != null && target is { Object.IsAlive: true } t) cam.Transform.LookAt(t.Position, Axes.Up);
-    }
-
-    IEnumerable<Wait> Camera2()
-    {
-        yield return Wait.Seconds(ShotSeconds);
+        if (shotEndsAt is not { } end || Time.Time < end - 1e-9) return;
+        shotEndsAt = double.PositiveInfinity;
         if (cam != null) cam.Enabled = false;
         Engine.Destroy(Object);
     }
+
+    // Game time at which the shot ends (6 s after the first car came in), or null before any: a clock of the
+    // component's own in place of a timed sequence, which a shot made mid-race.
+    double? shotEndsAt;
 }

@@ -6,6 +6,18 @@ public sealed partial class Engine
 {
     double _physicsAccumulator;
 
+    // The handlers and tests the frame hands to components and lists, made with the class: a lambda of its own is
+    // made the first time it runs, which for the first object destroyed or the first sequence finished was mid-race.
+    static readonly Action<Component> CallFirstRun = static x => x.OnFirstRun();
+    static readonly Action<Component> CallCreated = static x => x.OnCreated();
+    static readonly Action<Component> CallEnabled = static x => x.OnEnabled();
+    static readonly Action<Component> CallDisabled = static x => x.OnDisabled();
+    static readonly Action<Component> CallDestroyed = static x => x.OnDestroyed();
+    static readonly Predicate<Component> FirstRunDoneOrRemoved = static c => c.FirstRunDone || c.IsRemoved;
+    static readonly Predicate<Component> ComponentRemoved = static c => c.IsRemoved;
+    static readonly Predicate<Sequence> SequenceFinished = static s => s.IsFinished;
+    static readonly Predicate<SceneObject> ObjectDestroyed = static o => o.IsDestroyed;
+
     /// <summary>Raised at the start of each frame, after posted work and before the UI reads input (play scripts hook here).</summary>
     public event Action? FrameStarting;
 
@@ -68,9 +80,9 @@ public sealed partial class Engine
             if (c.IsRemoved || c.FirstRunDone) continue;
             if (!c.Live) continue; // stays queued until live
             c.FirstRunDone = true;
-            Guard(c, static x => x.OnFirstRun());
+            Guard(c, CallFirstRun);
         }
-        _pendingFirstRun.RemoveAll(static c => c.FirstRunDone || c.IsRemoved);
+        _pendingFirstRun.RemoveAll(FirstRunDoneOrRemoved);
     }
 
     void RunFrameHandlers()
@@ -138,7 +150,7 @@ public sealed partial class Engine
             s.WaitStartedFrame = frame;
             if (!AdvanceSequence(s)) anyFinished = true;
         }
-        if (anyFinished) _sequences.RemoveAll(static s => s.IsFinished);
+        if (anyFinished) _sequences.RemoveAll(SequenceFinished);
     }
 
     /// <summary>Number of timed sequences still running.</summary>
@@ -174,16 +186,16 @@ public sealed partial class Engine
     {
         if (_componentsDirty)
         {
-            _components.RemoveAll(static c => c.IsRemoved);
-            _frameComponents.RemoveAll(static c => c.IsRemoved);
-            _lateComponents.RemoveAll(static c => c.IsRemoved);
+            _components.RemoveAll(ComponentRemoved);
+            _frameComponents.RemoveAll(ComponentRemoved);
+            _lateComponents.RemoveAll(ComponentRemoved);
             foreach (var s in _sequences) if (s.Owner.IsRemoved) s.Stop();
-            _sequences.RemoveAll(static s => s.IsFinished);
+            _sequences.RemoveAll(SequenceFinished);
             _componentsDirty = false;
         }
         if (_objectsDirty)
         {
-            _objects.RemoveAll(static o => o.IsDestroyed);
+            _objects.RemoveAll(ObjectDestroyed);
             _objectsDirty = false;
         }
     }

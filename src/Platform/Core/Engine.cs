@@ -23,7 +23,8 @@ public sealed partial class Engine : IDisposable
     readonly List<Component> _lateComponents = new();
     readonly List<Component> _pendingCreate = new();
     readonly List<Component> _pendingFirstRun = new();
-    readonly List<SceneObject> _pendingDestroy = new();
+    // Room up front: the first object destroyed mid-race (the countdown's label at "GO!") grew it.
+    readonly List<SceneObject> _pendingDestroy = new(64);
     readonly List<Sequence> _sequences = new();
     readonly ConcurrentQueue<Action> _posted = new();
     int _batchDepth;
@@ -147,7 +148,7 @@ public sealed partial class Engine : IDisposable
             _findVersion++;
             if ((c.Handlers & HandlerMask.Frame) != 0) _frameComponents.Add(c);
             if ((c.Handlers & HandlerMask.LateFrame) != 0) _lateComponents.Add(c);
-            Guard(c, static x => x.OnCreated());
+            Guard(c, CallCreated);
             RefreshLive(c);
         }
         _pendingCreate.Clear();
@@ -175,7 +176,7 @@ public sealed partial class Engine : IDisposable
         c.Live = live;
         if (live)
         {
-            Guard(c, static x => x.OnEnabled());
+            Guard(c, CallEnabled);
             if (!c.FirstRunDone && !c.QueuedForFirstRun)
             {
                 c.QueuedForFirstRun = true;
@@ -185,7 +186,7 @@ public sealed partial class Engine : IDisposable
         }
         else
         {
-            Guard(c, static x => x.OnDisabled());
+            Guard(c, CallDisabled);
             OnLiveChanged(c, false);
         }
     }
@@ -218,7 +219,7 @@ public sealed partial class Engine : IDisposable
         _removeQueue.Add(c);
     }
 
-    readonly List<Component> _removeQueue = new();
+    readonly List<Component> _removeQueue = new(64);
 
     void DestroyNow(SceneObject obj)
     {
@@ -241,11 +242,11 @@ public sealed partial class Engine : IDisposable
         if (c.Live)
         {
             c.Live = false;
-            Guard(c, static x => x.OnDisabled());
+            Guard(c, CallDisabled);
             OnLiveChanged(c, false);
         }
         StopSequences(c);
-        if (c.Created) Guard(c, static x => x.OnDestroyed());
+        if (c.Created) Guard(c, CallDestroyed);
         c.IsRemoved = true;
         c.Object.ComponentChanges++;
         _findVersion++;

@@ -129,6 +129,10 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds all components of type <typeparamref name="T"/> on this object and below it to <paramref name="into"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeHidden = false) where T : class =>
+        CollectInChildren(into, includeHidden);
+
     void CollectInChildren<T>(List<T> list, bool includeHidden) where T : class
     {
         if (!includeHidden && !_activeInHierarchy) return;

@@ -33,7 +33,13 @@ public sealed partial class Log : ILog, IDisposable
     private readonly string? filePath;
     private readonly long maxFileBytes;
     private long fileBytes;
-    private readonly Queue<LogEntry> recent = new();
+    // The recent entries as a ring of plain records, made into entries only when asked for, so a line costs no
+    // allocation; with the text buffers below a settled game logs a line of plain text without allocating.
+    private readonly Line[] recent;
+    private int recentStart;
+    private int recentCount;
+    private char[] textBuffer = new char[256];
+    private byte[] byteBuffer = new byte[256 * 3];
     private readonly int keepEntries;
     private readonly TextWriter? echo;
     private readonly FileSystem files;
@@ -51,6 +57,7 @@ public sealed partial class Log : ILog, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(keepEntries);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         this.keepEntries = keepEntries;
+        recent = new Line[keepEntries];
         this.echo = echo;
         this.maxFileBytes = maxFileBytes;
         if (filePath is null)
@@ -99,7 +106,13 @@ public sealed partial class Log : ILog, IDisposable
         {
             lock (gate)
             {
-                return recent.ToArray();
+                var entries = new LogEntry[recentCount];
+                for (var i = 0; i < recentCount; i++)
+                {
+                    entries[i] = recent[(recentStart + i) % recent.Length].ToEntry();
+                }
+
+                return entries;
             }
         }
     }
@@ -129,25 +142,33 @@ public sealed partial class Log : ILog, IDisposable
     private void Write(LogLevel level, string message, Exception? exception)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var entry = new LogEntry(DateTimeOffset.UtcNow, level, message, exception);
-        var text = Format(entry);
+        var line = new Line(DateTimeOffset.UtcNow, level, message, exception);
         lock (gate)
         {
             if (keepEntries > 0)
             {
-                if (recent.Count == keepEntries)
+                if (recentCount == keepEntries)
                 {
-                    recent.Dequeue();
+                    recent[recentStart] = line;
+                    recentStart = (recentStart + 1) % keepEntries;
                 }
-
-                recent.Enqueue(entry);
+                else
+                {
+                    recent[(recentStart + recentCount++) % keepEntries] = line;
+                }
             }
 
-            Emit(text);
+            Emit(Format(line));
         }
 
         // Outside the lock so a handler that logs cannot deadlock.
-        EntryWritten?.Invoke(entry);
+        EntryWritten?.Invoke(line.ToEntry());
+    }
+
+    /// <summary>One entry as the log keeps it.</summary>
+    private readonly record struct Line(DateTimeOffset Time, LogLevel Level, string Message, Exception? Exception)
+    {
+        public LogEntry ToEntry() => new(Time, Level, Message, Exception);
     }
 
     /// <summary>
@@ -250,11 +271,17 @@ public sealed partial class Log : ILog, IDisposable
         }
     }
 
-    private void Emit(string text)
+    private void Emit(ReadOnlySpan<char> text)
     {
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
+            var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (byteBuffer.Length < most)
+            {
+                byteBuffer = new byte[most];
+            }
+
+            var bytes = byteBuffer.AsSpan(0, Encoding.UTF8.GetBytes(text, byteBuffer));
             if (file is not null && fileBytes > 0 && fileBytes + bytes.Length > maxFileBytes)
             {
                 Rotate();
@@ -293,22 +320,40 @@ public sealed partial class Log : ILog, IDisposable
     [GeneratedRegex("</?(?:color|b|i|u|s|size|material|quad|sprite|mark|alpha|font|align|sup|sub|style|link|noparse|nobr|lowercase|uppercase|smallcaps|voffset|indent|line-height|cspace|mspace|pos|rotate|width|gradient)(?:=[^<>]*)?>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex Markup();
 
-    private static string Format(LogEntry entry)
+    // The line of an entry, in the text buffer: the time, the level, the message without markup and with its
+    // controls escaped, the exception's details, each ended by a line break.
+    private ReadOnlySpan<char> Format(in Line line)
     {
-        var level = entry.Level switch
+        var level = line.Level switch
         {
             LogLevel.Info => "INFO ",
             LogLevel.Warn => "WARN ",
             _ => "ERROR",
         };
-        var builder = new StringBuilder();
-        builder.Append(entry.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
-            .Append(' ').Append(level).Append(' ').Append(Escape(StripMarkup(entry.Message))).Append('\n');
-        if (entry.Exception is not null)
+        var message = Escape(StripMarkup(line.Message));
+        var exception = line.Exception?.ToString();
+        var length = 24 + 1 + level.Length + 1 + message.Length + 1 + (exception is null ? 0 : exception.Length + 1);
+        if (textBuffer.Length < length)
         {
-            builder.Append(entry.Exception).Append('\n');
+            textBuffer = new char[Math.Max(length, textBuffer.Length * 2)];
         }
 
-        return builder.ToString();
+        var text = textBuffer.AsSpan();
+        line.Time.UtcDateTime.TryFormat(text, out var n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        text[n++] = ' ';
+        level.CopyTo(text[n..]);
+        n += level.Length;
+        text[n++] = ' ';
+        message.CopyTo(text[n..]);
+        n += message.Length;
+        text[n++] = '\n';
+        if (exception is not null)
+        {
+            exception.CopyTo(text[n..]);
+            n += exception.Length;
+            text[n++] = '\n';
+        }
+
+        return text[..n];
     }
 }

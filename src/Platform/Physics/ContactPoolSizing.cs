@@ -38,6 +38,10 @@ internal static class ContactPoolSizing
 
             foreach (var name in new[] { "sortedContacts", "dispatchArbiters", "retiredArbiters", "ccdContacts" })
                 if (type.GetField(name, Fields)?.GetValue(world) is { } list) Reserve(list, Contacts);
+            // The islands two bodies leave when they meet go back to a pool that starts with no room: the first two
+            // cars to touch grew it.
+            foreach (var name in new[] { "islandPool", "inactivateIslands" })
+                if (type.GetField(name, Fields)?.GetValue(world) is { } stack) Reserve(stack, Contacts);
 
             if (type.GetField("arbiters", Fields)?.GetValue(world) is { } table
                 && table.GetType().GetField("dictionaries", Fields)?.GetValue(table) is Array shards)

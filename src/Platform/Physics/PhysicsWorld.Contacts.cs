@@ -9,7 +9,8 @@ namespace ApexDrive.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<(NativeBody A, NativeBody B, Vector3 RelativeVelocity)> _contacts = new();
+    // Room up front: the first two cars to touch after the start grew it.
+    readonly List<(NativeBody A, NativeBody B, Vector3 RelativeVelocity)> _contacts = new(64);
     readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _rayPre;
     NativeBody? _rayIgnore;
 

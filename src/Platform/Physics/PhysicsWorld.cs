@@ -20,12 +20,14 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _bodyColliders = new();
     readonly List<Collider?> _byId = new();
-    readonly Queue<int> _freeIds = new();
+    // Room up front: the first collider to go mid-race (a trackside camera's trigger) grew it.
+    readonly Queue<int> _freeIds = new(64);
     bool _dirty;
 
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        ThreadScratchWarmup.EnsureForThisThread();
         World = CreateWorld(_joins);
         _rayPre = RayPreFilter;
     }

@@ -12,7 +12,10 @@ public class WindowAllocationTests
     /// The bench race run in this process in the real window, with the sound device (or its absence) as the game opens it.
     /// Between the end of one frame's game step and the start of the next lie the window's reading of the devices,
     /// the drawing of the scene, its effects and its interface, and the presenting of the frame: over seconds eight to
-    /// fourteen (the countdown and its signs done, the cars racing, their dust and skids shown once) none of it allocates.
+    /// fourteen (the end of the fly-by and the countdown's first signs, the cars held on the grid) none of it
+    /// allocates, and neither do the game's own steps of the same frames. (The start, the race and the trackside
+    /// shots that follow are checked on the natively compiled game, by bench/window-steady-alloc.sh: run on the
+    /// just-in-time runtime, the first use of a class's statics mid-race allocates their storage then.)
     /// </summary>
     [WindowTheory]
     [InlineData(3)]
@@ -29,6 +32,7 @@ public class WindowAllocationTests
             GameHost.WindowFactory = o => new RaylibWindow(o, o.Log);
             GameHost.AudioFactory = () => new RaylibAudioBackend();
             long bytes = 0, mark = 0, frames = 0;
+            long? from = null, to = null;
             bool measuring = false;
             var host = new GameHost(options, TextWriter.Null, TextWriter.Null)
             {
@@ -41,8 +45,11 @@ public class WindowAllocationTests
                     Raylib_cs.Raylib.UnloadTexture(default);
                     engine.FrameEnded += () =>
                     {
-                        measuring = engine.Time.Time >= From && engine.Time.Time < To;
+                        double t = engine.Time.Time;
+                        measuring = t >= From && t < To;
                         mark = GC.GetAllocatedBytesForCurrentThread();
+                        if (from == null && t >= From) from = mark;
+                        else if (to == null && from != null && t >= To) to = mark;
                     };
                     engine.FrameStarting += () =>
                     {
@@ -54,7 +61,8 @@ public class WindowAllocationTests
             };
             Assert.Equal(0, host.Run());
             Assert.True(frames > 30, $"only {frames} frames measured");
-            Assert.Equal(0, bytes);
+            Assert.NotNull(to);
+            Assert.Equal((0L, 0L), (bytes, to!.Value - from!.Value));
         }
         finally
         {

@@ -143,10 +143,13 @@ public class TracksideCameraTests
         Assert.True(Vector3.Dot(t.Cam.Transform.Forward, toFirst) > 0.999f);
 
         t.Run(2);
+        // Mid-race: the newcomer's name logged, the camera turned and the shot timed, all without allocating.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         second.Transform.Position = new Vector3(3, 1, 0);
         t.Run(0.1);
         Assert.Same(second.Transform, t.Trigger.Target);
         t.Run(3.6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(t.Trigger.IsAlive);
         t.Run(0.3);
         Assert.False(t.Trigger.IsAlive);

@@ -33,6 +33,34 @@ public class LogTests
         Assert.Equal(string.Join("\n", lines.Skip(1)) + "\n", echo.ToString());
     }
 
+    /// <summary>
+    /// A game logs a few lines mid-race (a trackside camera names the car it films): a line of plain text, written to
+    /// the file and the echo and kept among the recent entries, allocates nothing once the log has written one; the
+    /// ring of recent entries still drops the oldest and reads back in order.
+    /// </summary>
+    [Fact]
+    public void A_plain_line_allocates_nothing_once_the_log_has_written_one()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("state/apexdrive.log");
+        using var echo = new StreamWriter(Stream.Null);
+        using (var log = new Log(path, echo, keepEntries: 3))
+        {
+            log.Info("Opponent 1");
+            string[] names = ["Opponent 2", "Opponent 3", "Opponent 4", "Opponent 1"];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var name in names) log.Info(name);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Equal(["Opponent 3", "Opponent 4", "Opponent 1"], log.Messages);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(5, lines.Length);
+        Assert.Matches(Prefix("INFO ") + "Opponent 4$", lines[3]);
+    }
+
     [Fact]
     public void LinesFromManyThreadsNeverInterleave()
     {
