@@ -127,8 +127,8 @@ public sealed partial class VehicleDynamics
         var reach = new JVector(travel, travel, travel);
         box.Min -= reach;
         box.Max += reach;
-        // Most steps find nothing but road: the tree is searched only when something else may be within reach.
-        if (!OnlyRoadWithin(box)) world.DynamicTree.Query(ref sink, box);
+        // The tree holds thousands of road triangles: most steps the few shapes kept from near the car do instead.
+        if (!SearchNearby(ref sink, box)) world.DynamicTree.Query(ref sink, box);
         ObstacleNear = sink.Found;
         if (Body.EnableCcd != sink.Found) Body.EnableCcd = sink.Found;
         for (int i = 0; i < sink.Walls; i++) HoldCornersOut(nearWalls[i], step.StepDt);
@@ -137,11 +137,11 @@ public sealed partial class VehicleDynamics
     /// <summary>How far, in metres, the area whose shapes other than road are kept reaches beyond the searched box.</summary>
     private const float NearbyReach = 8f;
 
-    /// <summary>Slack, in metres, on the box tests against the kept shapes, so they never miss what the tree finds.</summary>
-    private const float NearbySlack = 0.01f;
-
     /// <summary>The shapes other than road (and the car's own) in <see cref="nearbyArea"/> when it was last gathered.</summary>
     private readonly List<IDynamicTreeProxy> nearby = new(32);
+
+    /// <summary>For each kept shape, whether it was static when kept.</summary>
+    private readonly List<bool> nearbyStill = new(32);
 
     /// <summary>Most shapes kept: with more near, the tree is searched every step.</summary>
     private const int MostNearby = 64;
@@ -151,22 +151,28 @@ public sealed partial class VehicleDynamics
     private int nearbyProxies, nearbyLayout;
 
     /// <summary>
-    /// True when the tree would find nothing in <paramref name="box"/> but road triangles and the car's own shape. The
-    /// shapes other than road in a wider area round the car are gathered from the tree now and then (when the car
-    /// leaves the area or the statics change); each step only those and the moving bodies are tested against the box.
-    /// A moving body that comes into the area joins the kept shapes, so it is still tested once it comes to rest.
+    /// Gives <paramref name="sink"/> what a search of the tree in <paramref name="box"/> would give it, in the same order,
+    /// without searching the tree on most steps: the shapes other than road in a wider area round the car are gathered
+    /// from the tree now and then (when the car leaves the area, the statics change or a kept shape starts or stops
+    /// moving), and each step only those and the moving bodies are tested against the box. A moving body that comes into
+    /// the area joins the kept shapes, so it is still tested once it comes to rest. False (and nothing given) when the
+    /// tree has to be searched after all.
     /// </summary>
-    private bool OnlyRoadWithin(in JBoundingBox box)
+    private bool SearchNearby(ref ObstacleSink sink, in JBoundingBox box)
     {
         var tree = world.DynamicTree;
+        // The tree's own upkeep re-files leaves every step, which may change the order a search finds them in.
+        if (tree.EnableAutomaticOptimization) return false;
         int proxies = tree.Proxies.Count, layout = StaticLayout.Version(world);
         if (!nearbyValid || proxies != nearbyProxies || layout != nearbyLayout || !Inside(box, nearbyArea))
         {
             var reach = new JVector(NearbyReach, NearbyReach, NearbyReach);
             nearbyArea = new JBoundingBox(box.Min - reach, box.Max + reach);
             nearby.Clear();
+            nearbyStill.Clear();
             var gather = new NearbySink(Body, nearby, MostNearby);
             tree.Query(ref gather, nearbyArea);
+            foreach (var proxy in nearby) nearbyStill.Add(IsStatic(proxy));
             (nearbyValid, nearbyFull, nearbyProxies, nearbyLayout) = (true, gather.Full, proxies, layout);
         }
         if (nearbyFull) return false;
@@ -179,30 +185,29 @@ public sealed partial class VehicleDynamics
             foreach (IDynamicTreeProxy shape in other.Shapes)
             {
                 if (shape.NodePtr < 0 || shape.NodePtr >= nodes.Length) return false;
-                if (!Overlap(nodes[shape.NodePtr].ExpandedBox.AsJBoundingBox(), nearbyArea)) continue;
-                if (!nearby.Contains(shape))
-                {
-                    if (nearby.Count >= MostNearby) { nearbyFull = true; return false; }
-                    nearby.Add(shape);
-                }
+                if (nodes[shape.NodePtr].ExpandedBox.Disjoint(nearbyArea) || nearby.Contains(shape)) continue;
+                if (nearby.Count >= MostNearby) { nearbyFull = true; return false; }
+                nearby.Add(shape);
+                nearbyStill.Add(false);
             }
         }
-        foreach (var proxy in nearby)
+        for (int i = 0; i < nearby.Count; i++)
         {
-            if (proxy.NodePtr < 0 || proxy.NodePtr >= nodes.Length) return false;
-            if (Overlap(nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox(), box)) return false;
+            var proxy = nearby[i];
+            // A shape that started or stopped moving may have been filed elsewhere in the tree: gather again.
+            if (IsStatic(proxy) != nearbyStill[i]) { nearbyValid = false; return false; }
+            if (proxy.NodePtr < 0 || proxy.NodePtr >= nodes.Length) { nearbyValid = false; return false; }
         }
+        foreach (var proxy in nearby)
+            if (!nodes[proxy.NodePtr].ExpandedBox.Disjoint(box) && !JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) sink.Add(proxy);
         return true;
     }
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
         inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
         && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
-
-    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X + NearbySlack && a.Max.X >= b.Min.X - NearbySlack
-        && a.Min.Y <= b.Max.Y + NearbySlack && a.Max.Y >= b.Min.Y - NearbySlack
-        && a.Min.Z <= b.Max.Z + NearbySlack && a.Max.Z >= b.Min.Z - NearbySlack;
 
     /// <summary>Gathers every shape in the tree but road triangles and the car's own.</summary>
     private struct NearbySink(RigidBody self, List<IDynamicTreeProxy> into, int most) : ISink<IDynamicTreeProxy>
