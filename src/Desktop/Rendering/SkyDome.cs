@@ -9,9 +9,9 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>
 /// The sky as a dome of coloured vertices around the camera: fog colour at and below the horizon (so distant
 /// ground melts into it), fading through the scene's haze band into the horizon colour, the top colour overhead and a warm glow round the sun,
-/// then a soft sun disc. Drawn after the opaque world with the depth test, so only the pixels where the sky shows
-/// are shaded, and with the plainest shader. The bands low down that are all the colour the frame was cleared to are
-/// left out: they would only paint that colour again, and the rasteriser still walks every pixel the ground hides.
+/// then a soft sun disc. Drawn before the opaque world, without the depth test and with the plainest shader: the
+/// world paints over it. The bands low down that are all the colour the frame was cleared to are left out: they would
+/// only paint that colour again.
 /// </summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
