@@ -6,7 +6,7 @@ namespace ApexDrive.EndToEnd.Tests.Rendering;
 
 /// <summary>
 /// The line a mesh is cut along where the sun's box ends (shadow look-ups short of it, none beyond), and the sky's
-/// bands left out where they would only repaint the cleared colour.
+/// bands and quads left out where they would only repaint the cleared colour.
 /// </summary>
 public class SunBoxTests
 {
@@ -64,5 +64,32 @@ public class SunBoxTests
         // A sun on the horizon warms the fog below it: those bands are drawn.
         var lowSun = Vector3.Normalize(new Vector3(0, -0.02f, 1));
         Assert.True(SkyDome.RingsLikeClear(top, horizon, fog, lowSun, sunColor, 0.05f, fog) < skipped);
+    }
+
+    [Fact]
+    public void Sky_quads_left_out_are_only_fog_below_the_horizon_away_from_the_sun()
+    {
+        var top = new Vector3(0.30f, 0.50f, 0.85f);
+        var horizon = new Vector3(0.75f, 0.85f, 0.95f);
+        var fog = new Vector3(0.70f, 0.80f, 0.90f);
+        var sunColor = new Vector3(1f, 0.96f, 0.88f);
+        // The sun low in the south (its light travels north, +z): the fog below the horizon is warmed to the south.
+        var lowSun = Vector3.Normalize(new Vector3(0, -0.2f, 1));
+        const int horizonRing = 3, segments = 36, north = 0, south = segments / 2;
+        int rings = SkyDome.Quads / segments;
+        int leftOut = 0;
+        for (int ring = 0; ring < rings; ring++)
+            for (int s = 0; s < segments; s++)
+            {
+                bool clear = SkyDome.QuadLikeClear(ring, s, top, horizon, fog, lowSun, sunColor, 0.05f, fog);
+                if (!clear) continue;
+                leftOut++;
+                Assert.True(ring < horizonRing, $"quad {s} of ring {ring} shows the sky above the horizon but was left out");
+            }
+        Assert.InRange(leftOut, segments, horizonRing * segments - 1);
+        Assert.True(SkyDome.QuadLikeClear(horizonRing - 1, north, top, horizon, fog, lowSun, sunColor, 0.05f, fog), "fog away from the sun is left out");
+        Assert.False(SkyDome.QuadLikeClear(horizonRing - 1, south, top, horizon, fog, lowSun, sunColor, 0.05f, fog), "fog the sun warms is drawn");
+        // Cleared to another colour than the fog, the whole dome is drawn.
+        for (int s = 0; s < segments; s++) Assert.False(SkyDome.QuadLikeClear(0, s, top, horizon, fog, lowSun, sunColor, 0.05f, horizon));
     }
 }
