@@ -15,18 +15,39 @@ public sealed partial class ComputerDriver
     const float LetByMinKmh = 50f;
     /// <summary>How far back a target is let by, metres.</summary>
     const float LetByReach = 400f;
-    /// <summary>Gap to a ram target ahead that the car drops back to when too slow to wreck it, metres: the run-up.</summary>
-    const float RunUpGap = 150f;
+    /// <summary>Acceleration the run-up is planned on, m/s²: a little under what a car pulls on the way to the ram speed.</summary>
+    const float RunUpAcceleration = 4.5f;
+    /// <summary>How far under the ram speed the run-up plans to meet the target, km/h.</summary>
+    const float RunUpShortKmh = 15f;
+    /// <summary>How far under the target's speed the car drops back for a run-up, km/h.</summary>
+    const float DropBackKmh = 30f;
     /// <summary>How far under the ram speed the route may plan for a bend before the chase gives way to it, km/h.</summary>
     const float BendMarginKmh = 20f;
+    /// <summary>How far to the near side of a ram target's centre the driver aims, metres: at its flank.</summary>
+    const float FlankAim = 1.3f;
     /// <summary>True while the driver closes in on a ram target ahead (it does not brake for a wreck then).</summary>
     bool closingIn;
+    /// <summary>The target of the run-up under way, and whether the car has dropped back far enough and goes for it.</summary>
+    SceneObject? runUpTarget;
+    bool runningUp;
+
+    /// <summary>
+    /// The gap, metres, the car needs ahead to reach <paramref name="hit"/> from <paramref name="speed"/> (m/s) before it
+    /// meets a target driving on at <paramref name="targetSpeed"/>: the car's own way to that speed less the target's.
+    /// </summary>
+    static float RunUpNeeded(float speed, float targetSpeed, float hit)
+    {
+        if (speed >= hit) return 0f;
+        float time = (hit - speed) / RunUpAcceleration;
+        return MathF.Max(0f, (hit * hit - speed * speed) / (2f * RunUpAcceleration) - targetSpeed * time);
+    }
 
     /// <summary>
     /// Chases <paramref name="target"/> when it is ahead within reach, swipes it when it draws alongside, and lets it by
     /// when it is behind: chasing, no braking below the ram speed (or the target's speed and a margin, whichever is
     /// higher) but for a bend that cannot be taken at it, dropping back for a run-up when too close and too slow to wreck
-    /// it, and, close in, steering at where the target will be at a closing speed the car can aim with.
+    /// it (as far as the car needs to reach the ram speed before it catches the target up, see <see cref="RunUpNeeded"/>),
+    /// and, close in, steering at the flank of where the target will be at a closing speed the car can aim with.
     /// </summary>
     DriveInput Ram(DrivenCar car, SceneObject target, DriveInput route)
     {
@@ -65,16 +86,27 @@ public sealed partial class ComputerDriver
         // A bend ahead that cannot be taken at the ram speed: the route brakes for it and the ram waits for the straight
         // after, unless the target is close enough to be hit at a wrecking speed before the braking must begin.
         bool hitNow = distance < RamAim && speed >= RamSpeedKmh - 40f;
-        if (!hitNow && driver != null && driver.TargetSpeed * 3.6f < want - BendMarginKmh) return route;
-        // Too close to reach the wrecking speed before it: drop back for a run-up.
-        if (distance < RunUpGap && speed < RamSpeedKmh - 40f)
-            return speed > targetKmh - 15f ? route with { Throttle = 0f } : route;
+        if (!hitNow && driver != null && driver.TargetSpeed * 3.6f < want - BendMarginKmh) { runningUp = false; return route; }
+        // Too close to reach the wrecking speed before it: drop back for a run-up, then go for it without looking back.
+        if (target != runUpTarget) (runUpTarget, runningUp) = (target, false);
+        if (speed >= RamSpeedKmh - 40f) runningUp = true;
+        else if (!runningUp)
+        {
+            if (distance < RunUpNeeded(speed / 3.6f, MathF.Max(targetKmh, 0f) / 3.6f, (RamSpeedKmh - RunUpShortKmh) / 3.6f))
+            {
+                float brake = speed > 20f && speed > targetKmh - DropBackKmh ? 0.5f : 0f;
+                return new DriveInput(0f, MathF.Max(brake, route.Brake), route.Steer);
+            }
+            runningUp = true;
+        }
         float steer = route.Steer;
         if (distance < RamAim)
         {
             float closing = MathF.Max((speed - targetKmh) / 3.6f, 5f);
             float lead = Math.Clamp(distance / closing, 0f, 1.5f);
-            var aim = to + targetVelocity * lead;
+            // At its flank rather than square on its tail: a blow from the side leaves the car more of its speed for the
+            // next one, where running into the back of a car shares the speed out between the two.
+            var aim = to + targetVelocity * lead - right * (MathF.Sign(across + 1e-3f) * FlankAim);
             // Steering is positive toward the object's +X, up × forward.
             float alpha = MathF.Atan2(Vector3.Dot(aim, right), Vector3.Dot(aim, flat));
             steer = Math.Clamp(alpha * 2f, -1f, 1f);
@@ -97,6 +129,9 @@ public sealed partial class ComputerDriver
         float along = Vector3.Dot(to, flat), across = Vector3.Dot(to, right);
         float reach = 10f + MathF.Max(car.ForwardSpeed, 0f) * 0.8f;
         if (along < 1f || along > reach || MathF.Abs(across) > 3.2f) return input;
+        // Nose to tail with it, a wreck (its brakes locked) is only pushed along under throttle: brake off it and steer away.
+        if (along < 6f && MathF.Abs(across) < 2.5f)
+            return new DriveInput(0f, 1f, -MathF.Sign(across + 1e-3f) * 0.7f);
         // Away from the side it is on, harder the nearer it is.
         float away = -MathF.Sign(across + 1e-3f) * Math.Clamp(0.25f * (1f - along / reach) + 0.05f, 0f, 0.3f);
         // Slowly, it can be driven round at lock; fast and near, it needs the brakes too.

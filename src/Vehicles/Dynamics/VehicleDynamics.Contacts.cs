@@ -35,7 +35,7 @@ public sealed partial class VehicleDynamics
     /// <summary>Speeds, in metres per second, over which the scrub fades in: a car backing or edging away from a rail keeps its way.</summary>
     private const float ScrubFromSpeed = 8f, ScrubFullSpeed = 18f;
 
-    /// <summary>The body last noted as a car's for its contacts with walls.</summary>
+    /// <summary>The body last noted as a car's for the contacts between cars.</summary>
     private RigidBody? carBody;
 
     /// <summary>True while the body touched a wall or a rail last step.</summary>
@@ -97,19 +97,21 @@ public sealed partial class VehicleDynamics
     }
 
     /// <summary>
-    /// Swept (continuous) collision for the coming step only when the car is closing on a wall (a static box) that it
-    /// can reach within the step: a car meeting a rail at speed then stops at its face instead of sinking a step's travel
-    /// into it and being pushed out over several steps. Sweeping against the road's triangles on every step would cost
-    /// several times the rest of the car's step, so on open road, and running alongside a rail, it stays off. The
-    /// corners of the car are held out of the walls near it (see <see cref="HoldCornersOut"/>).
+    /// Swept (continuous) collision for the coming step only when the car is closing on a wall (a static box) or on
+    /// another car that it can reach within the step: a car meeting a rail at speed then stops at its face instead of
+    /// sinking a step's travel into it and being pushed out over several steps, and a car ramming another meets its
+    /// side instead of sinking so deep into it that the two boxes part upward, one over the other. Sweeping against the
+    /// road's triangles on every step would cost several times the rest of the car's step, so on open road, and
+    /// running alongside a rail or another car, it stays off. The corners of the car are held out of the walls near it
+    /// (see <see cref="HoldCornersOut"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OnStep(TimeStep step)
     {
         if (carBody != Body)
         {
-            // The body is new (the car was made or its maker rebuilt the body): its contacts with walls are a car's.
-            WallContactFilter.Add(world, Body);
+            // The body is new (the car was made or its maker rebuilt the body): its contacts with other cars are the cars'.
+            CarContactFilter.Add(world, Body);
             carBody = Body;
         }
         if (Body.MotionType != MotionType.Dynamic) return;
@@ -119,8 +121,9 @@ public sealed partial class VehicleDynamics
         var box = shapes[0].WorldBoundingBox;
         for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         Vector3 velocity = Body.Velocity;
-        float travel = velocity.Length() * step.StepDt + ObstacleMargin;
-        var sink = new ObstacleSink(box, velocity, step.StepDt, nearWalls);
+        // Twice a step's own travel: another car may come on as fast as this one.
+        float travel = 2f * velocity.Length() * step.StepDt + ObstacleMargin;
+        var sink = new ObstacleSink(Body, box, velocity, step.StepDt, nearWalls);
         var reach = new JVector(travel, travel, travel);
         box.Min -= reach;
         box.Max += reach;
@@ -186,7 +189,7 @@ public sealed partial class VehicleDynamics
             if (MathF.Abs(Vector3.Dot(c, Axis(wall, upright))) > wall.Half[upright]) continue;
             float gap = Vector3.Dot(c, n) - faceHalf;
             if (gap > MaxCornerGap) continue;
-            // Pushed at the height of the centre of mass, as the contacts with walls are (see WallContactFilter):
+            // Pushed at the height of the centre of mass, as the contacts with walls are (see CarContactFilter):
             // the push checks the corner's swing and drift without rolling the car off its wheels.
             Vector3 t = JVector.Transform(Vector3.Cross(r with { Y = 0f }, n), inverseInertia);
             float k = inverseMass + Vector3.Dot(n, Vector3.Cross(t, r));
@@ -232,9 +235,9 @@ public sealed partial class VehicleDynamics
 
     /// <summary>
     /// Notes whether the car closes, within one step, on a static box (a turned rail box's bounds reach far over the
-    /// road; its box does not), and gathers the static boxes within reach.
+    /// road; its box does not) or on another car, and gathers the static boxes within reach.
     /// </summary>
-    private struct ObstacleSink(JBoundingBox bounds, Vector3 velocity, float dt, StaticBox[] near) : ISink<IDynamicTreeProxy>
+    private struct ObstacleSink(RigidBody self, JBoundingBox bounds, Vector3 velocity, float dt, StaticBox[] near) : ISink<IDynamicTreeProxy>
     {
         public bool Found;
         public int Walls;
@@ -243,17 +246,27 @@ public sealed partial class VehicleDynamics
 
         public void Add(in IDynamicTreeProxy item)
         {
-            // Road triangles and other cars are not swept against: the wheels hold the car's box clear of the road, and
-            // cars meet through the plain contacts. The wall boxes found are also kept for holding the corners out.
-            if (!StaticBox.Of(item, out var wall)) return;
-            if (Walls < near.Length) near[Walls++] = wall;
+            // Road triangles are not swept against: the wheels hold the car's box clear of them.
+            Vector3 toward, closing = velocity;
+            if (StaticBox.Of(item, out var wall))
+            {
+                toward = wall.Nearest(centre) - centre;
+                if (Walls < near.Length) near[Walls++] = wall;
+            }
+            else if (item is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } other } shape && other != self)
+            {
+                // Another car (or anything that moves): a step's travel at ramming speed is as deep as its box.
+                var them = shape.WorldBoundingBox;
+                toward = Vector3.Clamp(centre, them.Min, them.Max) - centre;
+                closing -= (Vector3)other.Velocity;
+            }
+            else return;
             if (Found) return;
-            var toward = wall.Nearest(centre) - centre;
             float d = toward.Length();
             if (d < 1e-4f) { Found = true; return; }
             toward /= d;
             float gap = d - Extent(half, toward);
-            float speed = Vector3.Dot(velocity, toward);
+            float speed = Vector3.Dot(closing, toward);
             Found = speed > SweepClosingSpeed && gap < speed * dt + ObstacleMargin;
         }
 

@@ -5,10 +5,11 @@ using Xunit.Abstractions;
 namespace ApexDrive.Game.Tests.Tracks;
 
 /// <summary>
-/// What each circuit is like to drive, measured from its layout: the race circuits twist, climb and make the computer
-/// driver brake hard several times a lap; the long technical circuits do too, and their straights put the qualifying
-/// limit out of reach of a driver who never goes over 110 km/h but not of the computer; the chase roads never force a
-/// speed the speed bomb would punish; the straights are long enough to pass 320 km/h. Set TRACK_MAPS to a folder to get a picture of each from above.
+/// What each circuit is like to drive, measured from its layout: the race and qualifying circuits twist, climb and make
+/// the computer driver brake hard several times a lap; the long technical circuits do too; the qualifying circuits'
+/// straights put the limit out of reach of a driver who never goes over 110 km/h but not of the computer; the chase
+/// roads never force a speed the speed bomb would punish; the straights are long enough to pass 320 km/h. Set
+/// TRACK_MAPS to a folder to get a picture of each from above.
 /// </summary>
 public class CircuitCharacterTests(ITestOutputHelper output)
 {
@@ -22,7 +23,18 @@ public class CircuitCharacterTests(ITestOutputHelper output)
     static RaceType[] KindsOn(TrackDefinition d) =>
         [.. TrackLayouts.Environments.SelectMany(env => Enum.GetValues<RaceType>().Where(k => TrackLayouts.DefinitionOf(env, k) == d))];
 
-    public sealed record Character(float Length, float TurnPerKm, int BrakeZones, float Climb, float LapSeconds, float SlowestKmh, float LongestStraight, float CappedLapSeconds);
+    /// <summary>
+    /// The computer driver in the starting car from a standstill at the line, as the qualifying clock times it: it plans
+    /// its corners on 8.5 m/s² and its braking on 6, and out of slow corners it pulls nearer 5 m/s² than the 6.8 the car
+    /// has flat out in a straight line, lifting while the tail slides. On the long technical circuits this gives their
+    /// laps within 1 % and on the qualifying circuits within 5 % (the car is quicker through the esses than the model).
+    /// Held to <paramref name="speedCap"/> it is the careful driver: the same car and corners, never faster than that.
+    /// </summary>
+    public static SpeedProfile ComputerPace(TrackPath path, float speedCap = 0) =>
+        new(path, lateralGrip: PlannedGrip, launch: 5f, braking: 6f, speedCap: speedCap);
+
+    public sealed record Character(float Length, float TurnPerKm, int BrakeZones, float Climb, float LapSeconds, float SlowestKmh, float LongestStraight,
+        float StandingLapSeconds, float CappedLapSeconds);
 
     public static Character Measure(TrackLayout layout)
     {
@@ -33,7 +45,7 @@ public class CircuitCharacterTests(ITestOutputHelper output)
         var pace = new SpeedProfile(path, lateralGrip: PlannedGrip);
         return new Character(path.Length, turned * 180f / MathF.PI / (path.Length / 1000f), HardBrakings(pace.Speeds), high - low,
             pace.LapSeconds, pace.Speeds.Min() * 3.6f, Circuits.LongestStraight(path),
-            new SpeedProfile(path, lateralGrip: PlannedGrip, topSpeed: 110f / 3.6f).LapSeconds);
+            ComputerPace(path).StandingLapSeconds, ComputerPace(path, speedCap: 110f / 3.6f).StandingLapSeconds);
     }
 
     /// <summary>Drops of 50 km/h or more from a peak to the next valley of the pace round the lap.</summary>
@@ -70,7 +82,7 @@ public class CircuitCharacterTests(ITestOutputHelper output)
         var c = Measure(layout);
         var kinds = KindsOn(definition);
         output.WriteLine($"{name} [{string.Join(", ", kinds)}]: {c.Length:0} m, {c.TurnPerKm:0}°/km, {c.BrakeZones} hard brakings, {c.Climb:0.0} m climb, " +
-                         $"model lap {c.LapSeconds:0.0} s, at most 110 km/h {c.CappedLapSeconds:0.0} s, slowest {c.SlowestKmh:0} km/h, longest straight {c.LongestStraight:0} m");
+                         $"model lap {c.LapSeconds:0.0} s, computer's standing lap {c.StandingLapSeconds:0.0} s, at most 110 km/h {c.CappedLapSeconds:0.0} s, slowest {c.SlowestKmh:0} km/h, longest straight {c.LongestStraight:0} m");
         if (Environment.GetEnvironmentVariable("TRACK_MAPS") is { Length: > 0 } folder)
         {
             Directory.CreateDirectory(folder);
@@ -84,16 +96,16 @@ public class CircuitCharacterTests(ITestOutputHelper output)
             Assert.True(c.BrakeZones >= 6, $"{c.BrakeZones} hard brakings");
             Assert.True(c.Climb >= 15f, $"{c.Climb:0.0} m climb");
             Assert.InRange(c.LapSeconds, 60f, 100f);
-            // The race circuits twist the most; the long ones trade some corners for the straights the timed lap needs.
-            float turning = kinds.Contains(RaceType.Race) ? 400f : 325f;
+            // The race and qualifying circuits twist the most; the long ones trade some corners for their straights.
+            float turning = kinds.Contains(RaceType.Race) || kinds.Contains(RaceType.TimeRace) ? 400f : 325f;
             Assert.True(c.TurnPerKm >= turning, $"{c.TurnPerKm:0}°/km");
         }
         if (kinds.Contains(RaceType.TimeRace))
         {
-            // A driver who never goes over 110 km/h, slowing for the bends as he must, runs out of the 120 s; the
-            // computer's flying lap keeps well inside it (its standing lap is timed in the game itself).
+            // From a standstill, as the clock runs: a driver who never goes over 110 km/h, slowing for the bends as he
+            // must, runs out of the 120 s; the computer keeps well inside it (the game itself times its real lap).
             Assert.True(c.CappedLapSeconds > 120f * 1.03f, $"at most 110 km/h: {c.CappedLapSeconds:0.0} s");
-            Assert.True(c.LapSeconds < 120f * 0.8f, $"model lap {c.LapSeconds:0.0} s");
+            Assert.True(c.StandingLapSeconds < 120f * 0.9f, $"computer's standing lap {c.StandingLapSeconds:0.0} s");
         }
         if (kinds.Contains(RaceType.Bomb) || kinds.Contains(RaceType.Police))
             // 60 km/h can be held all round with room to spare.

@@ -23,6 +23,9 @@ public static class Circuits
         ["forest park"] = new(ForestTrack.Park, 2900, 3600, 900, true),
         ["desert raceway"] = new(DesertTrack.Raceway, 2900, 3600, 900, true),
         ["snow ring"] = new(SnowTrack.Ring, 2900, 3600, 900, true),
+        ["forest qualifying"] = new(ForestTrack.Qualifying, 2900, 3400, 400, true),
+        ["desert qualifying"] = new(DesertTrack.Qualifying, 2900, 3400, 400, true),
+        ["snow qualifying"] = new(SnowTrack.Qualifying, 2900, 3400, 400, true),
         ["test"] = new(TestTrack.Definition, 2500, 4000, 1000, false),
     };
 

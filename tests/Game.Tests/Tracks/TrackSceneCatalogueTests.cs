@@ -75,9 +75,10 @@ public class TrackSceneCatalogueTests
     {
         var layout = TrackLayouts.Of(environment, RaceType.TimeRace);
         Assert.True(layout.Pace.LapSeconds < 120f * 0.85f, $"{environment}: {layout.Pace.LapSeconds:F0} s at race pace");
-        // A car never above 110 km/h, however well driven, is too slow.
-        var slow = new SpeedProfile(layout.Path, topSpeed: 110f / 3.6f);
-        Assert.True(slow.LapSeconds > 120f, $"{environment}: {slow.LapSeconds:F0} s at 110 km/h");
+        // A car never above 110 km/h, cornering as the computer driver does, is too slow from the standstill the clock
+        // starts at.
+        var slow = CircuitCharacterTests.ComputerPace(layout.Path, speedCap: 110f / 3.6f);
+        Assert.True(slow.StandingLapSeconds > 120f, $"{environment}: {slow.StandingLapSeconds:F0} s at 110 km/h");
     }
 
     /// <summary>

@@ -54,17 +54,20 @@ public class CrashTableTests
         foreach (float kmh in new[] { 60f, 200f, 250f })
             foreach (float degrees in new[] { 0f, 45f, 90f })
                 data.Add(kmh, degrees, 0f, 0f);
-        data.Add(300f, 0f, 0f, 0f);
-        data.Add(300f, 90f, 0f, 0f);
-        data.Add(340f, 0f, 0f, 0f);
-        data.Add(340f, 45f, 0f, 0f);
-        data.Add(340f, 90f, 0f, 0f);
-        // The struck car on the move: caught from behind, struck in the side as it drives across the road, and
-        // rammed from the side as it drives along.
+        foreach (float kmh in new[] { 300f, 340f })
+            foreach (float degrees in new[] { 0f, 45f, 90f })
+                data.Add(kmh, degrees, 0f, 0f);
+        // The struck car on the move: caught from behind, struck in the side as it drives across the road, rammed
+        // from the side as it drives along, and met head on.
+        data.Add(340f, 0f, 150f, 0f);
         data.Add(250f, 0f, 60f, 0f);
         data.Add(340f, 0f, 50f, 90f);
         data.Add(200f, 0f, 70f, -90f);
         data.Add(340f, 90f, 150f, 0f);
+        data.Add(300f, 45f, 120f, 0f);
+        data.Add(340f, 20f, 120f, 0f);
+        data.Add(270f, 0f, 100f, 45f);
+        data.Add(340f, 0f, 150f, 180f);
         return data;
     }
 

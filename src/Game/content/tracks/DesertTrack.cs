@@ -1,7 +1,8 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// The desert circuits: Mesa Loop for racing, Canyon Run for the chases, Salt Flat Mile for flat-out runs.
+/// The desert circuits: Mesa Loop for racing, Canyon Run for the chases, Salt Flat Mile for flat-out runs, Red Butte
+/// Raceway for the demolition and Sidewinder Canyon for the qualifying lap.
 /// </summary>
 public static class DesertTrack
 {
@@ -42,6 +43,20 @@ public static class DesertTrack
             new(-362.2f, 93.4f, 6f, 20f, 12f), new(-315.9f, 60.8f, 7f, 20f, 12f), new(-315.9f, -321.4f, 20f, 0f, 12f),
             new(-315.9f, -573.1f, 17f, 25f, 12f), new(-242.4f, -573.1f, 15f, 25f, 12f), new(-242.4f, -725.3f, 13f, 25f, 12f),
             new(-183.5f, -725.3f, 11f, 25f, 12f), new(-183.5f, -661.8f, 9f, 25f, 12f), new(0f, -661.8f, 5f, 30f, 12f),
+        ]) with { HillHeight = 28f };
+
+    /// <summary>Sidewinder Canyon: the line just out of a hairpin, a climb over a crest into a fast sweeper, six esses
+    /// winding down the canyon floor, a short run to two more, a kilometre of kinked straight across the sand and a
+    /// sweeper into the hairpin again; long straights win the timed lap, and a car held to 110 km/h runs out of time.</summary>
+    public static readonly TrackDefinition Qualifying = Sketch("Sidewinder Canyon", 20f, 242, null,
+        [
+            new(-85.8f, 941.8f, 3f, 0f, 12f), new(-67.3f, 836.9f, 3f, 400f, 12f), new(145.6f, 532.9f, 16.5f, 0f, 12f),
+            new(236.8f, 402.6f, 14f, 120f, 12f), new(179.2f, 187.9f, 13f, 25f, 12f), new(122.7f, 131.3f, 12f, 30f, 12f),
+            new(196.0f, 79.9f, 11f, 30f, 12f), new(132.7f, 16.7f, 10f, 30f, 12f), new(206.0f, -34.7f, 9f, 30f, 12f),
+            new(142.7f, -98.0f, 8f, 30f, 12f), new(216.0f, -149.3f, 7f, 30f, 12f), new(110.0f, -255.4f, 6f, 30f, 12f),
+            new(183.3f, -306.7f, 5f, 30f, 12f), new(120.0f, -370.0f, 4f, 28f, 12f), new(0f, -370.0f, 1f, 30f, 12f),
+            new(0.0f, 300.0f, 0.5f, 600f, 12f), new(-177.5f, 680.6f, 1f, 600f, 12f), new(-177.5f, 880.6f, 2f, 150f, 12f),
+            new(-138.2f, 988.6f, 2.5f, 24f, 12f), new(-93.4f, 984.7f, 3f, 24f, 12f),
         ]) with { HillHeight = 28f };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)

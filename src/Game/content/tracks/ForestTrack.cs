@@ -1,7 +1,8 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// The forest circuits: Pinewood Ring for racing, Fernside Road through the woods for the chases, Timber Mile for flat-out runs.
+/// The forest circuits: Pinewood Ring for racing, Fernside Road through the woods for the chases, Timber Mile for flat-out runs,
+/// Oakhollow Park for the demolition and Bracken Vale for the qualifying lap.
 /// </summary>
 public static class ForestTrack
 {
@@ -44,6 +45,20 @@ public static class ForestTrack
             new(392.7f, -425.5f, 6f, 20.5f, 12f), new(360f, -378.8f, 7f, 20.5f, 12f), new(-49.6f, -378.8f, 20f, 0f, 12f),
             new(-312.1f, -378.8f, 17f, 25f, 12f), new(-312.1f, -291.7f, 15f, 26f, 12f), new(-404.6f, -291.7f, 13f, 26f, 12f),
             new(-404.6f, -198.1f, 11f, 26f, 12f), new(-335.5f, -198.1f, 9f, 26f, 12f), new(-335.5f, 0f, 5f, 31.5f, 12f),
+        ]);
+
+    /// <summary>Bracken Vale: the line just out of a hairpin, a climb over a crest into a fast sweeper, a string of eight
+    /// esses through the bracken, a kilometre of kinked straight and a sweeper into the hairpin again; the straights
+    /// win the timed lap, and a driver who never goes over 110 km/h runs out of time.</summary>
+    public static readonly TrackDefinition Qualifying = Sketch("Bracken Vale", 20f, 141, null,
+        [
+            new(954.9f, -87.8f, 3f, 0f, 12f), new(848.3f, -87.8f, 3f, 400f, 12f), new(442.9f, 101.3f, 16.5f, 0f, 12f),
+            new(269.2f, 182.3f, 14f, 110f, 12f), new(176.7f, 157.5f, 13f, 25f, 12f), new(120.1f, 100.9f, 12f, 30f, 12f),
+            new(73.5f, 181.6f, 11f, 30f, 12f), new(7.7f, 115.7f, 10f, 30f, 12f), new(-38.9f, 196.4f, 9f, 30f, 12f),
+            new(-145.0f, 90.4f, 8f, 30f, 12f), new(-191.6f, 171.1f, 7f, 30f, 12f), new(-257.5f, 105.2f, 6f, 30f, 12f),
+            new(-304.1f, 185.9f, 5f, 30f, 12f), new(-370.0f, 120.0f, 4f, 28f, 12f), new(-370.0f, 0.0f, 1f, 30f, 12f),
+            new(300.0f, 0.0f, 0.5f, 600f, 12f), new(707.8f, -190.2f, 1f, 600f, 12f), new(907.8f, -190.2f, 2f, 110f, 12f),
+            new(1009.9f, -131.2f, 2.5f, 24f, 12f), new(998.3f, -87.8f, 3f, 24f, 12f),
         ]);
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)

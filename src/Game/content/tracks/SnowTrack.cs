@@ -1,7 +1,8 @@
 namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
-/// The snow circuits: Glacier Pass for racing, Frost Valley for the chases, Icefield Mile for flat-out runs.
+/// The snow circuits: Glacier Pass for racing, Frost Valley for the chases, Icefield Mile for flat-out runs, Whiteridge
+/// Ring for the demolition and Rime Hollow for the qualifying lap.
 /// </summary>
 public static class SnowTrack
 {
@@ -44,6 +45,20 @@ public static class SnowTrack
             new(200.4f, -385.9f, 19f, 24f, 12f), new(200.4f, -279.7f, 16f, 27.5f, 12f), new(280.4f, -279.7f, 14f, 27.5f, 12f),
             new(280.4f, -219.7f, 12f, 27.5f, 12f), new(100f, -219.7f, 10f, 27.5f, 12f), new(100f, -108f, 6.5f, 21f, 12f),
             new(50.2f, -72.8f, 5.5f, 21f, 12f), new(100f, -37.7f, 4.5f, 21f, 12f), new(100f, 0f, 3.5f, 26.5f, 12f),
+        ]) with { HillHeight = 70f };
+
+    /// <summary>Rime Hollow: the line just out of a hairpin, a climb over a crest into a fast sweeper, a pair of esses,
+    /// a short run to six more along the frozen hollow, a kilometre of kinked straight under the ridge and a sweeper into
+    /// the hairpin again; long straights win the timed lap, and a car held to 110 km/h runs out of time.</summary>
+    public static readonly TrackDefinition Qualifying = Sketch("Rime Hollow", 20f, 343, null,
+        [
+            new(-947.0f, 83.2f, 3f, 0f, 12f), new(-840.7f, 73.9f, 3f, 400f, 12f), new(-486.3f, -130.8f, 16.5f, 0f, 12f),
+            new(-334.4f, -218.5f, 14f, 130f, 12f), new(-187.9f, -179.2f, 13f, 25f, 12f), new(-131.3f, -122.7f, 12f, 30f, 12f),
+            new(-79.9f, -196.0f, 11f, 30f, 12f), new(26.1f, -89.9f, 10f, 30f, 12f), new(77.5f, -163.2f, 9f, 30f, 12f),
+            new(140.7f, -99.9f, 8f, 30f, 12f), new(192.1f, -173.3f, 7f, 30f, 12f), new(255.4f, -110.0f, 6f, 30f, 12f),
+            new(306.7f, -183.3f, 5f, 30f, 12f), new(370.0f, -120.0f, 4f, 28f, 12f), new(370.0f, 0f, 1f, 30f, 12f),
+            new(-300.0f, 0.0f, 0.5f, 600f, 12f), new(-689.7f, 181.7f, 1f, 600f, 12f), new(-889.7f, 181.7f, 2f, 140f, 12f),
+            new(-998.0f, 131.2f, 2.5f, 24f, 12f), new(-990.1f, 86.9f, 3f, 24f, 12f),
         ]) with { HillHeight = 70f };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)

@@ -11,24 +11,25 @@ using ApexDrive.Platform.Physics;
 namespace ApexDrive.Vehicles.Dynamics;
 
 /// <summary>
-/// Where a car meets a wall: a car's solid box sits raised off the road, well above its centre of mass, but what a car
-/// strikes a rail with are its bumpers, sills and floor, at about the height of its centre of mass. A side or end-on
-/// contact between a car and a wall box is therefore moved, along its own face, to the height of the car's centre of
-/// mass (as far as the wall reaches): the hit still pushes the car away and spins it about its upright axis as hard as
-/// before, but no longer rolls the car up the rail or throws it off its wheels. Contacts with the ground, on top of a
-/// wall and between cars keep their place. Every contact goes first to the world's own filter.
+/// Where a car meets another car or a wall: a car's solid box sits raised off the road, well above its centre of mass,
+/// but what a car strikes with are its bumpers, sills and floor, at about the height of its centre of mass. A side or
+/// end-on contact between two cars is therefore moved, along its own face, down or up to the height of the cars'
+/// centres of mass, and one between a car and a wall box to the car's centre of mass (as far as the wall reaches): the
+/// hit still pushes the car away and spins it about its upright axis as hard as before, but no longer throws one car
+/// onto its nose or its roof and the other into the air, nor rolls a car up a rail it hits. Contacts on top of a car
+/// (a car landing on another) and with the ground keep their place. Every contact goes first to the world's own filter.
 /// </summary>
-internal sealed class WallContactFilter : INarrowPhaseFilter
+internal sealed class CarContactFilter : INarrowPhaseFilter
 {
     /// <summary>Most upward part of a contact's normal for a contact on a car's side or end.</summary>
     private const float SideNormalUp = 0.6f;
 
-    private static readonly ConditionalWeakTable<World, WallContactFilter> ByWorld = new();
+    private static readonly ConditionalWeakTable<World, CarContactFilter> ByWorld = new();
 
     private readonly INarrowPhaseFilter? next;
     private readonly ConditionalWeakTable<RigidBody, object?> cars;
 
-    private WallContactFilter(INarrowPhaseFilter? next, ConditionalWeakTable<RigidBody, object?> cars)
+    private CarContactFilter(INarrowPhaseFilter? next, ConditionalWeakTable<RigidBody, object?> cars)
     {
         this.next = next;
         this.cars = cars;
@@ -42,7 +43,7 @@ internal sealed class WallContactFilter : INarrowPhaseFilter
     {
         if (!ByWorld.TryGetValue(world, out var filter) || world.NarrowPhaseFilter != filter)
         {
-            filter = new WallContactFilter(world.NarrowPhaseFilter, filter?.cars ?? new());
+            filter = new CarContactFilter(world.NarrowPhaseFilter, filter?.cars ?? new());
             ByWorld.AddOrUpdate(world, filter);
             world.NarrowPhaseFilter = filter;
         }
@@ -58,12 +59,19 @@ internal sealed class WallContactFilter : INarrowPhaseFilter
         var a = shapeA.RigidBody;
         var b = shapeB.RigidBody;
         bool carA = cars.TryGetValue(a, out _), carB = cars.TryGetValue(b, out _);
-        if (carA == carB) return true;
-        var (car, wall) = carA ? (a, shapeB) : (b, shapeA);
-        if (!StaticBox.Of(wall, out var box)) return true;
-        float reach = MathF.Abs(box.AxisX.Y) * box.Half.X + MathF.Abs(box.AxisY.Y) * box.Half.Y + MathF.Abs(box.AxisZ.Y) * box.Half.Z;
-        float height = Math.Clamp(car.Position.Y, box.Centre.Y - reach, box.Centre.Y + reach);
+        if (!carA && !carB) return true;
+        float low, high;
+        if (carA && carB) (low, high) = (MathF.Min(a.Position.Y, b.Position.Y), MathF.Max(a.Position.Y, b.Position.Y));
+        else
+        {
+            // A wall: at the car's centre of mass, as far as the wall reaches up or down.
+            var (car, wall) = carA ? (a, shapeB) : (b, shapeA);
+            if (!StaticBox.Of(wall, out var box)) return true;
+            float reach = MathF.Abs(box.AxisX.Y) * box.Half.X + MathF.Abs(box.AxisY.Y) * box.Half.Y + MathF.Abs(box.AxisZ.Y) * box.Half.Z;
+            low = high = Math.Clamp(car.Position.Y, box.Centre.Y - reach, box.Centre.Y + reach);
+        }
         float at = (pointA.Y + pointB.Y) * 0.5f;
+        float height = Math.Clamp(at, low, high);
         if (height == at) return true;
         // Along the face: the shift has no part along the normal, so the depth and the push stay as they were.
         var along = (Axes.Up - n * up) * ((height - at) / (1f - up * up));
