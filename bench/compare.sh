@@ -6,7 +6,8 @@
 #   window RSS
 #   headless start and exit; window start, first frame and exit
 #   bytes allocated per steady frame, headless and in the window
-# Usage: bench/compare.sh BASE [real-seconds-per-window-run]   (RUNS=n: window runs per figure, default 2)
+# Usage: bench/compare.sh BASE [real-seconds-per-window-run]   (RUNS=n: window runs per figure, default 2;
+#        HEADLESS_RUNS=n: headless races of each, the least taken, default 5)
 # Scenes: BASE_SCENE (default 5, the forest race at BASE) and HEAD_SCENE (default: BenchRace when the working tree
 # has it, a race on a circuit that never changes, else 5); CARS, the cars in that race (default 3).
 set -euo pipefail
@@ -104,8 +105,15 @@ start_window() {
 
 command -v bc >/dev/null || { apt-get install -y -qq bc >/dev/null 2>&1 || true; }
 
-read -r b_cpu b_hsteady <<<"$(headless base "$base_scene")"
-read -r h_cpu h_hsteady <<<"$(headless head "$head_scene")"
+# The headless figure is the least of HEADLESS_RUNS runs (default 5) of each, base and working tree taking turns: on
+# a shared machine a run only ever comes out slower than the program, never faster.
+b_cpu=""; h_cpu=""
+for _ in $(seq "${HEADLESS_RUNS:-5}"); do
+  read -r bc b_hsteady <<<"$(headless base "$base_scene")"
+  read -r hc h_hsteady <<<"$(headless head "$head_scene")"
+  b_cpu="$(printf '%s\n%s\n' "$b_cpu" "$bc" | awk 'NF { if (m == "" || $1 < m) m = $1 } END { print m }')"
+  h_cpu="$(printf '%s\n%s\n' "$h_cpu" "$hc" | awk 'NF { if (m == "" || $1 < m) m = $1 } END { print m }')"
+done
 # The window figures are the means of RUNS runs (default 2), base and working tree taking turns, so a burst of load
 # from elsewhere falls on both.
 runs="${RUNS:-2}"

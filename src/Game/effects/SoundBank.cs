@@ -13,13 +13,13 @@ public static class SoundBank
     /// <summary>Engine speed at which <see cref="EngineLow"/> and <see cref="EngineHigh"/> were made.</summary>
     public const float LowRpm = 2000f, HighRpm = 6000f;
 
-    static readonly Lazy<AudioClip> _engineLow = new(() => Clip("engine-low", Synth.Loop(EngineTake(_ => LowRpm, 1.3f, 0.55f, 11, bright: 0.35f), 1.2f, 0.08f)));
-    static readonly Lazy<AudioClip> _engineHigh = new(() => Clip("engine-high", Synth.Loop(EngineTake(_ => HighRpm, 1.0f, 0.9f, 12, bright: 0.8f), 0.9f, 0.06f)));
+    static readonly Lazy<AudioClip> _engineLow = new(() => LoopClip("engine-low", () => EngineTake(_ => LowRpm, 1.3f, 0.55f, 11, bright: 0.35f), 1.2f, 0.08f));
+    static readonly Lazy<AudioClip> _engineHigh = new(() => LoopClip("engine-high", () => EngineTake(_ => HighRpm, 1.0f, 0.9f, 12, bright: 0.8f), 0.9f, 0.06f));
     static readonly Lazy<AudioClip> _start = new(() => Clip("engine-start", Synth.Edges(EngineStartTake())));
-    static readonly Lazy<AudioClip> _vexaRev = new(() => Clip("engine-rev-a", Synth.Loop(RevTake(2.6f, 5800f, 21, 0.5f), 2.4f, 0.1f)));
+    static readonly Lazy<AudioClip> _vexaRev = new(() => LoopClip("engine-rev-a", () => RevTake(2.6f, 5800f, 21, 0.5f), 2.4f, 0.1f));
     static readonly Lazy<AudioClip> _supraRev = new(() => Clip("engine-rev-b", Synth.Edges(RevTake(3.0f, 6800f, 22, 0.75f), 0.003f, 0.3f)));
-    static readonly Lazy<AudioClip> _squeal = new(() => Clip("tyre-squeal", Synth.Loop(SquealTake(), 1.2f, 0.1f)));
-    static readonly Lazy<AudioClip> _scrape = new(() => Clip("rail-scrape", Synth.Loop(ScrapeTake(), 1.0f, 0.1f)));
+    static readonly Lazy<AudioClip> _squeal = new(() => LoopClip("tyre-squeal", SquealTake, 1.2f, 0.1f));
+    static readonly Lazy<AudioClip> _scrape = new(() => LoopClip("rail-scrape", ScrapeTake, 1.0f, 0.1f));
     static readonly Lazy<AudioClip> _impact = new(() => Clip("impact", Synth.Edges(ImpactTake())));
     static readonly Lazy<AudioClip> _shift = new(() => Clip("gear-shift", Synth.Edges(ShiftTake(), 0.001f, 0.01f)));
     static readonly Lazy<AudioClip> _fuse = new(() => Clip("fuse-tick", FuseTake()));
@@ -53,6 +53,11 @@ public static class SoundBank
     public static AudioClip Click => _click.Value;
 
     static AudioClip Clip(string name, float[] samples) => AudioClip.FromSamples(name, samples, R);
+
+    // A loop's length is known before its samples are made (the loop is cut to it), so they are made when first
+    // played or recorded: a game without sound never spends its start-up making them.
+    static AudioClip LoopClip(string name, Func<float[]> take, float loopSeconds, float fadeSeconds) =>
+        AudioClip.Deferred(name, (int)(loopSeconds * R), R, () => Synth.Loop(take(), loopSeconds, fadeSeconds));
 
     /// <summary>A four-cylinder engine: two firing pulses a turn, their harmonics and exhaust noise on each pulse.</summary>
     static float[] EngineTake(Func<float, float> rpmAt, float seconds, float load, uint seed, float bright)

@@ -51,7 +51,8 @@ public sealed class Minimap : Component
         box.GetComponent<UiRect>()!.BlocksPresses = false;
         var (origin, extent) = Frame(path);
         var road = UiFactory.Box(box, "MinimapRoad", new Vector2(0.5f, 0.5f), new Vector2(Size - 10, Size - 10), Vector2.Zero, Color.White);
-        road.GetComponent<UiImage>()!.Picture = Paint(path, origin, extent);
+        // The road's picture is only ever drawn: a game without a window leaves it unpainted.
+        if (!parent.Engine.Options.Headless) road.GetComponent<UiImage>()!.Picture = Paint(path, origin, extent);
         road.GetComponent<UiRect>()!.BlocksPresses = false;
         var map = parent.CreateChild("MinimapDriver").AddComponent(new Minimap { Origin = origin, Extent = extent, GiveWayTo = giveWayTo, _box = box });
         for (int i = 0; i < MaxOthers; i++)

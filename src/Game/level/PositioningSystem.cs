@@ -107,7 +107,7 @@ public sealed class PositioningSystem : Component
 
     int GetLapCount(Transform car)
     {
-        var lap = car.Object.GetComponent<ILapCount>();
+        var lap = LapCounterOf(car);
         if (lap != null) return lap.GetLapCount();
         Engine.Log.Error("ILapCount interface not implemented in the car script.");
         return 0;
@@ -160,6 +160,23 @@ public sealed class PositioningSystem : Component
         }
         NoteWaypoint(car, index);
         return index;
+    }
+
+    // Each car's lap counter, looked up again only when the car's components change (every frame asks for each car's).
+    (Transform Car, ILapCount? Lap, int Changes)[] lapCounters = new (Transform, ILapCount?, int)[16];
+    int lapCounterCount;
+
+    ILapCount? LapCounterOf(Transform car)
+    {
+        var o = car.Object;
+        int k = 0;
+        while (k < lapCounterCount && !ReferenceEquals(lapCounters[k].Car, car)) k++;
+        if (k < lapCounterCount && lapCounters[k].Changes == o.ComponentChanges) return lapCounters[k].Lap;
+        if (k == lapCounters.Length) Array.Resize(ref lapCounters, lapCounters.Length * 2);
+        if (k == lapCounterCount) lapCounterCount++;
+        var lap = o.GetComponent<ILapCount>();
+        lapCounters[k] = (car, lap, o.ComponentChanges);
+        return lap;
     }
 
     // Each car's closest waypoint of last time (a race has a handful of cars, so a short list is searched).

@@ -21,44 +21,55 @@ public static class WavFile
     /// </summary>
     public static float[]? Decode(byte[] bytes, out int sampleRate)
     {
-        sampleRate = 0;
-        if (bytes.Length < 44 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != 0x52494646) return null; // "RIFF"
-        int channels = 0, bits = 0, pos = 12;
+        if (!Find(bytes, out sampleRate, out int channels, out int bits, out int body, out int frames)) return null;
+        int frameBytes = channels * bits / 8;
+        var samples = new float[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            float sum = 0;
+            for (int c = 0; c < channels; c++)
+            {
+                int at = body + f * frameBytes + c * bits / 8;
+                sum += bits == 16 ? BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at)) / 32768f : (bytes[at] - 128) / 128f;
+            }
+            samples[f] = sum / channels;
+        }
+        return samples;
+    }
+
+    /// <summary>The sample rate and the number of samples a PCM WAV file holds, read from its header alone.</summary>
+    public static bool TryReadLength(byte[] bytes, out int sampleRate, out int frames) =>
+        Find(bytes, out sampleRate, out _, out _, out _, out frames);
+
+    // The format and where the samples start, for a PCM file of 8 or 16 bits.
+    static bool Find(byte[] bytes, out int sampleRate, out int channels, out int bits, out int body, out int frames)
+    {
+        sampleRate = 0; channels = 0; bits = 0; body = 0; frames = 0;
+        if (bytes.Length < 44 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != 0x52494646) return false; // "RIFF"
+        int pos = 12;
         while (pos + 8 <= bytes.Length)
         {
             uint id = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(pos));
             int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pos + 4));
-            if (size < 0) return null;
-            int body = pos + 8;
+            if (size < 0) return false;
+            body = pos + 8;
             if (id == 0x666D7420 && body + 16 <= bytes.Length) // "fmt "
             {
-                if (BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body)) != 1) return null; // PCM only
+                if (BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body)) != 1) return false; // PCM only
                 channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body + 2));
                 sampleRate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(body + 4));
                 bits = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body + 14));
             }
             else if (id == 0x64617461) // "data"
             {
-                if (channels <= 0 || sampleRate <= 0 || bits is not (8 or 16)) return null;
+                if (channels <= 0 || sampleRate <= 0 || bits is not (8 or 16)) return false;
                 int available = Math.Min(size, bytes.Length - body);
-                int frameBytes = channels * bits / 8;
-                int frames = available / frameBytes;
-                var samples = new float[frames];
-                for (int f = 0; f < frames; f++)
-                {
-                    float sum = 0;
-                    for (int c = 0; c < channels; c++)
-                    {
-                        int at = body + f * frameBytes + c * bits / 8;
-                        sum += bits == 16 ? BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at)) / 32768f : (bytes[at] - 128) / 128f;
-                    }
-                    samples[f] = sum / channels;
-                }
-                return samples;
+                frames = available / (channels * bits / 8);
+                return true;
             }
             pos = body + size + (size & 1);
         }
-        return null;
+        return false;
     }
 
     internal static short ToPcm(float v) => (short)Math.Clamp(MathF.Round(v * 32767f), -32768f, 32767f);

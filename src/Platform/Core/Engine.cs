@@ -126,6 +126,7 @@ public sealed partial class Engine : IDisposable
         component.Attach(obj);
         component.Handlers = HandlerMaskOf(component);
         obj.ComponentList.Add(component);
+        obj.ComponentChanges++;
         if (obj.ActiveInHierarchy)
         {
             _pendingCreate.Add(component);
@@ -246,6 +247,7 @@ public sealed partial class Engine : IDisposable
         StopSequences(c);
         if (c.Created) Guard(c, static x => x.OnDestroyed());
         c.IsRemoved = true;
+        c.Object.ComponentChanges++;
         _findVersion++;
         Physics.OnComponentRemoved(c);
         _componentsDirty = true;

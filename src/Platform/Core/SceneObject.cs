@@ -9,6 +9,10 @@ namespace ApexDrive.Platform.Core;
 public sealed class SceneObject
 {
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>Grows whenever a component is added to the object or removed from it: what was gathered from its
+    /// components still holds while this has not changed.</summary>
+    public int ComponentChanges { get; internal set; }
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
 
@@ -85,7 +89,8 @@ public sealed class SceneObject
     /// <summary>First component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in ComponentList) if (c is T t && !c.IsRemoved) return t;
+        var list = ComponentList;
+        for (int i = 0; i < list.Count; i++) if (list[i] is T t && !list[i].IsRemoved) return t;
         return null;
     }
 
@@ -98,7 +103,8 @@ public sealed class SceneObject
     /// <summary>All components of type <typeparamref name="T"/> on this object.</summary>
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in ComponentList) if (c is T t && !c.IsRemoved) into.Add(t);
+        var list = ComponentList;
+        for (int i = 0; i < list.Count; i++) if (list[i] is T t && !list[i].IsRemoved) into.Add(t);
     }
 
     /// <summary>First component of type <typeparamref name="T"/> on this object or below it, depth first.</summary>

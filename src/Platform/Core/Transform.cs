@@ -43,9 +43,24 @@ public sealed class Transform
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Edited(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Edited(); } }
 
+    // The local matrix as of the version it was worked out at: every change of the transform bumps the version, and
+    // between changes (most frames for most objects) world positions and points ask for the same matrix many times.
+    Matrix4x4 _localMatrix;
+    int _localMatrixVersion = -1;
+
     /// <summary>Local-to-parent matrix.</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixVersion != Version)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixVersion = Version;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Local-to-world matrix.</summary>
     public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;

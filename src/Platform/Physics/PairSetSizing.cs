@@ -7,14 +7,14 @@ namespace ApexDrive.Platform.Physics;
 /// <summary>
 /// Starts the tree's set of candidate pairs small. The physics library walks every slot of that set once a step to
 /// find the pairs to test, and it never makes the set smaller than 16384 slots; a race has a few dozen candidate
-/// pairs (cars against the rails and road triangles around them), so most of each step's broad phase went to
-/// walking empty slots. The set still grows by itself, back to the library's own size, once it holds more than half
+/// pairs (cars against the rails and road triangles around them: a three-car race holds five on average and forty
+/// at its most crowded), so most of each step's broad phase went to walking empty slots. The set still grows by itself, back to the library's own size, once it holds more than half
 /// of the slots given here, so nothing is lost when a scene has more pairs; only the cost of the walk changes.
 /// </summary>
 internal static class PairSetSizing
 {
-    /// <summary>Slots the set starts with: room for 1024 pairs before the set grows.</summary>
-    internal const int StartSlots = 2048;
+    /// <summary>Slots the set starts with: room for 256 pairs before the set grows.</summary>
+    internal const int StartSlots = 512;
 
     static readonly FieldInfo? SetField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);

@@ -222,16 +222,32 @@ public sealed partial class PhysicsWorld
         return Vector3.DistanceSquared(local, closest) <= Sq(s.WorldRadius);
     }
 
-    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes. Most pairs asked about are a car inside a large volume (a road
+    /// section, a lap line): a box whose centre lies inside the other box overlaps it, which three projections show
+    /// before the fifteen axes are gone through.
+    /// </summary>
     static bool BoxBox(BoxCollider a, BoxCollider b)
     {
-        var ra = Matrix4x4.CreateFromQuaternion(a.Transform.Rotation);
-        var rb = Matrix4x4.CreateFromQuaternion(b.Transform.Rotation);
-        Span<Vector3> axA = stackalloc Vector3[3] { new(ra.M11, ra.M12, ra.M13), new(ra.M21, ra.M22, ra.M23), new(ra.M31, ra.M32, ra.M33) };
-        Span<Vector3> axB = stackalloc Vector3[3] { new(rb.M11, rb.M12, rb.M13), new(rb.M21, rb.M22, rb.M23), new(rb.M31, rb.M32, rb.M33) };
         var ha = a.WorldHalfExtents;
         var hb = b.WorldHalfExtents;
+        var rotA = a.Transform.Rotation;
+        var rotB = b.Transform.Rotation;
         var d = b.WorldCenter - a.WorldCenter;
+        if (Inside(Vector3.Transform(d, Quaternion.Inverse(rotA)), ha) || Inside(Vector3.Transform(-d, Quaternion.Inverse(rotB)), hb))
+            return true;
+        return Separate(rotA, rotB, ha, hb, d);
+    }
+
+    static bool Inside(Vector3 local, Vector3 half) =>
+        MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+
+    static bool Separate(Quaternion rotA, Quaternion rotB, Vector3 ha, Vector3 hb, Vector3 d)
+    {
+        var ra = Matrix4x4.CreateFromQuaternion(rotA);
+        var rb = Matrix4x4.CreateFromQuaternion(rotB);
+        Span<Vector3> axA = stackalloc Vector3[3] { new(ra.M11, ra.M12, ra.M13), new(ra.M21, ra.M22, ra.M23), new(ra.M31, ra.M32, ra.M33) };
+        Span<Vector3> axB = stackalloc Vector3[3] { new(rb.M11, rb.M12, rb.M13), new(rb.M21, rb.M22, rb.M23), new(rb.M31, rb.M32, rb.M33) };
         for (int i = 0; i < 3; i++)
         {
             if (Separated(axA[i], axA, axB, ha, hb, d)) return false;

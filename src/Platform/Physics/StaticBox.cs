@@ -29,15 +29,17 @@ public readonly struct StaticBox
     public static bool Of(IDynamicTreeProxy proxy, out StaticBox box)
     {
         box = default;
+        // Most shapes asked about are a road's triangles: the shape is looked at before the body's turn is worked out.
+        if (proxy is not (BoxShape or TransformedShape { OriginalShape: BoxShape })) return false;
         if (proxy is not RigidBodyShape { RigidBody: { MotionType: MotionType.Static } body } shape) return false;
-        var pose = JMatrix.CreateFromQuaternion(body.Orientation);
         if (shape is BoxShape plain)
         {
-            box = new StaticBox(body.Position, pose, (Vector3)plain.Size * 0.5f);
+            box = new StaticBox(body.Position, JMatrix.CreateFromQuaternion(body.Orientation), (Vector3)plain.Size * 0.5f);
             return true;
         }
         if (shape is TransformedShape { OriginalShape: BoxShape placed } moved)
         {
+            var pose = JMatrix.CreateFromQuaternion(body.Orientation);
             var turn = pose * moved.Transformation;
             box = new StaticBox((Vector3)body.Position + (Vector3)JVector.Transform(moved.Translation, pose), turn, (Vector3)placed.Size * 0.5f);
             return true;

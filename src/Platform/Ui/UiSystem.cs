@@ -64,11 +64,13 @@ public sealed class UiSystem
             var refRes = canvas.ReferenceResolution;
             // Blend of width and height fit, so the layout keeps its proportions on wide and tall windows.
             canvas.Scale = MathF.Sqrt(ScreenSize.X / refRes.X * (ScreenSize.Y / refRes.Y));
-            LayoutChildren(canvas.Transform, screen, canvas.Scale);
+            LayoutChildren(canvas.Transform, in screen, canvas.Scale);
         }
     }
 
-    void LayoutChildren(Transform parent, ScreenRect parentRect, float scale)
+    // The parent's rectangle comes by reference: handed in by value, its four numbers are stored one by one and read
+    // back two at a time, which stalls the processor at every object of the interface every frame.
+    void LayoutChildren(Transform parent, in ScreenRect parentRect, float scale)
     {
         var children = parent.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -87,7 +89,7 @@ public sealed class UiSystem
                 rect.Screen = r;
                 _drawList.Add(rect);
             }
-            LayoutChildren(o.Transform, r, scale);
+            LayoutChildren(o.Transform, in r, scale);
         }
     }
 

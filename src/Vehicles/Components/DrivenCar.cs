@@ -30,6 +30,7 @@ public abstract class DrivenCar : Component
     private VehicleDynamics? dynamics;
     private Body? body;
     private readonly List<IDriveSource> sources = new();
+    private int sourcesSeen = -1;
     private Action<float>? beforeStep;
     private float pendingFinalDrive = -1f;
 
@@ -130,8 +131,13 @@ public abstract class DrivenCar : Component
         bool external = false;
         if (IsActiveAndEnabled)
         {
-            sources.Clear();
-            Object.GetComponents(sources);
+            // The object's drive sources are gathered again only when its components change.
+            if (sourcesSeen != Object.ComponentChanges)
+            {
+                sources.Clear();
+                Object.GetComponents(sources);
+                sourcesSeen = Object.ComponentChanges;
+            }
             foreach (var s in sources)
             {
                 if (s is Component c && !c.IsActiveAndEnabled) continue;

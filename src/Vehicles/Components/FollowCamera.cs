@@ -115,7 +115,8 @@ public sealed partial class FollowCamera : Component
         float maxDist = Distance * 1.8f;
         if (dist > maxDist) pos = pivot + fromPivot / dist * maxDist;
         if (dist < 3.2f && dist > 1e-3f) pos = pivot + fromPivot / dist * 3.2f;
-        pos = KeepOutOfWalls(pivot, pos, body);
+        // The wall rays are for a viewer: a headless game that nobody hears has no one looking from the camera.
+        if (!Engine.Options.Headless || Engine.Audio.IsHeard) pos = KeepOutOfWalls(pivot, pos, body);
         Transform.SetPose(pos, Platform.Core.Transform.LookRotation(lookAt - pos, Axes.Up));
         placed = true;
     }

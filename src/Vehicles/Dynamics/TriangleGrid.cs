@@ -12,10 +12,12 @@ namespace ApexDrive.Vehicles.Dynamics;
 public sealed class TriangleGrid
 {
     private readonly Vector3[] a, e1, e2, normal;
-    // Each triangle's extent on the ground plane, a hair wider: a ray whose own extent misses it cannot hit it.
-    private readonly Vector4[] extent;
     private const float ExtentMargin = 1e-3f;
     private readonly int[] cellStart, cellItems;
+    // Each triangle's extent on the ground plane and its height range, a hair wider: a ray whose own extent misses
+    // them cannot hit it. (Under a road lies the ground, most of it lower than a wheel's ray reaches.)
+    private readonly Vector4[] extent;
+    private readonly Vector2[] heights;
     private readonly float minX, minZ, cell;
     private readonly int columns, rows;
     private readonly HashSet<RigidBody> covered;
@@ -28,6 +30,7 @@ public sealed class TriangleGrid
         int n = triangles.Count;
         a = new Vector3[n]; e1 = new Vector3[n]; e2 = new Vector3[n]; normal = new Vector3[n];
         extent = new Vector4[n];
+        heights = new Vector2[n];
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -38,6 +41,7 @@ public sealed class TriangleGrid
             normal[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Axes.Up;
             extent[i] = new Vector4(MathF.Min(p.X, MathF.Min(q.X, r.X)) - ExtentMargin, MathF.Min(p.Z, MathF.Min(q.Z, r.Z)) - ExtentMargin,
                 MathF.Max(p.X, MathF.Max(q.X, r.X)) + ExtentMargin, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)) + ExtentMargin);
+            heights[i] = new Vector2(MathF.Min(p.Y, MathF.Min(q.Y, r.Y)) - ExtentMargin, MathF.Max(p.Y, MathF.Max(q.Y, r.Y)) + ExtentMargin);
             x0 = MathF.Min(x0, MathF.Min(p.X, MathF.Min(q.X, r.X))); x1 = MathF.Max(x1, MathF.Max(p.X, MathF.Max(q.X, r.X)));
             z0 = MathF.Min(z0, MathF.Min(p.Z, MathF.Min(q.Z, r.Z))); z1 = MathF.Max(z1, MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
         }
@@ -45,13 +49,26 @@ public sealed class TriangleGrid
         minX = x0; minZ = z0;
         columns = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell) + 1);
         rows = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / cell) + 1);
+        // A big ground triangle lies in dozens of cells: the cells are counted, then filled, in two plain passes.
         var counts = new int[columns * rows + 1];
-        ForEachCell(triangles, (c, _) => counts[c + 1]++);
+        for (int t = 0; t < n; t++)
+        {
+            var (cx0, cx1, cz0, cz1) = CellsOf(triangles[t]);
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    counts[cz * columns + cx + 1]++;
+        }
         for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
         cellStart = counts;
         cellItems = new int[counts[^1]];
-        var fill = (int[])counts.Clone();
-        ForEachCell(triangles, (c, t) => cellItems[fill[c]++] = t);
+        var fill = counts[..^1];
+        for (int t = 0; t < n; t++)
+        {
+            var (cx0, cx1, cz0, cz1) = CellsOf(triangles[t]);
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    cellItems[fill[cz * columns + cx]++] = t;
+        }
     }
 
     /// <summary>Number of triangles.</summary>
@@ -60,17 +77,11 @@ public sealed class TriangleGrid
     /// <summary>True when the grid stands in for <paramref name="body"/>'s shapes.</summary>
     public bool Covers(RigidBody body) => covered.Contains(body);
 
-    private void ForEachCell(IReadOnlyList<(Vector3 A, Vector3 B, Vector3 C)> triangles, Action<int, int> visit)
+    private (int X0, int X1, int Z0, int Z1) CellsOf((Vector3 A, Vector3 B, Vector3 C) triangle)
     {
-        for (int t = 0; t < triangles.Count; t++)
-        {
-            var (p, q, r) = triangles[t];
-            int cx0 = Column(MathF.Min(p.X, MathF.Min(q.X, r.X))), cx1 = Column(MathF.Max(p.X, MathF.Max(q.X, r.X)));
-            int cz0 = Row(MathF.Min(p.Z, MathF.Min(q.Z, r.Z))), cz1 = Row(MathF.Max(p.Z, MathF.Max(q.Z, r.Z)));
-            for (int cz = cz0; cz <= cz1; cz++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                    visit(cz * columns + cx, t);
-        }
+        var (p, q, r) = triangle;
+        return (Column(MathF.Min(p.X, MathF.Min(q.X, r.X))), Column(MathF.Max(p.X, MathF.Max(q.X, r.X))),
+            Row(MathF.Min(p.Z, MathF.Min(q.Z, r.Z))), Row(MathF.Max(p.Z, MathF.Max(q.Z, r.Z))));
     }
 
     private int Column(float x) => Math.Clamp((int)((x - minX) / cell), 0, columns - 1);
@@ -83,12 +94,16 @@ public sealed class TriangleGrid
         distance = maxDistance;
         hitNormal = Axes.Up;
         bool found = false;
-        var end = origin + direction * maxDistance;
-        int cx0 = Column(MathF.Min(origin.X, end.X)), cx1 = Column(MathF.Max(origin.X, end.X));
-        int cz0 = Row(MathF.Min(origin.Z, end.Z)), cz1 = Row(MathF.Max(origin.Z, end.Z));
-        if (origin.X < minX - cell && end.X < minX - cell) return false;
-        float rx0 = MathF.Min(origin.X, end.X), rx1 = MathF.Max(origin.X, end.X);
-        float rz0 = MathF.Min(origin.Z, end.Z), rz1 = MathF.Max(origin.Z, end.Z);
+        // The ray's end one coordinate at a time: a vector just handed in in registers and read back whole from the
+        // stack stalls the processor, and every wheel of every car asks twice a step.
+        float ox = origin.X, oy = origin.Y, oz = origin.Z;
+        float ex = ox + direction.X * maxDistance, ey = oy + direction.Y * maxDistance, ez = oz + direction.Z * maxDistance;
+        float rx0 = MathF.Min(ox, ex), rx1 = MathF.Max(ox, ex);
+        float rz0 = MathF.Min(oz, ez), rz1 = MathF.Max(oz, ez);
+        float ry0 = MathF.Min(oy, ey), ry1 = MathF.Max(oy, ey);
+        int cx0 = Column(rx0), cx1 = Column(rx1);
+        int cz0 = Row(rz0), cz1 = Row(rz1);
+        if (ox < minX - cell && ex < minX - cell) return false;
         for (int cz = cz0; cz <= cz1; cz++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
@@ -98,6 +113,8 @@ public sealed class TriangleGrid
                     int t = cellItems[k];
                     var box = extent[t];
                     if (rx1 < box.X || rx0 > box.Z || rz1 < box.Y || rz0 > box.W) continue;
+                    var height = heights[t];
+                    if (ry1 < height.X || ry0 > height.Y) continue;
                     if (Intersect(origin, direction, t, out float d) && d < distance)
                     {
                         distance = d;

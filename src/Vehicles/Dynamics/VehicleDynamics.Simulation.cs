@@ -149,7 +149,7 @@ public sealed partial class VehicleDynamics
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ProbeWheels(Vector3 com, Quaternion rot, Vector3 up, Vector3 v, Vector3 w)
+    private void ProbeWheels(in Vector3 com, in Quaternion rot, in Vector3 up, in Vector3 v, in Vector3 w)
     {
         float reach = Design.SuspensionRestLength + Design.WheelRadius;
         for (int i = 0; i < 4; i++)

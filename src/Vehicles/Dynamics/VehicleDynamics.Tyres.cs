@@ -12,9 +12,11 @@ public sealed partial class VehicleDynamics
     private const float WheelspinVisualRate = 25f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // The vectors come by reference: handed in by value, each is stored in two parts and read back whole, which
+    // stalls the processor at every wheel of every sub-step.
     private void ApplyWheelForces(
-        WheelRuntime wheel, Vector3 com, Vector3 forward, Vector3 right, Vector3 up, Vector3 v, Vector3 w,
-        Vector3 gravity, float driveTorque, ControlRules.Pedals pedals, float dt)
+        WheelRuntime wheel, in Vector3 com, in Vector3 forward, in Vector3 right, in Vector3 up, in Vector3 v, in Vector3 w,
+        in Vector3 gravity, float driveTorque, ControlRules.Pedals pedals, float dt)
     {
         var hit = wheel.Hit;
         var n = hit.Normal;

@@ -51,6 +51,7 @@ public sealed class WaypointDriver
         flat = new Vector3[n];
         segmentLength = new float[n];
         curvature = new float[n];
+        cornerSpeedFor = float.NaN;
         for (int i = 0; i < n; i++) flat[i] = Flat(points[i]);
         for (int i = 0; i < n; i++)
         {
@@ -108,7 +109,7 @@ public sealed class WaypointDriver
         float speed = Vector3.Dot(velocity, flatForward);
 
         TrackProgress(position);
-        var (along, error) = Project(position, segment);
+        var (along, error) = Project(position.X, position.Z, segment);
         LateralError = error;
         float side = SideOfRoute(position, segment);
 
@@ -165,6 +166,7 @@ public sealed class WaypointDriver
 
     private float PlanSpeed(int seg, float along, float speed, float error, float alpha)
     {
+        if (cornerSpeedFor != CorneringAcceleration || cornerSpeedSq.Length != curvature.Length) MeasureCornerSpeeds();
         float target = float.MaxValue;
         float distance = -along;
         float horizon = MathF.Min(MaxPlanDistance, speed * speed / (2f * BrakingDeceleration) + 40f);
@@ -173,9 +175,7 @@ public sealed class WaypointDriver
         {
             int i = Index(seg + k);
             distance += segmentLength[Index(seg + k - 1)];
-            float kappa = curvature[i];
-            float cornerSpeed = MathF.Sqrt(CorneringAcceleration / MathF.Max(kappa, 1e-4f));
-            float arrive = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * MathF.Max(distance, 0f));
+            float arrive = MathF.Sqrt(cornerSpeedSq[i] + 2f * BrakingDeceleration * MathF.Max(distance, 0f));
             target = MathF.Min(target, arrive);
         }
 
@@ -185,6 +185,21 @@ public sealed class WaypointDriver
         if (MinSpeedKmh > 0) target = MathF.Max(target, MinSpeedKmh / 3.6f);
         if (SpeedLimitEnabled) target = MathF.Min(target, MaxSpeedKmh / 3.6f - LimitMargin);
         return target;
+    }
+
+    // The square of the speed each point's curvature allows, for the cornering grip it was worked out with.
+    private float[] cornerSpeedSq = [];
+    private float cornerSpeedFor = float.NaN;
+
+    private void MeasureCornerSpeeds()
+    {
+        if (cornerSpeedSq.Length != curvature.Length) cornerSpeedSq = new float[curvature.Length];
+        for (int i = 0; i < curvature.Length; i++)
+        {
+            float cornerSpeed = MathF.Sqrt(CorneringAcceleration / MathF.Max(curvature[i], 1e-4f));
+            cornerSpeedSq[i] = cornerSpeed * cornerSpeed;
+        }
+        cornerSpeedFor = CorneringAcceleration;
     }
 
     private float MeasureCurvature(int k)
@@ -201,6 +216,7 @@ public sealed class WaypointDriver
 
     private void TrackProgress(Vector3 position)
     {
+        float px = position.X, pz = position.Z;
         int n = points.Count;
         int segments = Loop ? n : n - 1;
         int from, to;
@@ -212,7 +228,7 @@ public sealed class WaypointDriver
         for (int s = from; s < to; s++)
         {
             int i = Loop ? Index(s) : Math.Clamp(s, 0, segments - 1);
-            var (_, error) = Project(position, i);
+            var (_, error) = Project(px, pz, i);
             if (error < best)
             {
                 best = error;
@@ -231,16 +247,20 @@ public sealed class WaypointDriver
         segment = bestSegment;
     }
 
-    private (float Along, float Error) Project(Vector3 position, int seg)
+    // Seen from above one coordinate at a time (the route's heights are all zero, so every sum has the same two terms
+    // as the vector sums had), with the segment's length measured once: the progress search projects on fifteen
+    // segments every step.
+    private (float Along, float Error) Project(float px, float pz, int seg)
     {
         var a = flat[seg];
         var b = flat[Index(seg + 1)];
-        var p = Flat(position);
-        var ab = b - a;
-        float len = ab.Length();
-        if (len < 1e-4f) return (0f, Vector3.Distance(p, a));
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f);
-        return (t * len, Vector3.Distance(p, a + ab * t));
+        float dx = px - a.X, dz = pz - a.Z;
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float len = segmentLength[seg];
+        if (len < 1e-4f) return (0f, MathF.Sqrt(dx * dx + dz * dz));
+        float t = Math.Clamp((dx * abx + dz * abz) / (len * len), 0f, 1f);
+        float ex = px - (a.X + abx * t), ez = pz - (a.Z + abz * t);
+        return (t * len, MathF.Sqrt(ex * ex + ez * ez));
     }
 
     private Vector3 PointAhead(int seg, float distance)
@@ -260,6 +280,7 @@ public sealed class WaypointDriver
         return points[Index(seg)];
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int Index(int i)
     {
         int n = flat.Length;

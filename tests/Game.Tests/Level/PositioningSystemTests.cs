@@ -108,6 +108,21 @@ public class PositioningSystemTests
     }
 
     [Fact]
+    public void A_lap_count_given_to_a_car_or_taken_from_it_mid_race_counts_from_then_on()
+    {
+        var (ps, _, engine) = Race(1, 50f, (0, 60f));
+        var opponent = engine.FindObject("Opponent0")!;
+        Assert.Equal(1, ps.CalculatePlayerRank());
+        var lap = opponent.AddComponent(new Enemy_Car { lap = 2 });
+        Assert.Equal(2, ps.CalculatePlayerRank());
+        lap.lap = 1;
+        Assert.Equal(2, ps.CalculatePlayerRank());
+        engine.RemoveComponent(lap); // gone at the end of the frame
+        engine.Step(1 / 60.0);
+        Assert.Equal(1, ps.CalculatePlayerRank());
+    }
+
+    [Fact]
     public void A_car_without_a_lap_count_ranks_as_lap_0_and_is_logged()
     {
         var (ps, log, _) = Race(1, 10f, (0, 90f), (1, 95f));

@@ -114,4 +114,32 @@ public class AudioMixTests
         Assert.Equal(clip.Samples[100], back.Samples[100], 3);
         Assert.Equal(1f, AudioClip.FromWav("junk", [1, 2, 3]).LengthSeconds);
     }
+
+    [Fact]
+    public void A_clip_made_on_first_use_knows_its_length_at_once_and_makes_its_samples_once_when_asked()
+    {
+        var sine = Sine(300, 0.5f);
+        int made = 0;
+        var clip = AudioClip.Deferred("later", sine.Samples.Length, 22050, () => { made++; return sine.Samples; });
+        Assert.Equal(sine.LengthSeconds, clip.LengthSeconds);
+        Assert.Equal(0, made);
+
+        // Heard through the recorder like any other clip, then asked for its file: made once in all.
+        var e = TestEngine.Create();
+        e.CreateObject("Horn").AddComponent(new AudioSource { Clip = clip, Loop = true, Spatial = false }).Play();
+        var path = Path.Combine(Path.GetTempPath(), $"deferred-{Guid.NewGuid():N}.wav");
+        try
+        {
+            e.Audio.RecordTo(path);
+            e.RunFrames(10);
+        }
+        finally { e.Dispose(); if (File.Exists(path)) File.Delete(path); }
+        Assert.Equal(1, made);
+        Assert.Equal(sine.WavBytes, clip.WavBytes);
+        Assert.Equal(1, made);
+
+        var wrong = AudioClip.Deferred("short", 100, 22050, () => new float[99]);
+        Assert.Equal(100 / 22050f, wrong.LengthSeconds);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
 }

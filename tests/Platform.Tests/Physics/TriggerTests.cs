@@ -67,6 +67,24 @@ public class TriggerTests
         Assert.Empty(zone.Events);
     }
 
+    // The car (2 x 1 x 4 at the origin) against a turned volume: the centre of one inside the other either way (the
+    // car on a long volume's axis 8 m from its middle), the mirror image of that, well clear, a corner poking in with
+    // neither centre inside, and that corner just clear.
+    [Theory]
+    [InlineData(-6.93f, 4f, 30f, 1f, 30f, true)]
+    [InlineData(-6.93f, -4f, 30f, 1f, 30f, false)]
+    [InlineData(0.3f, 0f, 0.5f, 0.5f, 10f, true)]
+    [InlineData(3.33f, 0f, 4f, 4f, 45f, true)]
+    [InlineData(4.13f, 0f, 4f, 4f, 45f, false)]
+    public void A_turned_volume_meets_the_car_where_the_boxes_overlap(float x, float z, float width, float length, float yaw, bool meets)
+    {
+        using var e = TestEngine.Create();
+        var zone = Zone(e, "Z", new Vector3(x, 0, z), new Vector3(width, 4, length), yaw).AddComponent<Counter>();
+        Mover(e, Vector3.Zero);
+        e.RunFrames(3);
+        Assert.Equal(meets ? new[] { "in car" } : Array.Empty<string>(), zone.Events);
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("resized")]

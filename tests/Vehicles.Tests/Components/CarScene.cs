@@ -11,10 +11,12 @@ internal sealed class CarScene : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    public Engine Engine { get; } = new(new EngineOptions { ThrowOnError = true });
+    public Engine Engine { get; }
 
-    public CarScene()
+    /// <param name="viewer">True for an engine run as if a window showed it (what only a viewer needs is done too).</param>
+    public CarScene(bool viewer = false)
     {
+        Engine = new(new EngineOptions { ThrowOnError = true, Headless = !viewer });
         CarTemplates.Register(Engine);
         var ground = Engine.CreateObject("Ground", new Vector3(0, -1, 1500));
         ground.AddComponent(new BoxCollider { Size = new Vector3(600, 2, 4000), Friction = 0.9f });

@@ -31,4 +31,27 @@ public class ControllerTests
         Assert.True(car.Transform.Position.Z > 15f, $"{car.Transform.Position}");
         Assert.InRange(MathF.Abs(car.Transform.Position.X), 0f, 0.5f);
     }
+
+    [Fact]
+    public void A_drive_source_added_or_removed_mid_drive_takes_over_or_hands_back_at_the_next_step()
+    {
+        using var scene = new CarScene();
+        var car = scene.Player(0);
+        scene.Engine.Input.SetKey(Key.W, true);
+        scene.Run(0.5);
+        Assert.Equal(1f, car.AppliedInput.Throttle);
+
+        var controls = car.Object.AddComponent(new FixedControls { Input = new DriveInput(0f, 1f, 0.5f) });
+        scene.Run(0.1);
+        Assert.Equal(new DriveInput(0f, 1f, 0.5f), car.AppliedInput);
+
+        controls.Input = new DriveInput(0.3f, 0f, -0.2f);
+        scene.Run(0.1);
+        Assert.Equal(new DriveInput(0.3f, 0f, -0.2f), car.AppliedInput);
+
+        scene.Engine.RemoveComponent(controls);
+        scene.Run(0.1);
+        Assert.Equal(1f, car.AppliedInput.Throttle);
+        Assert.Equal(0f, car.AppliedInput.Steer);
+    }
 }

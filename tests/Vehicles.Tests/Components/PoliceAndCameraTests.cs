@@ -25,7 +25,7 @@ public class PoliceAndCameraTests
     [InlineData(FollowCameraMode.Orbit)]
     public void The_follow_camera_stays_out_of_a_wall_behind_the_car_and_out_of_the_car(FollowCameraMode mode)
     {
-        using var scene = new CarScene();
+        using var scene = new CarScene(viewer: true);
         var car = scene.Player(0);
         var wall = scene.Engine.CreateObject("Wall", new Vector3(0, 2, -4f));
         wall.AddComponent(new BoxCollider { Size = new Vector3(30, 4, 1) });

@@ -14,6 +14,22 @@ public sealed class ColliderMesh
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => Indices.Count / 3;
 
+    (Vector3[] Positions, int[] Indices)? _arrays;
+
+    /// <summary>
+    /// The positions and indices as arrays, made once the mesh is complete and handed to every collider made of it
+    /// (a track's layout serves every race of the process; a collider only reads them). Made again if the mesh grew.
+    /// </summary>
+    public (Vector3[] Positions, int[] Indices) Arrays()
+    {
+        lock (Positions)
+        {
+            if (_arrays is not { } a || a.Positions.Length != Positions.Count || a.Indices.Length != Indices.Count)
+                _arrays = a = (Positions.ToArray(), Indices.ToArray());
+            return a;
+        }
+    }
+
     /// <summary>Adds a triangle, turning it so its front faces up.</summary>
     public void AddUpTriangle(Vector3 a, Vector3 b, Vector3 c)
     {

@@ -72,7 +72,8 @@ internal static class SceneryPlacer
 
         var list = tiles
             .OrderBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item1)
-            .Select(kv => new SceneryTile(new Vector2(kv.Key.Item1 * TileSize, kv.Key.Item2 * TileSize), TileSize, Merge(kv.Value, far: false), kv.Value.Count, Merge(kv.Value, far: true)))
+            .Select(kv => new SceneryTile(new Vector2(kv.Key.Item1 * TileSize, kv.Key.Item2 * TileSize), TileSize, kv.Value.Count,
+                () => Merge(kv.Value, far: false), () => Merge(kv.Value, far: true)))
             .ToList();
         return new Result(instances, list);
     }

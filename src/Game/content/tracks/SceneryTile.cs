@@ -6,10 +6,26 @@ namespace ApexDrive.Game.Content.Tracks;
 
 /// <summary>
 /// The scenery of one square patch of ground merged into a single mesh, in world coordinates, and the same scenery
-/// in its cheap far-off version (<see cref="FarMesh"/>), drawn instead beyond the quality level's far distance.
+/// in its cheap far-off version (<see cref="FarMesh"/>), drawn instead beyond the quality level's far distance. Each
+/// mesh is merged the first time it is asked for: a game without a window never draws it, and never merges it.
 /// </summary>
-public sealed record SceneryTile(Vector2 Min, float Size, MeshData Mesh, int InstanceCount, MeshData FarMesh)
+public sealed class SceneryTile(Vector2 min, float size, int instanceCount, Func<MeshData> near, Func<MeshData> far)
 {
+    readonly Lazy<MeshData> mesh = new(near), farMesh = new(far);
+
+    /// <summary>The patch's corner with the least X and Z, on the ground plane.</summary>
+    public Vector2 Min => min;
+
+    /// <summary>The patch's side, in metres.</summary>
+    public float Size => size;
+
+    /// <summary>Props on the patch.</summary>
+    public int InstanceCount => instanceCount;
+
+    public MeshData Mesh => mesh.Value;
+
+    public MeshData FarMesh => farMesh.Value;
+
     /// <summary>Draws the tile under <paramref name="parent"/>: one renderer for each version, the renderer picking
     /// which shows by distance (the far one never casts shadows).</summary>
     public void AddRenderers(SceneObject parent, string name)

@@ -48,12 +48,15 @@ public static class TrackScene
         road.AddComponent<Level.StayOnRoad>();
         for (int i = 0; i < layout.TerrainChunks.Count; i++)
             root.CreateChild("Ground" + i).AddComponent(new MeshRenderer { Mesh = layout.TerrainChunks[i], IsStatic = true, CastsShadows = false });
-        for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
+        // Scenery has no colliders: without a window nothing would ever draw it.
+        if (!engine.Options.Headless)
+            for (int i = 0; i < layout.SceneryTiles.Count; i++) layout.SceneryTiles[i].AddRenderers(root, "Scenery" + i);
         if (layout.Landmarks.TriangleCount > 0)
             root.CreateChild("Landmarks").AddComponent(new MeshRenderer { Mesh = layout.Landmarks, IsStatic = true, CastsShadows = false });
 
         var surface = root.CreateChild("Surface");
-        surface.AddComponent(new MeshCollider { Vertices = layout.Collider.Positions.ToArray(), Indices = layout.Collider.Indices.ToArray(), Friction = 1f });
+        var (vertices, indices) = layout.Collider.Arrays();
+        surface.AddComponent(new MeshCollider { Vertices = vertices, Indices = indices, Friction = 1f });
 
         var fences = new List<SceneObject>();
         var fence = root.CreateChild("Fence");
