@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace ApexDrive.Desktop.Rendering;
 
-/// <summary>The OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups, a texture's channel mapping, and a flush.</summary>
+/// <summary>The OpenGL calls the native renderer does not wrap: depth comparison on a texture, for filtered shadow look-ups, a depth texture's storage, a texture's channel mapping, and a flush.</summary>
 internal static partial class NativeGl
 {
     const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
@@ -63,6 +63,31 @@ internal static partial class NativeGl
             TexParameter(Texture2D, SwizzleG, (int)One);
             TexParameter(Texture2D, SwizzleB, (int)One);
             TexParameter(Texture2D, SwizzleA, (int)Red);
+            BindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    const uint DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static unsafe partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    /// <summary>
+    /// Gives a square depth texture 16-bit storage in place of the native renderer's 32: half the memory the sun's
+    /// depth pass writes and the shadow look-ups read, and a cheaper conversion on the software rasteriser, for
+    /// depth steps of a few millimetres over the sun's box. False when OpenGL cannot be reached (the texture is kept).
+    /// </summary>
+    public static unsafe bool SixteenBitDepth(uint depthTexture, int size)
+    {
+        try
+        {
+            BindTexture(Texture2D, depthTexture);
+            TexImage2D(Texture2D, 0, (int)DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
             BindTexture(Texture2D, 0);
             return true;
         }

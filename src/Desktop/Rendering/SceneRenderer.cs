@@ -11,7 +11,7 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's 3D scene: gathers the live cameras, lights, meshes and effects, merges static meshes into
 /// batches per ground cell, culls against the view and the draw distances, draws the sun's shadow map round the
-/// camera, opaque meshes front to back, the sky where nothing covers it, the later render queues in order
+/// camera, the sky, opaque meshes front to back over it, the later render queues in order
 /// (<see cref="DrawOrder"/>), then particles. On the software rasteriser every triangle costs, so what is culled is the main saving.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -347,6 +347,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToNative(View.Projection));
         Rlgl.SetMatrixModelView(ViewMath.ToNative(View.View));
         SetFrameUniforms(render);
+        // The sky goes down first, without the depth test, and the opaque world over it. Drawn after the world with
+        // the depth test, the rasteriser still walked every pixel the dome covers (the whole frame) to test its depth,
+        // which cost more than simply painting them.
+        Rlgl.DisableDepthTest();
+        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor, clear);
+        DrawCalls += 2;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         // Left-handed world seen through a mirrored view: front faces wind clockwise on screen.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
@@ -362,8 +370,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             since = Triangles;
         }
         Rlgl.EnableColorBlend();
-        Triangles += _sky.Draw(render, View.Eye, View.Far * 0.95f, _sunDir, _sunColor, clear);
-        DrawCalls += 2;
         // The later queues in order: transparent meshes leave the depth buffer as it is, opaque ones write it.
         bool depthWrites = true;
         for (int i = 0; i < _late.Count; i++)

@@ -8,8 +8,9 @@ internal static class ShaderSources
         source.Replace("#version 330\n", "#version 330\n#define SHADOW_MODE " + shadowMode + "\n", StringComparison.Ordinal);
 
     // Lighting and fog are worked out per vertex: the world is flat shaded (a normal per face) and lit by one
-    // distant sun, so per-vertex light is exact and the software rasteriser only blends two colours per pixel and,
-    // with shadows on, looks the pixel up in the sun's depth map.
+    // distant sun, so per-vertex light is exact, and fog changes little across a face. The vertex hands over the
+    // colour already fogged, so the software rasteriser interpolates one colour per pixel and, with shadows on, one
+    // more for the part the sun adds, scaled by how much of it the sun's depth map lets through.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -27,13 +28,14 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform vec4 clipPlane;
-        out vec3 baseLight;
-        out vec3 sunLight;
-        out float fogAmount;
-        out float alpha;
+        // Without shadows: the finished colour. With them: the colour where the sun is hidden.
+        out vec4 shadeColor;
         #if SHADOW_MODE > 0
+        // What the sun adds, after fog, where nothing hides it.
+        out vec3 sunAdded;
         out vec3 lightPos;
         #endif
         void main()
@@ -41,7 +43,9 @@ internal static class ShaderSources
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vec4 base = vertexColor * colDiffuse;
-            alpha = base.a;
+            vec3 baseLight;
+            vec3 sunLight;
+            float fogAmount;
             if (unlit == 1)
             {
                 baseLight = base.rgb + emission;
@@ -61,10 +65,15 @@ internal static class ShaderSources
                 fogAmount = fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             }
             #if SHADOW_MODE > 0
+            // In shadow the sun still adds 0.22 of itself (light scattered round the shadow's edge).
+            shadeColor = vec4(mix(baseLight + 0.22 * sunLight, fogColor, fogAmount), base.a);
+            sunAdded = 0.78 * (1.0 - fogAmount) * sunLight;
             // Offsetting along the normal keeps lit faces from shadowing themselves; faces the sun grazes need more.
             float grazing = 1.0 - clamp(abs(dot(n, sunDir)), 0.0, 1.0);
             vec4 lp = lightViewProj * vec4(world.xyz + n * shadowNormalOffset * (1.0 + 2.0 * grazing), 1.0);
             lightPos = lp.xyz * 0.5 + 0.5;
+            #else
+            shadeColor = vec4(mix(baseLight + sunLight, fogColor, fogAmount), base.a);
             #endif
             // Only in use while the renderer turns clipping on: it draws a mesh the edge of the sun's box crosses in two
             // pieces, the near one with the shadow look-ups and the far one without.
@@ -75,13 +84,10 @@ internal static class ShaderSources
 
     public const string LitFragment = """
         #version 330
-        in vec3 baseLight;
-        in vec3 sunLight;
-        in float fogAmount;
-        in float alpha;
-        uniform vec3 fogColor;
+        in vec4 shadeColor;
         out vec4 finalColor;
         #if SHADOW_MODE > 0
+        in vec3 sunAdded;
         in vec3 lightPos;
         uniform float shadowTexel;
         uniform float shadowBias;
@@ -116,13 +122,11 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 color = baseLight;
         #if SHADOW_MODE > 0
-            color += sunLight * mix(0.22, 1.0, sunVisibility());
+            finalColor = vec4(shadeColor.rgb + sunAdded * sunVisibility(), shadeColor.a);
         #else
-            color += sunLight;
+            finalColor = shadeColor;
         #endif
-            finalColor = vec4(mix(color, fogColor, fogAmount), alpha);
         }
         """;
 

@@ -38,6 +38,7 @@ internal sealed class ShadowMap : IDisposable
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return false;
         _depth = Rlgl.LoadTextureDepth(size, size, false);
+        NativeGl.SixteenBitDepth(_depth, size);
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_fbo) || !NativeGl.MakeShadowComparing(_depth)) { Release(); return false; }
         Size = size;

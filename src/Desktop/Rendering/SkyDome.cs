@@ -9,9 +9,9 @@ namespace ApexDrive.Desktop.Rendering;
 /// <summary>
 /// The sky as a dome of coloured vertices around the camera: fog colour at and below the horizon (so distant
 /// ground melts into it), fading through the scene's haze band into the horizon colour, the top colour overhead and a warm glow round the sun,
-/// then a soft sun disc. Drawn after the opaque world with the depth test, so only the pixels where the sky shows
-/// are shaded, and with the plainest shader. The bands low down that are all the colour the frame was cleared to are
-/// left out: they would only paint that colour again, and the rasteriser still walks every pixel the ground hides.
+/// then a soft sun disc. Drawn before the opaque world, without the depth test and with the plainest shader: the
+/// world paints over it. The parts of it that are all the colour the frame was cleared to (most of the fog below the
+/// horizon) are left out: they would only paint that colour again.
 /// </summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
@@ -118,6 +118,32 @@ internal sealed unsafe class SkyDome : IDisposable
 
     static (byte, byte, byte) Bytes(Vector3 c) => (Colors.Byte(c.X), Colors.Byte(c.Y), Colors.Byte(c.Z));
 
+    /// <summary>
+    /// Whether the quad of the dome between rings <paramref name="ring"/> and the one above, from segment
+    /// <paramref name="segment"/> to the next, is the colour <paramref name="clear"/> to the byte at all four corners:
+    /// blending between equal colours, it would only paint the cleared frame again. Below the horizon the sky is the
+    /// fog, warmed only towards the sun, so most of the dome's lower half is left out.
+    /// </summary>
+    public static bool QuadLikeClear(int ring, int segment, Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze, Vector3 clear)
+    {
+        var target = Bytes(clear);
+        for (int r = ring; r <= ring + 1; r++)
+            for (int s = segment; s <= segment + 1; s++)
+                if (Bytes(SkyColor(Direction(r, s), top, horizon, fog, sunDir, sunColor, haze)) != target) return false;
+        return true;
+    }
+
+    /// <summary>Number of quads of the dome, between its rings of <see cref="Elevations"/> and its segments.</summary>
+    public static int Quads => (Elevations.Length - 1) * Segments;
+
+    /// <summary>The unit direction of the dome's vertex on <paramref name="ring"/> at <paramref name="segment"/>.</summary>
+    static Vector3 Direction(int ring, int segment)
+    {
+        float el = Elevations[ring] * MathF.PI / 180f;
+        float az = segment * MathF.Tau / Segments;
+        return new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+    }
+
     void Ensure(Vector3 top, Vector3 horizon, Vector3 fog, Vector3 sunDir, Vector3 sunColor, float haze, Vector3 clear)
     {
         if (_loaded && top == _top && horizon == _horizon && fog == _fog && sunDir == _sunDir && sunColor == _sunColor && haze == _haze && clear == _clear) return;
@@ -127,8 +153,12 @@ internal sealed unsafe class SkyDome : IDisposable
         int first = SkippedRings;
         int rings = Elevations.Length - first;
         int vertices = rings * (Segments + 1);
-        int triangles = (rings - 1) * Segments * 2;
-        var mesh = new Mesh(vertices, triangles);
+        int quads = 0;
+        for (int ring = 0; ring < rings - 1; ring++)
+            for (int s = 0; s < Segments; s++)
+                if (!QuadLikeClear(first + ring, s, top, horizon, fog, sunDir, sunColor, haze, clear)) quads++;
+        // A sky all of the cleared colour keeps one triangle of no area.
+        var mesh = new Mesh(vertices, Math.Max(1, quads * 2));
         mesh.AllocVertices();
         mesh.AllocColors();
         mesh.AllocIndices();
@@ -138,11 +168,9 @@ internal sealed unsafe class SkyDome : IDisposable
         int v = 0;
         for (int ring = 0; ring < rings; ring++)
         {
-            float el = Elevations[first + ring] * MathF.PI / 180f;
             for (int s = 0; s <= Segments; s++)
             {
-                float az = s * MathF.Tau / Segments;
-                var d = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+                var d = Direction(first + ring, s);
                 var c = SkyColor(d, top, horizon, fog, sunDir, sunColor, haze);
                 pos[v * 3] = d.X; pos[v * 3 + 1] = d.Y; pos[v * 3 + 2] = d.Z;
                 col[v * 4] = Colors.Byte(c.X); col[v * 4 + 1] = Colors.Byte(c.Y); col[v * 4 + 2] = Colors.Byte(c.Z); col[v * 4 + 3] = 255;
@@ -153,10 +181,12 @@ internal sealed unsafe class SkyDome : IDisposable
         for (int ring = 0; ring < rings - 1; ring++)
             for (int s = 0; s < Segments; s++)
             {
+                if (QuadLikeClear(first + ring, s, top, horizon, fog, sunDir, sunColor, haze, clear)) continue;
                 int a = ring * (Segments + 1) + s, b = a + 1, c = a + Segments + 1, d = c + 1;
                 idx[i++] = (ushort)a; idx[i++] = (ushort)c; idx[i++] = (ushort)b;
                 idx[i++] = (ushort)b; idx[i++] = (ushort)c; idx[i++] = (ushort)d;
             }
+        while (i < idx.Length) idx[i++] = 0;
         GpuMesh.Upload(ref mesh);
         _mesh = mesh;
         _loaded = true;

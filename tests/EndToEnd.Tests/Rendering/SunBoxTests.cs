@@ -6,7 +6,7 @@ namespace ApexDrive.EndToEnd.Tests.Rendering;
 
 /// <summary>
 /// The line a mesh is cut along where the sun's box ends (shadow look-ups short of it, none beyond), and the sky's
-/// bands left out where they would only repaint the cleared colour.
+/// bands and quads left out where they would only repaint the cleared colour.
 /// </summary>
 public class SunBoxTests
 {
@@ -47,22 +47,45 @@ public class SunBoxTests
 
     static float Spread(Random random, float half) => (float)(random.NextDouble() * 2 - 1) * half;
 
+    // A clear day's sky: its top, horizon, fog and sun colours.
+    static readonly Vector3 Top = new(0.30f, 0.50f, 0.85f), Horizon = new(0.75f, 0.85f, 0.95f), Fog = new(0.70f, 0.80f, 0.90f),
+        SunColor = new(1f, 0.96f, 0.88f);
+
     [Fact]
     public void Sky_bands_that_only_repaint_the_cleared_fog_are_left_out_and_none_that_show()
     {
-        var top = new Vector3(0.30f, 0.50f, 0.85f);
-        var horizon = new Vector3(0.75f, 0.85f, 0.95f);
-        var fog = new Vector3(0.70f, 0.80f, 0.90f);
-        var sunColor = new Vector3(1f, 0.96f, 0.88f);
         var highSun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
 
         // A high sun over fog cleared to the fog colour: the bands below the horizon go, the horizon band stays.
-        int skipped = SkyDome.RingsLikeClear(top, horizon, fog, highSun, sunColor, 0.05f, fog);
+        int skipped = SkyDome.RingsLikeClear(Top, Horizon, Fog, highSun, SunColor, 0.05f, Fog);
         Assert.InRange(skipped, 1, 3);
         // Cleared to another colour (no fog: the horizon colour), every band is drawn.
-        Assert.Equal(0, SkyDome.RingsLikeClear(top, horizon, fog, highSun, sunColor, 0.05f, horizon));
+        Assert.Equal(0, SkyDome.RingsLikeClear(Top, Horizon, Fog, highSun, SunColor, 0.05f, Horizon));
         // A sun on the horizon warms the fog below it: those bands are drawn.
         var lowSun = Vector3.Normalize(new Vector3(0, -0.02f, 1));
-        Assert.True(SkyDome.RingsLikeClear(top, horizon, fog, lowSun, sunColor, 0.05f, fog) < skipped);
+        Assert.True(SkyDome.RingsLikeClear(Top, Horizon, Fog, lowSun, SunColor, 0.05f, Fog) < skipped);
+    }
+
+    [Fact]
+    public void Sky_quads_left_out_are_only_fog_below_the_horizon_away_from_the_sun()
+    {
+        // The sun low in the south (its light travels north, +z): the fog below the horizon is warmed to the south.
+        var lowSun = Vector3.Normalize(new Vector3(0, -0.2f, 1));
+        const int horizonRing = 3, segments = 36, north = 0, south = segments / 2;
+        int rings = SkyDome.Quads / segments;
+        int leftOut = 0;
+        for (int ring = 0; ring < rings; ring++)
+            for (int s = 0; s < segments; s++)
+            {
+                bool clear = SkyDome.QuadLikeClear(ring, s, Top, Horizon, Fog, lowSun, SunColor, 0.05f, Fog);
+                if (!clear) continue;
+                leftOut++;
+                Assert.True(ring < horizonRing, $"quad {s} of ring {ring} shows the sky above the horizon but was left out");
+            }
+        Assert.InRange(leftOut, segments, horizonRing * segments - 1);
+        Assert.True(SkyDome.QuadLikeClear(horizonRing - 1, north, Top, Horizon, Fog, lowSun, SunColor, 0.05f, Fog), "fog away from the sun is left out");
+        Assert.False(SkyDome.QuadLikeClear(horizonRing - 1, south, Top, Horizon, Fog, lowSun, SunColor, 0.05f, Fog), "fog the sun warms is drawn");
+        // Cleared to another colour than the fog, the whole dome is drawn.
+        for (int s = 0; s < segments; s++) Assert.False(SkyDome.QuadLikeClear(0, s, Top, Horizon, Fog, lowSun, SunColor, 0.05f, Horizon));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ApexDrive.Vehicles.Dynamics;
+using ApexDrive.Platform.Core;
 
 namespace ApexDrive.Vehicles.Tests.Dynamics;
 
@@ -20,7 +21,7 @@ public class WaypointDriverTests
 
     static float Aim(WaypointDriver d)
     {
-        d.Update(new Vector3(0, 0, 20), Vector3.UnitZ, new Vector3(0, 0, 30), 1 / 60f);
+        d.Update(new Vector3(0, 0, 20), Axes.Forward, new Vector3(0, 0, 30), 1 / 60f);
         return d.TargetSpeed;
     }
 
