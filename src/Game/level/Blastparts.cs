@@ -99,7 +99,7 @@ public sealed class BurstOnce : Component
 /// <summary>
 /// The wreck effects of a level where cars are wrecked, made with the level so a wreck mid-race builds nothing: one set
 /// per opponent, each the fireball, the smoke with its bang and the eight debris pieces of <see cref="Blastparts"/>.
-/// A set waits out of sight (its pieces parked far below the world, hidden and held still) until a wreck plays it, and
+/// A set waits out of sight (its pieces parked far below the world and held still) until a wreck plays it, and
 /// goes back when it has played out; a wreck finding every set busy spawns a fresh one as before.
 /// </summary>
 public sealed class WreckEffects : Component
@@ -111,7 +111,9 @@ public sealed class WreckEffects : Component
     {
         var o = engine.CreateObject("WreckEffects");
         var pool = o.AddComponent(new WreckEffects());
-        for (int i = 0; i < sets; i++) pool._sets.Add(WreckEffectSet.Build(o, i));
+        var metal = Meshes.Box(new Vector3(0.5f, 0.15f, 0.7f), new Color(0.8f, 0.1f, 0.1f));
+        var dark = Meshes.Box(new Vector3(0.35f, 0.35f, 0.35f), new Color(0.15f, 0.15f, 0.15f));
+        for (int i = 0; i < sets; i++) pool._sets.Add(WreckEffectSet.Build(o, i, metal, dark));
         return pool;
     }
 
@@ -137,7 +139,6 @@ public sealed class WreckEffectSet : Component
     ParticleSystem _fireball = null!, _smoke = null!;
     Platform.Audio.AudioSource _bang = null!;
     readonly Body[] _bodies = new Body[Pieces];
-    readonly MeshRenderer[] _renderers = new MeshRenderer[Pieces];
     Vector3 _park;
     double _startedAt;
     bool _smokeLive, _debrisLive;
@@ -146,7 +147,7 @@ public sealed class WreckEffectSet : Component
     /// <summary>True from a wreck until the last of its effects has played out.</summary>
     public bool Playing { get; private set; }
 
-    internal static WreckEffectSet Build(SceneObject pool, int index)
+    internal static WreckEffectSet Build(SceneObject pool, int index, MeshData metal, MeshData dark)
     {
         var o = pool.CreateChild("Set" + index);
         var set = o.AddComponent(new WreckEffectSet());
@@ -173,12 +174,11 @@ public sealed class WreckEffectSet : Component
         });
 
         var debris = o.CreateChild("Debris");
-        var metal = Meshes.Box(new Vector3(0.5f, 0.15f, 0.7f), new Color(0.8f, 0.1f, 0.1f));
-        var dark = Meshes.Box(new Vector3(0.35f, 0.35f, 0.35f), new Color(0.15f, 0.15f, 0.15f));
         for (int i = 0; i < Pieces; i++)
         {
             var piece = debris.CreateChild("Piece" + i, set.ParkOf(i));
-            set._renderers[i] = piece.AddComponent(new MeshRenderer { Mesh = i % 2 == 0 ? metal : dark, Enabled = false });
+            // Drawn even when parked, out of every view: a mesh not drawn for a while is let go and would be made again at the next wreck.
+            piece.AddComponent(new MeshRenderer { Mesh = i % 2 == 0 ? metal : dark });
             piece.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.2f, 0.4f) });
             set._bodies[i] = piece.AddComponent(new Body { Mass = 15f, IsKinematic = true });
         }
@@ -219,7 +219,6 @@ public sealed class WreckEffectSet : Component
             body.IsKinematic = false;
             body.Velocity = fly + velocity;
             body.AngularVelocity = spin;
-            _renderers[i].Enabled = true;
         }
         _startedAt = Time.Time;
         Playing = _smokeLive = _debrisLive = true;
@@ -241,7 +240,6 @@ public sealed class WreckEffectSet : Component
             _debrisLive = false;
             for (int i = 0; i < Pieces; i++)
             {
-                _renderers[i].Enabled = false;
                 _bodies[i].IsKinematic = true;
                 _bodies[i].Teleport(ParkOf(i), Quaternion.Identity);
             }

@@ -42,7 +42,6 @@ public class WreckEffectsTests
             var mean = Vector3.Zero;
             foreach (var p in pieces)
             {
-                Assert.True(p.Object.GetComponent<MeshRenderer>()!.Enabled);
                 Assert.False(p.IsKinematic);
                 Assert.InRange(Vector3.Distance(p.Transform.Position, at), 0.5f, 3.5f);
                 mean += p.Velocity / pieces.Count;
@@ -59,7 +58,6 @@ public class WreckEffectsTests
             Assert.False(smoke.GetComponent<AudioSource>()!.IsPlaying);
             foreach (var p in pieces)
             {
-                Assert.False(p.Object.GetComponent<MeshRenderer>()!.Enabled);
                 Assert.True(p.IsKinematic);
                 Assert.True(p.Transform.Position.Y < -1000f);
                 Assert.Equal(Vector3.Zero, p.Velocity);
