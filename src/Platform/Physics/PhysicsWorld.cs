@@ -145,6 +145,7 @@ public sealed partial class PhysicsWorld
         if (c.StaticNative != null)
         {
             World.Remove(c.StaticNative);
+            StaticLayout.Changed(World);
             c.StaticNative = null;
         }
     }
@@ -298,6 +299,7 @@ public sealed partial class PhysicsWorld
         native.Restitution = c.Restitution;
         c.StaticNative = native;
         c.StaticVersion = c.Transform.Version;
+        StaticLayout.Changed(World);
     }
 
     /// <summary>Runs one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision handlers.</summary>
@@ -335,6 +337,7 @@ public sealed partial class PhysicsWorld
             c.StaticNative.Position = c.WorldCenter;
             c.StaticNative.Orientation = c.Transform.Rotation;
             c.StaticVersion = c.Transform.Version;
+            StaticLayout.Changed(World);
         }
     }
 

@@ -127,10 +127,99 @@ public sealed partial class VehicleDynamics
         var reach = new JVector(travel, travel, travel);
         box.Min -= reach;
         box.Max += reach;
-        world.DynamicTree.Query(ref sink, box);
+        // The tree holds thousands of road triangles: most steps the few shapes kept from near the car do instead.
+        if (!SearchNearby(ref sink, box)) world.DynamicTree.Query(ref sink, box);
         ObstacleNear = sink.Found;
         if (Body.EnableCcd != sink.Found) Body.EnableCcd = sink.Found;
         for (int i = 0; i < sink.Walls; i++) HoldCornersOut(nearWalls[i], step.StepDt);
+    }
+
+    /// <summary>How far, in metres, the area whose shapes other than road are kept reaches beyond the searched box.</summary>
+    private const float NearbyReach = 8f;
+
+    /// <summary>The shapes other than road (and the car's own) in <see cref="nearbyArea"/> when it was last gathered.</summary>
+    private readonly List<IDynamicTreeProxy> nearby = new(32);
+
+    /// <summary>For each kept shape, whether it was static when kept.</summary>
+    private readonly List<bool> nearbyStill = new(32);
+
+    /// <summary>Most shapes kept: with more near, the tree is searched every step.</summary>
+    private const int MostNearby = 64;
+
+    private JBoundingBox nearbyArea;
+    private bool nearbyValid, nearbyFull;
+    private int nearbyProxies, nearbyLayout;
+
+    /// <summary>
+    /// Gives <paramref name="sink"/> what a search of the tree in <paramref name="box"/> would give it, in the same order,
+    /// without searching the tree on most steps: the shapes other than road in a wider area round the car are gathered
+    /// from the tree now and then (when the car leaves the area, the statics change or a kept shape starts or stops
+    /// moving), and each step only those and the moving bodies are tested against the box. A moving body that comes into
+    /// the area joins the kept shapes, so it is still tested once it comes to rest. False (and nothing given) when the
+    /// tree has to be searched after all.
+    /// </summary>
+    private bool SearchNearby(ref ObstacleSink sink, in JBoundingBox box)
+    {
+        var tree = world.DynamicTree;
+        // The tree's own upkeep re-files leaves every step, which may change the order a search finds them in.
+        if (tree.EnableAutomaticOptimization) return false;
+        int proxies = tree.Proxies.Count, layout = StaticLayout.Version(world);
+        if (!nearbyValid || proxies != nearbyProxies || layout != nearbyLayout || !Inside(box, nearbyArea))
+        {
+            var reach = new JVector(NearbyReach, NearbyReach, NearbyReach);
+            nearbyArea = new JBoundingBox(box.Min - reach, box.Max + reach);
+            nearby.Clear();
+            nearbyStill.Clear();
+            var gather = new NearbySink(Body, nearby, MostNearby);
+            tree.Query(ref gather, nearbyArea);
+            foreach (var proxy in nearby) nearbyStill.Add(IsStatic(proxy));
+            (nearbyValid, nearbyFull, nearbyProxies, nearbyLayout) = (true, gather.Full, proxies, layout);
+        }
+        if (nearbyFull) return false;
+        var nodes = tree.Nodes;
+        var bodies = world.RigidBodies;
+        for (int i = 0; i < bodies.ActiveCount; i++)
+        {
+            var other = bodies[i];
+            if (other == Body || other.MotionType == MotionType.Static) continue;
+            foreach (IDynamicTreeProxy shape in other.Shapes)
+            {
+                if (shape.NodePtr < 0 || shape.NodePtr >= nodes.Length) return false;
+                if (nodes[shape.NodePtr].ExpandedBox.Disjoint(nearbyArea) || nearby.Contains(shape)) continue;
+                if (nearby.Count >= MostNearby) { nearbyFull = true; return false; }
+                nearby.Add(shape);
+                nearbyStill.Add(false);
+            }
+        }
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var proxy = nearby[i];
+            // A shape that started or stopped moving may have been filed elsewhere in the tree: gather again.
+            if (IsStatic(proxy) != nearbyStill[i]) { nearbyValid = false; return false; }
+            if (proxy.NodePtr < 0 || proxy.NodePtr >= nodes.Length) { nearbyValid = false; return false; }
+        }
+        foreach (var proxy in nearby)
+            if (!nodes[proxy.NodePtr].ExpandedBox.Disjoint(box) && !JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) sink.Add(proxy);
+        return true;
+    }
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>Gathers every shape in the tree but road triangles and the car's own.</summary>
+    private struct NearbySink(RigidBody self, List<IDynamicTreeProxy> into, int most) : ISink<IDynamicTreeProxy>
+    {
+        public bool Full;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is TriangleShape || item is RigidBodyShape { RigidBody: var body } && body == self) return;
+            if (into.Count >= most) { Full = true; return; }
+            into.Add(item);
+        }
     }
 
     /// <summary>Room for the wall boxes near the car in one step.</summary>
