@@ -33,12 +33,7 @@ public static class Blastparts
     public static readonly Template Fireball = new("Blast/Fireball", engine =>
     {
         var o = engine.CreateObject("Fireball");
-        o.AddComponent(new ParticleSystem
-        {
-            Capacity = 160, Rate = 0, Lifetime = 0.9f, StartSpeed = 9f, Spread = 1f, Gravity = new Vector3(0, 2f, 0),
-            StartSize = 1.2f, EndSize = 3.5f, StartColor = new Color(1f, 0.85f, 0.35f, 1f), EndColor = new Color(0.9f, 0.2f, 0.05f, 0f),
-            Additive = true, PlayOnCreate = false,
-        });
+        o.AddComponent(FireballParticles());
         o.AddComponent(new BurstOnce { Count = 140, Life = 2f });
         return o;
     });
@@ -46,12 +41,8 @@ public static class Blastparts
     public static readonly Template Smoke = new("Blast/Smoke", engine =>
     {
         var o = engine.CreateObject("Smoke");
-        o.AddComponent(new ParticleSystem
-        {
-            Capacity = 120, Rate = 40, Duration = 1.5f, Lifetime = 2.5f, StartSpeed = 3f, Spread = 0.6f, Gravity = new Vector3(0, 1.2f, 0),
-            StartSize = 1.5f, EndSize = 5f, StartColor = new Color(0.25f, 0.22f, 0.2f, 0.8f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
-        });
-        o.AddComponent(new Platform.Audio.AudioSource { Clip = Effects.SoundBank.Explosion, Spatial = true, MinDistance = 25f, MaxDistance = 700f, PlayOnCreate = true });
+        o.AddComponent(SmokeParticles(playOnCreate: true));
+        o.AddComponent(Bang(playOnCreate: true));
         o.AddComponent(new BurstOnce { Count = 0, Life = 5f });
         return o;
     });
@@ -60,8 +51,8 @@ public static class Blastparts
     {
         var root = engine.CreateObject("Debris");
         var rng = new Random(engine.Random.Next());
-        var metal = Meshes.Box(new Vector3(0.5f, 0.15f, 0.7f), new Color(0.8f, 0.1f, 0.1f));
-        var dark = Meshes.Box(new Vector3(0.35f, 0.35f, 0.35f), new Color(0.15f, 0.15f, 0.15f));
+        var metal = MetalPiece();
+        var dark = DarkPiece();
         for (int i = 0; i < 8; i++)
         {
             var piece = root.CreateChild("Piece" + i, new Vector3(rng.NextSingle() - 0.5f, 0.8f + rng.NextSingle(), rng.NextSingle() - 0.5f));
@@ -75,6 +66,31 @@ public static class Blastparts
         root.AddComponent(new BurstOnce { Count = 0, Life = 6f });
         return root;
     });
+
+    /// <summary>The fireball's particles: a burst of them, flying out and fading from yellow to red.</summary>
+    internal static ParticleSystem FireballParticles() => new()
+    {
+        Capacity = 160, Rate = 0, Lifetime = 0.9f, StartSpeed = 9f, Spread = 1f, Gravity = new Vector3(0, 2f, 0),
+        StartSize = 1.2f, EndSize = 3.5f, StartColor = new Color(1f, 0.85f, 0.35f, 1f), EndColor = new Color(0.9f, 0.2f, 0.05f, 0f),
+        Additive = true, PlayOnCreate = false,
+    };
+
+    /// <summary>The smoke's particles, rising for a second and a half.</summary>
+    internal static ParticleSystem SmokeParticles(bool playOnCreate) => new()
+    {
+        Capacity = 120, Rate = 40, Duration = 1.5f, Lifetime = 2.5f, StartSpeed = 3f, Spread = 0.6f, Gravity = new Vector3(0, 1.2f, 0),
+        StartSize = 1.5f, EndSize = 5f, StartColor = new Color(0.25f, 0.22f, 0.2f, 0.8f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
+        PlayOnCreate = playOnCreate,
+    };
+
+    /// <summary>The wreck's bang, heard from where the smoke rises.</summary>
+    internal static Platform.Audio.AudioSource Bang(bool playOnCreate) => new()
+    {
+        Clip = Effects.SoundBank.Explosion, Spatial = true, MinDistance = 25f, MaxDistance = 700f, PlayOnCreate = playOnCreate,
+    };
+
+    internal static MeshData MetalPiece() => Meshes.Box(new Vector3(0.5f, 0.15f, 0.7f), new Color(0.8f, 0.1f, 0.1f));
+    internal static MeshData DarkPiece() => Meshes.Box(new Vector3(0.35f, 0.35f, 0.35f), new Color(0.15f, 0.15f, 0.15f));
 }
 
 /// <summary>Bursts the object's particle system once when it first runs and destroys the object after <see cref="Life"/> s.</summary>
@@ -111,8 +127,8 @@ public sealed class WreckEffects : Component
     {
         var o = engine.CreateObject("WreckEffects");
         var pool = o.AddComponent(new WreckEffects());
-        var metal = Meshes.Box(new Vector3(0.5f, 0.15f, 0.7f), new Color(0.8f, 0.1f, 0.1f));
-        var dark = Meshes.Box(new Vector3(0.35f, 0.35f, 0.35f), new Color(0.15f, 0.15f, 0.15f));
+        var metal = Blastparts.MetalPiece();
+        var dark = Blastparts.DarkPiece();
         for (int i = 0; i < sets; i++) pool._sets.Add(WreckEffectSet.Build(o, i, metal, dark));
         return pool;
     }
@@ -155,23 +171,10 @@ public sealed class WreckEffectSet : Component
         set._park = new Vector3(index * 40f, -5000f, 0);
 
         var fire = o.CreateChild("Fireball", set._park);
-        set._fireball = fire.AddComponent(new ParticleSystem
-        {
-            Capacity = 160, Rate = 0, Lifetime = 0.9f, StartSpeed = 9f, Spread = 1f, Gravity = new Vector3(0, 2f, 0),
-            StartSize = 1.2f, EndSize = 3.5f, StartColor = new Color(1f, 0.85f, 0.35f, 1f), EndColor = new Color(0.9f, 0.2f, 0.05f, 0f),
-            Additive = true, PlayOnCreate = false,
-        });
+        set._fireball = fire.AddComponent(Blastparts.FireballParticles());
         var smoke = o.CreateChild("Smoke", set._park);
-        set._smoke = smoke.AddComponent(new ParticleSystem
-        {
-            Capacity = 120, Rate = 40, Duration = 1.5f, Lifetime = 2.5f, StartSpeed = 3f, Spread = 0.6f, Gravity = new Vector3(0, 1.2f, 0),
-            StartSize = 1.5f, EndSize = 5f, StartColor = new Color(0.25f, 0.22f, 0.2f, 0.8f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
-            PlayOnCreate = false,
-        });
-        set._bang = smoke.AddComponent(new Platform.Audio.AudioSource
-        {
-            Clip = Effects.SoundBank.Explosion, Spatial = true, MinDistance = 25f, MaxDistance = 700f, PlayOnCreate = false,
-        });
+        set._smoke = smoke.AddComponent(Blastparts.SmokeParticles(playOnCreate: false));
+        set._bang = smoke.AddComponent(Blastparts.Bang(playOnCreate: false));
 
         var debris = o.CreateChild("Debris");
         for (int i = 0; i < Pieces; i++)
