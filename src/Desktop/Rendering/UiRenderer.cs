@@ -91,7 +91,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (image.Outline.A > 0.002f) OutlineBox(rec, radius, MathF.Max(1f, 2f * scale), Colors.ToNative(image.Outline));
     }
 
-    static void FillBox(Rectangle rec, float radius, RColor color)
+    internal static void FillBox(Rectangle rec, float radius, RColor color)
     {
         if (radius >= 0.5f) Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments(radius), color);
         else Raylib.DrawRectangleRec(rec, color);
@@ -102,7 +102,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// every pixel drawn, and under the panel the shadow is only seen through it. Returns the panel colour that,
     /// drawn once, looks exactly like the panel over both shadow layers.
     /// </summary>
-    static Color DropShadow(Rectangle rec, float radius, float scale, Color panel)
+    internal static Color DropShadow(Rectangle rec, float radius, float scale, Color panel)
     {
         float spread = 3f * scale;
         byte shade = Colors.Byte(0.12f * panel.A);
@@ -201,8 +201,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         else Raylib.DrawRectangleLinesEx(rec, thickness, color);
     }
 
-    static float Roundness(Rectangle rec, float radius) => Math.Clamp(radius * 2 / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)), 0f, 1f);
-    static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+    internal static float Roundness(Rectangle rec, float radius) => Math.Clamp(radius * 2 / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)), 0f, 1f);
+    internal static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
 
     static void DrawToggle(UiToggle toggle, ScreenRect r, float scale, bool hasImage)
     {
