@@ -77,7 +77,12 @@ public static class CareerLevelScene
             Environment = environment,
         });
         // The wreck's bang is made with a level where cars are wrecked, not at the first wreck mid-race.
-        if (mission.RamWrecks) _ = Effects.SoundBank.Explosion;
+        // So are the wreck effects, one set for each opponent.
+        if (mission.RamWrecks)
+        {
+            _ = Effects.SoundBank.Explosion;
+            manager.Wrecks = WreckEffects.Build(engine, manager.All_Enemy_Cars.Length);
+        }
         reset.KeepsSpeed = mission.KeepsSpeedThroughReset;
         reset.Started += mission.ResetStarted;
         reset.SetDown += mission.ResetSetDown;

@@ -23,6 +23,8 @@ public sealed class Enemy_Car : Component, ILapCount
     public bool Wrecked { get; private set; }
 
     readonly ContactFilter contacts = new();
+    readonly List<MeshRenderer> Renderers = new(16);
+    readonly List<TextLabel3D> Labels = new(4);
 
     public int GetLapCount() => lap;
 
@@ -67,12 +69,16 @@ public sealed class Enemy_Car : Component, ILapCount
     public void Wreck()
     {
         if (Wrecked) return;
-        foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        Object.GetComponentsInChildren(Renderers, includeHidden: false);
+        foreach (var r in Renderers) r.Enabled = false;
         // Its name goes with it: a label floating over nothing would give the hidden wreck away.
-        foreach (var label in Object.GetComponentsInChildren<TextLabel3D>()) label.Enabled = false;
+        Object.GetComponentsInChildren(Labels, includeHidden: false);
+        foreach (var label in Labels) label.Enabled = false;
+        Renderers.Clear();
+        Labels.Clear();
         Wrecked = true;
         StartSequence(Slowmot());
-        Blastparts.SpawnAt(Object, manager?.Blastparts ?? []);
+        if (manager?.Wrecks?.TryPlayAt(Object) != true) Blastparts.SpawnAt(Object, manager?.Blastparts ?? []);
         if (Object.GetComponent<WaypointAiDriver>() is { } driver) driver.Driving = false;
     }
 

@@ -21,6 +21,8 @@ public sealed partial class Level_Manager : Component
     public Template[] All_Player_Cars = [];
     public Template[] All_Enemy_Cars = [];
     public Template[] Blastparts = [];
+    /// <summary>The wreck effects made with a level where cars are wrecked; null elsewhere.</summary>
+    public WreckEffects? Wrecks;
     Transform?[] EnemyCarPositions = new Transform?[3];
     public Transform? PlayerSpawnPositon;
     public Transform? PlayerCar;

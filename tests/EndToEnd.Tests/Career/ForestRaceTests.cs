@@ -242,7 +242,7 @@ public class DemolitionRamTests
             var target = r.Opponents[0];
             afterHit = (target.Object.GetComponentsInChildren<ApexDrive.Platform.Visuals.MeshRenderer>().All(m => !m.Enabled)
                         && target.Object.GetComponentsInChildren<ApexDrive.Platform.Visuals.TextLabel3D>().All(l => !l.Enabled), target.Wrecked,
-                r.Engine.Time.Scale, r.Engine.FindAll<BurstOnce>().Count, Enemy_Car.AnyRemaining(r.Engine));
+                r.Engine.Time.Scale, r.Engine.FindAll<WreckEffectSet>().Count(s => s.Playing), Enemy_Car.AnyRemaining(r.Engine));
         });
         race.At(5.5, r => scaleLater = r.Engine.Time.Scale);
         var result = game.Run(["--scene", DemolitionScene, "--game-seconds", "6"], e =>
@@ -259,7 +259,7 @@ public class DemolitionRamTests
         Assert.Equal(wrecks, afterHit!.Value.Hidden);
         Assert.Equal(wrecks, afterHit.Value.Wrecked);
         Assert.Equal(wrecks ? 0.2 : 1.0, afterHit.Value.Scale, 6);
-        Assert.Equal(wrecks ? 3 : 0, afterHit.Value.Effects);
+        Assert.Equal(wrecks ? 1 : 0, afterHit.Value.Effects);
         Assert.True(afterHit.Value.Remaining);
         Assert.Equal(1.0, scaleLater!.Value, 6);
     }
