@@ -91,7 +91,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (image.Outline.A > 0.002f) OutlineBox(rec, radius, MathF.Max(1f, 2f * scale), Colors.ToNative(image.Outline));
     }
 
-    static void FillBox(Rectangle rec, float radius, RColor color)
+    internal static void FillBox(Rectangle rec, float radius, RColor color)
     {
         if (radius >= 0.5f) Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments(radius), color);
         else Raylib.DrawRectangleRec(rec, color);
@@ -102,7 +102,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// every pixel drawn, and under the panel the shadow is only seen through it. Returns the panel colour that,
     /// drawn once, looks exactly like the panel over both shadow layers.
     /// </summary>
-    static Color DropShadow(Rectangle rec, float radius, float scale, Color panel)
+    internal static Color DropShadow(Rectangle rec, float radius, float scale, Color panel)
     {
         float spread = 3f * scale;
         byte shade = Colors.Byte(0.12f * panel.A);
@@ -112,15 +112,19 @@ internal sealed unsafe class UiRenderer : IDisposable
         var white = Raylib.GetShapesTexture();
         var texel = Raylib.GetShapesTextureRectangle();
         Rlgl.SetTexture(white.Id);
+        // The near layer lies inside the far one: the band they share is drawn once in the shade of both, and the far
+        // layer only beyond it, so no shadow pixel is painted twice.
+        var near = new Rectangle(rec.X - spread * 0.5f, rec.Y - spread * 0.25f, rec.Width + spread, rec.Height + spread);
+        var far = new Rectangle(rec.X - spread, rec.Y - spread * 0.5f, rec.Width + 2 * spread, rec.Height + 2 * spread);
+        float nearRadius = RoundedRadius(near, radius + spread * 0.5f);
+        float s1 = shade / 255f;
+        byte both = Colors.Byte(1 - (1 - s1) * (1 - s1));
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f((texel.X + texel.Width / 2) / white.Width, (texel.Y + texel.Height / 2) / white.Height);
-        for (int i = 2; i >= 1; i--)
-        {
-            float g = spread * i;
-            var outer = new Rectangle(rec.X - g * 0.5f, rec.Y - g * 0.25f, rec.Width + g, rec.Height + g);
-            Ring(rec, inner, outer, RoundedRadius(outer, radius + g * 0.5f), segments);
-        }
+        Rlgl.Color4ub(color.R, color.G, color.B, both);
+        Ring(rec, inner, near, nearRadius, segments);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Ring(near, nearRadius, far, RoundedRadius(far, radius + spread), segments);
         Rlgl.End();
         Rlgl.SetTexture(0);
         // Under the panel both layers darkened what is behind: fold that into the panel's own colour and alpha.
@@ -197,8 +201,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         else Raylib.DrawRectangleLinesEx(rec, thickness, color);
     }
 
-    static float Roundness(Rectangle rec, float radius) => Math.Clamp(radius * 2 / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)), 0f, 1f);
-    static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+    internal static float Roundness(Rectangle rec, float radius) => Math.Clamp(radius * 2 / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)), 0f, 1f);
+    internal static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
 
     static void DrawToggle(UiToggle toggle, ScreenRect r, float scale, bool hasImage)
     {
