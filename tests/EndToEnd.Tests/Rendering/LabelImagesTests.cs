@@ -89,21 +89,15 @@ public class LabelImagesTests
     }
 
     /// <summary>Draws one frame, the same gradient in both halves under what <paramref name="draw"/> adds, and returns its pixels.</summary>
-    static unsafe Color[] Frame(Action draw)
+    static Color[] Frame(Action draw)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         for (int x = 0; x < Width; x += Half)
             Raylib.DrawRectangleGradientH(x, 0, Half, Height, new Color(40, 120, 220, 255), new Color(90, 200, 60, 255));
         draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var colors = Raylib.LoadImageColors(image);
-        var copy = new Color[Width * Height];
-        for (int i = 0; i < copy.Length; i++) copy[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+        var pixels = ScreenPixels.Read(Width, Height);
         Raylib.EndDrawing();
-        return copy;
+        return pixels;
     }
 }

@@ -64,21 +64,15 @@ public class PanelShadowTests
     }
 
     /// <summary>Draws one frame over the same gradient in both halves and returns its pixels.</summary>
-    static unsafe RColor[] Frame(Action draw)
+    static RColor[] Frame(Action draw)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
         for (int x = 0; x < Width; x += Half)
             Raylib.DrawRectangleGradientV(x, 0, Half, Height, new RColor(200, 220, 240, 255), new RColor(90, 170, 60, 255));
         draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var colors = Raylib.LoadImageColors(image);
-        var copy = new RColor[Width * Height];
-        for (int i = 0; i < copy.Length; i++) copy[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+        var pixels = ScreenPixels.Read(Width, Height);
         Raylib.EndDrawing();
-        return copy;
+        return pixels;
     }
 }
