@@ -10,38 +10,17 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 command -v xvfb-run >/dev/null || { echo "needs xvfb-run" >&2; exit 1; }
-work="$(mktemp -d)"
-pids=()
-cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
-trap cleanup EXIT
-trap 'exit 130' INT TERM
-case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
-build="${1:-}"
-if [ -z "$build" ]; then
-  build="$work/build"
-  echo "building the working tree..." >&2
-  dotnet publish src/Desktop -c Release -r "$rid" -o "$build" -nologo -v q >"$work/build.log" 2>&1 || { tail -20 "$work/build.log"; exit 1; }
-fi
-game="$build/ApexDrive"
+source "bench/steady-common.sh"
 seconds="${SECONDS_PER_RUN:-40}"
 levels="${LEVELS:-5 6 7 8 9 10 11 12 17 18 22 24 25}"
 jobs="${JOBS:-3}"
 screen=(-a -s "-screen 0 1280x720x24")
 window=(--set window-vsync=false --set window-frame-cap=60 --stats)
 
-steady() { sed -n 's/.*steady state \([0-9]*\).*/\1/p' "$1" | head -1; }
-failed=0
 report() { # NAME LOG
   local s; s="$(steady "$2")"
   printf '%-36s %6s B\n' "$1" "${s:-?}"
   [ "${s:-x}" = 0 ] || failed=1
-}
-# A data folder with a named player who has seen the demo, so the menu opens on its main panel.
-data() {
-  local d; d="$(mktemp -d -p "$work")"
-  mkdir -p "$d/data"
-  echo "{\"version\":1,\"ints\":{\"Demo\":1,\"Cno\":0},\"strings\":{\"Name\":\"$1\"}}" >"$d/data/prefs.json"
-  echo "$d"
 }
 # run NAME ARGS...: one windowed game under its own X server, its log in $work/NAME.log
 run() {
