@@ -227,7 +227,10 @@ public sealed class PositioningSystem : Component
 
     bool SameWaypoints()
     {
-        for (int i = 0; i < trackWaypoints.Length; i++) if (!ReferenceEquals(trackWaypoints[i], waypointsReadCopy[i])) return false;
+        // Asked every frame, of every waypoint: both lists as spans of one length, so the loop reads them unchecked.
+        ReadOnlySpan<Transform> now = trackWaypoints;
+        var read = new ReadOnlySpan<Transform>(waypointsReadCopy, 0, now.Length);
+        for (int i = 0; i < read.Length; i++) if (!ReferenceEquals(now[i], read[i])) return false;
         return true;
     }
 }
