@@ -150,7 +150,10 @@ public sealed class PositioningSystem : Component
         int index = 0;
         for (int c = 0; c < runCentre.Length; c++)
         {
-            if (System.Numerics.Vector3.Distance(p, runCentre[c]) - runRadius[c] > bound) continue;
+            // Squared, with no root per run: a run this tells apart from the plain test by rounding lies at the bound,
+            // which reaches a millimetre and a thousandth past the closest waypoint, so it cannot hold that one.
+            float reach = bound + runRadius[c];
+            if (System.Numerics.Vector3.DistanceSquared(p, runCentre[c]) > reach * reach) continue;
             int end = Math.Min(waypointAt.Length, (c + 1) * RunLength);
             for (int i = c * RunLength; i < end; i++)
             {
