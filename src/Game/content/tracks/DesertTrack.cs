@@ -34,15 +34,16 @@ public static class DesertTrack
             new(-150f, -300f, 2f, 150f, 16f), new(-200f, 150f, 0f, 60f, 16f), new(0f, 150f, 0f, 60f, 16f),
         ]) with { HillHeight = 22f, Walled = true };
 
-    /// <summary>Red Butte Raceway: a long run north into a hairpin, a sweep down to a slow right, a tight chicane, a long climb south
-    /// over the crest and square bends across the flats back to the line; long and fast enough to be timed.</summary>
+    /// <summary>Red Butte Raceway: a boomerang of two long straights, a kilometre up the flats to a sharp hairpin at its tip and
+    /// back down past a fast kink, then two switchbacks climbing the butte's flank, a chicane over its shoulder and a
+    /// hairpin dropping onto the straight; the straights give the run-up to ram at 160 km/h.</summary>
     public static readonly TrackDefinition Raceway = Sketch("Red Butte Raceway", 18f, 232, null,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(0f, 641.9f, 1f, 16f, 12f), new(-45.9f, 641.9f, 2f, 16f, 12f),
-            new(-45.9f, 426f, 3f, 53f, 12f), new(-315.9f, 226f, 5f, 42f, 12f), new(-315.9f, 126f, 6f, 20f, 12f),
-            new(-362.2f, 93.4f, 6f, 20f, 12f), new(-315.9f, 60.8f, 7f, 20f, 12f), new(-315.9f, -321.4f, 20f, 0f, 12f),
-            new(-315.9f, -573.1f, 17f, 25f, 12f), new(-242.4f, -573.1f, 15f, 25f, 12f), new(-242.4f, -725.3f, 13f, 25f, 12f),
-            new(-183.5f, -725.3f, 11f, 25f, 12f), new(-183.5f, -661.8f, 9f, 25f, 12f), new(0f, -661.8f, 5f, 30f, 12f),
+            new(0f, 0f, 0f, 0f, 12f), new(237.9f, 732.3f, 0f, 18f, 12f), new(315.6f, 442.5f, 2.5f, 300f, 12f),
+            new(263.6f, -152.2f, 6f, 40f, 12f), new(103.8f, -210.4f, 7f, 22f, 12f), new(111.6f, -254.7f, 7.5f, 22f, 12f),
+            new(331.6f, -254.7f, 8f, 22f, 12f), new(335.5f, -299.5f, 8.5f, 22f, 12f), new(109f, -339.5f, 10f, 35f, 12f),
+            new(109f, -459.5f, 15f, 30f, 12f), new(47.1f, -454f, 17f, 35f, 12f), new(1.2f, -519.6f, 18f, 25f, 12f),
+            new(-32.6f, -447.1f, 15.5f, 35f, 12f), new(-142.1f, -437.5f, 12.5f, 28f, 12f),
         ]) with { HillHeight = 28f };
 
     /// <summary>Sidewinder Canyon: the line just out of a hairpin, a climb over a crest into a fast sweeper, six esses
