@@ -41,7 +41,7 @@ public static class DesertTrack
         [
             new(0f, 0f, 0f, 0f, 12f), new(237.9f, 732.3f, 0f, 18f, 12f), new(315.6f, 442.5f, 2.5f, 300f, 12f),
             new(263.6f, -152.2f, 6f, 40f, 12f), new(103.8f, -210.4f, 7f, 22f, 12f), new(111.6f, -254.7f, 7.5f, 22f, 12f),
-            new(331.6f, -254.7f, 8f, 22f, 12f), new(335.5f, -299.5f, 8.5f, 22f, 12f), new(109f, -339.5f, 10f, 35f, 12f),
+            new(331.6f, -254.7f, 8f, 22f, 12f), new(335.5f, -299.5f, 8.5f, 22f, 12f), new(109f, -339.5f, 10.5f, 35f, 12f),
             new(109f, -459.5f, 15f, 30f, 12f), new(47.1f, -454f, 17f, 35f, 12f), new(1.2f, -519.6f, 18f, 25f, 12f),
             new(-32.6f, -447.1f, 15.5f, 35f, 12f), new(-142.1f, -437.5f, 12.5f, 28f, 12f),
         ]) with { HillHeight = 28f };
