@@ -39,11 +39,11 @@ public static class DesertTrack
     /// hairpin dropping onto the straight; the straights give the run-up to ram at 160 km/h.</summary>
     public static readonly TrackDefinition Raceway = Sketch("Red Butte Raceway", 18f, 232, null,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(237.9f, 732.3f, 0f, 18f, 12f), new(315.6f, 442.5f, 2.5f, 300f, 12f),
-            new(263.6f, -152.2f, 6f, 40f, 12f), new(103.8f, -210.4f, 7f, 22f, 12f), new(111.6f, -254.7f, 7.5f, 22f, 12f),
-            new(331.6f, -254.7f, 8f, 22f, 12f), new(335.5f, -299.5f, 8.5f, 22f, 12f), new(109f, -339.5f, 10.5f, 35f, 12f),
-            new(109f, -459.5f, 15f, 30f, 12f), new(47.1f, -454f, 17f, 35f, 12f), new(1.2f, -519.6f, 18f, 25f, 12f),
-            new(-32.6f, -447.1f, 15.5f, 35f, 12f), new(-142.1f, -437.5f, 12.5f, 28f, 12f),
+            new(0f, 0f, 0f, 0f, 12f), new(463.4f, -614.9f, 0f, 18f, 12f), new(181.5f, -512.3f, 2.5f, 300f, 12f),
+            new(-275.9f, -128.6f, 6f, 40f, 12f), new(-231.9f, 35.7f, 7f, 22f, 12f), new(-272.6f, 54.7f, 7.5f, 22f, 12f),
+            new(-398.8f, -125.5f, 8f, 22f, 12f), new(-437.8f, -103f, 8.5f, 22f, 12f), new(-340.6f, 105.4f, 10.5f, 35f, 12f),
+            new(-438.9f, 174.3f, 15f, 30f, 12f), new(-398.9f, 221.8f, 17f, 35f, 12f), new(-426.3f, 297f, 18f, 25f, 12f),
+            new(-347.5f, 283.2f, 15.5f, 35f, 12f), new(-276.9f, 367.3f, 12.5f, 28f, 12f),
         ]) with { HillHeight = 28f };
 
     /// <summary>Sidewinder Canyon: the line just out of a hairpin, a climb over a crest into a fast sweeper, six esses
