@@ -26,12 +26,14 @@ public static class DesertTrack
             new(266f, 38f, 2f, 110f, 13f), new(152f, 266f, 1f, 80f, 13f), new(0f, 304f, 0f, 90f, 13f),
         ]) with { HillHeight = 28f };
 
-    /// <summary>Salt Flat Mile: a 2.9 km straight across the salt, a wide hairpin at either end and gentle bends between.</summary>
+    /// <summary>Salt Flat Mile, a D across the salt: a 2.9 km straight into a hairpin, then one long sweep back across the
+    /// flat that opens out and tightens again, broken halfway by a kink where the road flicks out and back, and a hairpin
+    /// in two bites onto the straight; the line sits just out of it, so a car has the whole straight ahead.</summary>
     public static readonly TrackDefinition Straight = Sketch("Salt Flat Mile", 14f, 222, null,
         [
-            new(0f, 0f, 0f, 0f, 16f), new(0f, -2900f, 0f, 60f, 16f), new(-200f, -2900f, 1f, 60f, 16f),
-            new(-250f, -2300f, 3f, 250f, 16f), new(-120f, -1600f, 5f, 200f, 16f), new(-300f, -900f, 4f, 180f, 16f),
-            new(-150f, -300f, 2f, 150f, 16f), new(-200f, 150f, 0f, 60f, 16f), new(0f, 150f, 0f, 60f, 16f),
+            new(0f, 70f, 0f, 0f, 16f), new(0f, -2965f, 0f, 75f, 16f), new(-520f, -2600f, 1f, 210f, 16f),
+            new(-765f, -1685f, 3f, 600f, 16f), new(-630f, -1130f, 4f, 145f, 16f), new(-925f, -975f, 4f, 175f, 16f),
+            new(-630f, -325f, 3f, 445f, 16f), new(-125f, 195f, 1f, 80f, 16f), new(0f, 200f, 0f, 75f, 16f),
         ]) with { HillHeight = 22f, Walled = true };
 
     /// <summary>Red Butte Raceway: a long run north into a hairpin, a sweep down to a slow right, a tight chicane, a long climb south
