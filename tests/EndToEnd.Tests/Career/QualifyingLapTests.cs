@@ -1,4 +1,5 @@
 using ApexDrive.EndToEnd.Tests.Harness;
+using ApexDrive.Game.Tests.Tracks;
 using ApexDrive.Game.Level;
 using ApexDrive.Vehicles.Components;
 
@@ -6,7 +7,8 @@ namespace ApexDrive.EndToEnd.Tests.Career;
 
 /// <summary>
 /// The qualifying lap of each environment driven by the computer in the first car, real game headless: flat out it
-/// laps in 60 to 100 s and wins; held to 110 km/h, cornering just as well, it runs out of the 120 s.
+/// laps in 60 to 100 s and wins, braking hard for six corners or more on the way; held to 110 km/h, cornering just as
+/// well, it runs out of the 120 s.
 /// </summary>
 public class QualifyingLapTests
 {
@@ -25,6 +27,7 @@ public class QualifyingLapTests
         using var game = new HeadlessGame();
         var level = new RaceLevel();
         float top = 0;
+        var speeds = new List<float>();
         (bool Won, FailReason Reason, double? Lap)? outcome = null;
         level.EachFrame(r =>
         {
@@ -35,7 +38,9 @@ public class QualifyingLapTests
                 driver.LimitSpeed = true;
                 driver.MaxSpeedKmh = 110f + LimitMarginKmh;
             }
-            top = MathF.Max(top, car.Object.GetComponent<VehicleController>()!.CurrentSpeedKmh);
+            float kmh = car.Object.GetComponent<VehicleController>()!.CurrentSpeedKmh;
+            top = MathF.Max(top, kmh);
+            if (outcome == null) speeds.Add(kmh / 3.6f);
         });
         var result = game.Run(["--scene", scene, "--autodrive", "--exit-on-outcome", "--game-seconds", "150"], level.Attach);
 
@@ -51,6 +56,8 @@ public class QualifyingLapTests
         {
             Assert.True(won, $"scene {scene}: {reason}");
             Assert.InRange(lap!.Value, 60, 100);
+            int brakings = HardBrakings.Count(speeds, lap: false);
+            Assert.True(brakings >= 6, $"scene {scene}: {brakings} hard brakings");
         }
     }
 }

@@ -49,30 +49,7 @@ public class CircuitCharacterTests(ITestOutputHelper output)
     }
 
     /// <summary>Drops of 50 km/h or more from a peak to the next valley of the pace round the lap.</summary>
-    public static int HardBrakings(IReadOnlyList<float> speeds)
-    {
-        const float drop = 50f / 3.6f, recover = 5f / 3.6f;
-        int start = 0;
-        for (int i = 1; i < speeds.Count; i++) if (speeds[i] > speeds[start]) start = i;
-        int count = 0;
-        bool falling = false;
-        float peak = speeds[start], valley = peak;
-        for (int k = 1; k <= speeds.Count; k++)
-        {
-            float v = speeds[(start + k) % speeds.Count];
-            if (!falling)
-            {
-                peak = MathF.Max(peak, v);
-                if (v < peak - drop) { falling = true; valley = v; count++; }
-            }
-            else
-            {
-                valley = MathF.Min(valley, v);
-                if (v > valley + recover) { falling = false; peak = v; }
-            }
-        }
-        return count;
-    }
+    public static int HardBrakings(IReadOnlyList<float> speeds) => Tracks.HardBrakings.Count(speeds, lap: true);
 
     [Theory, MemberData(nameof(Names))]
     public void Each_circuit_suits_the_missions_driven_on_it(string name)

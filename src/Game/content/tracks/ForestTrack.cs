@@ -47,18 +47,20 @@ public static class ForestTrack
             new(-404.6f, -198.1f, 11f, 26f, 12f), new(-335.5f, -198.1f, 9f, 26f, 12f), new(-335.5f, 0f, 5f, 31.5f, 12f),
         ]);
 
-    /// <summary>Bracken Vale: the line just out of a hairpin, a climb over a crest into a fast sweeper, a string of eight
-    /// esses through the bracken, a kilometre of kinked straight and a sweeper into the hairpin again; the straights
-    /// win the timed lap, and a driver who never goes over 110 km/h runs out of time.</summary>
+    /// <summary>Bracken Vale: the line just out of a hairpin, a long climb to a crest and a fast sweeper, a slow bend into
+    /// four esses through the bracken, a fast run down the valley side into four more, a square bend and a short drop to
+    /// a sharp bend onto a kilometre of kinked straight, and a sweeper into the hairpin again. Every slow section comes at
+    /// the end of a run the car gathers speed on, so the lap is braked for hard six times; the straights win the timed
+    /// lap, and a driver who never goes over 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Qualifying = Sketch("Bracken Vale", 20f, 141, null,
         [
-            new(954.9f, -87.8f, 3f, 0f, 12f), new(848.3f, -87.8f, 3f, 400f, 12f), new(442.9f, 101.3f, 16.5f, 0f, 12f),
-            new(269.2f, 182.3f, 14f, 110f, 12f), new(176.7f, 157.5f, 13f, 25f, 12f), new(120.1f, 100.9f, 12f, 30f, 12f),
-            new(73.5f, 181.6f, 11f, 30f, 12f), new(7.7f, 115.7f, 10f, 30f, 12f), new(-38.9f, 196.4f, 9f, 30f, 12f),
-            new(-145.0f, 90.4f, 8f, 30f, 12f), new(-191.6f, 171.1f, 7f, 30f, 12f), new(-257.5f, 105.2f, 6f, 30f, 12f),
-            new(-304.1f, 185.9f, 5f, 30f, 12f), new(-370.0f, 120.0f, 4f, 28f, 12f), new(-370.0f, 0.0f, 1f, 30f, 12f),
-            new(300.0f, 0.0f, 0.5f, 600f, 12f), new(707.8f, -190.2f, 1f, 600f, 12f), new(907.8f, -190.2f, 2f, 110f, 12f),
-            new(1009.9f, -131.2f, 2.5f, 24f, 12f), new(998.3f, -87.8f, 3f, 24f, 12f),
+            new(954.9f, -87.8f, 3.0f, 0.0f, 12.0f), new(897.4f, -87.8f, 3.0f, 100.0f, 12.0f), new(499.8f, 110.4f, 16.5f, 456.0f, 12.0f),
+            new(346.1f, 207.0f, 14.0f, 244.0f, 12.0f), new(221.7f, 163.8f, 13.0f, 24.0f, 12.0f), new(166.7f, 130.4f, 12.0f, 31.0f, 12.0f),
+            new(147.4f, 213.8f, 11.0f, 24.0f, 12.0f), new(72.5f, 189.4f, 10.0f, 24.0f, 12.0f), new(52.5f, 268.9f, 9.0f, 31.0f, 12.0f),
+            new(-122.0f, 161.4f, 8.0f, 29.0f, 12.0f), new(-145.0f, 237.6f, 7.0f, 24.0f, 12.0f), new(-227.1f, 208.6f, 6.0f, 30.0f, 12.0f),
+            new(-230.1f, 301.4f, 5.0f, 24.0f, 12.0f), new(-302.4f, 293.3f, 4.0f, 37.0f, 12.0f), new(-302.4f, 124.3f, 1.0f, 24.0f, 12.0f),
+            new(120.4f, 21.4f, 0.5f, 633.0f, 12.0f), new(726.3f, -201.8f, 1.0f, 619.0f, 12.0f), new(897.6f, -187.1f, 2.0f, 107.0f, 12.0f),
+            new(1000.3f, -128.9f, 2.5f, 24.0f, 12.0f), new(978.6f, -87.8f, 3.0f, 24.0f, 12.0f),
         ]);
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
