@@ -33,5 +33,12 @@ internal static class ThreadScratchWarmup
         a.Velocity = b.Velocity = JVector.Zero;
         world.Step(0.01f, multiThread: false);
         world.Step(0.01f, multiThread: false);
+
+        // A swept body closing fast on another, which it meets within the step.
+        b.Position = new JVector(3, 0, 0);
+        a.EnableCcd = true;
+        a.Velocity = new JVector(300, 0, 0);
+        world.Step(0.01f, multiThread: false);
+        world.Step(0.01f, multiThread: false);
     }
 }
