@@ -37,6 +37,11 @@ internal static class ContactPoolSizing
                 || rent.ReturnType != typeof(Arbiter)) return false;
             var rented = new Arbiter[Contacts];
             for (int i = 0; i < rented.Length; i++) rented[i] = (Arbiter)rent.Invoke(world, null)!;
+            // The library locks a contact record while it writes its points. A record back from the pool has had its
+            // hash code taken (it sat in a body's set of contacts), and the natively compiled build then makes an
+            // entry in its table of locks the first time the record is locked again: a demolition's debris and cars
+            // meeting made one per record mid-race. The entry is made here, for every record of the pool.
+            foreach (var arbiter in rented) MakeLockEntry(arbiter);
             pool.EnsureCapacity(Contacts * 2);
             for (int i = rented.Length - 1; i >= 0; i--) pool.Push(rented[i]);
 
@@ -77,6 +82,12 @@ internal static class ContactPoolSizing
         {
             return false;
         }
+    }
+
+    static void MakeLockEntry(object o)
+    {
+        RuntimeHelpers.GetHashCode(o);
+        lock (o) { }
     }
 
     /// <summary>Islands the world's pool holds before any body is added.</summary>
@@ -158,7 +169,7 @@ internal static class ContactPoolSizing
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The entry type is a list's own, which the build keeps.")]
     [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "The entry type is a list's own, which the build keeps.")]
-    static void Reserve(object? collection, int capacity)
+    internal static void Reserve(object? collection, int capacity)
     {
         switch (collection)
         {
@@ -170,6 +181,7 @@ internal static class ContactPoolSizing
             case HashSet<RigidBody> set: set.EnsureCapacity(capacity); return;
             case Dictionary<ArbiterKey, Arbiter> table: table.EnsureCapacity(capacity); return;
             case Stack<Island> stack: stack.EnsureCapacity(capacity); return;
+            case Queue<RigidBody> queue: queue.EnsureCapacity(capacity); return;
             case Stack<(Island, bool)> stack: stack.EnsureCapacity(capacity); return;
             case IList { Count: 0, IsFixedSize: false, IsReadOnly: false } list when collection.GetType().IsGenericType:
                 try

@@ -11,13 +11,14 @@ namespace ApexDrive.Platform.Tests.Physics;
 public class FirstContactTests
 {
     /// <summary>
-    /// Swept bodies (as a car closing on a wall or a rival is) are thrown at a wall and at a row of resting boxes,
-    /// which they scatter: the sweep's bodies, shapes, queries and hits, the pairs it finds, the contacts broken and
-    /// put off, the solver's islands and the tree's moved shapes all have room from the start. Run on a thread of its
-    /// own, so that no other test has warmed the library for it.
+    /// Swept bodies (as a car closing on a wall or a rival is) are thrown at a wall and at a tower of boxes, which
+    /// they scatter as a ram scatters a pile of debris: the sweep's bodies, shapes, queries and hits, the pairs
+    /// it finds, the contacts broken and put off, the solver's islands, the search that splits the tower's island and
+    /// the tree's moved shapes all have room from the start. Run on a thread of its own, so that no other test has
+    /// warmed the library for it.
     /// </summary>
     [Fact]
-    public void Swept_bodies_scattering_a_row_of_boxes_allocate_nothing()
+    public void Swept_bodies_scattering_a_tower_of_boxes_allocate_nothing()
     {
         long allocated = -1;
         Exception? failure = null;
@@ -31,20 +32,21 @@ public class FirstContactTests
                 var wall = e.CreateObject("wall", new Vector3(0, 1, 30));
                 wall.AddComponent(new BoxCollider { Size = new Vector3(20, 2, 0.5f) });
                 var boxes = new List<Body>();
-                for (int i = 0; i < 12; i++) boxes.Add(Box(e, new Vector3(i * 1.05f - 6, 0.5f, -20), swept: false));
+                for (int i = 0; i < 12; i++) boxes.Add(Box(e, new Vector3(0, 0.5f + i, -20), swept: false));
                 var toWall = Box(e, new Vector3(-3, 0.5f, 0), swept: true);
                 var toWall2 = Box(e, new Vector3(3, 0.5f, 0), swept: true);
-                var toRow = Box(e, new Vector3(0, 0.5f, 10), swept: true);
+                var toRow = Box(e, new Vector3(0, 6.5f, 10), swept: true);
                 e.RunFor(0.5);
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 toWall.Velocity = new Vector3(0, 0, 80);
                 toWall2.Velocity = new Vector3(0, 0, 90);
+                toRow.Object.Transform.Position = new Vector3(0, 6.5f, 10);
                 toRow.Velocity = new Vector3(0, 0, -70);
                 e.RunFor(3);
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 Assert.True(toWall.Object.Transform.Position.Z < 30, "the swept box went through the wall");
-                Assert.Contains(boxes, b => b.Velocity.Length() > 0.5f || b.Object.Transform.Position.Z < -20.5f);
+                Assert.Contains(boxes, b => b.Object.Transform.Position.Z < -21);
             }
             catch (Exception x) { failure = x; }
         });
