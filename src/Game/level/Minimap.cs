@@ -47,7 +47,7 @@ public sealed class Minimap : Component
     public static Minimap Build(SceneObject parent, TrackPath path, params UiText?[] giveWayTo)
     {
         var box = UiFactory.Box(parent, "Minimap", new Vector2(0, 0), new Vector2(Size, Size), new Vector2(Left + Size / 2, Top + Size / 2),
-            new Color(0.05f, 0.07f, 0.1f, 0.62f), 14);
+            new Color(0.05f, 0.07f, 0.1f, 0.82f), 14);
         box.GetComponent<UiImage>()!.Outline = new Color(1, 1, 1, 0.35f);
         box.GetComponent<UiRect>()!.BlocksPresses = false;
         var (origin, extent) = Frame(path);

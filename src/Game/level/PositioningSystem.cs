@@ -150,7 +150,10 @@ public sealed class PositioningSystem : Component
         int index = 0;
         for (int c = 0; c < runCentre.Length; c++)
         {
-            if (System.Numerics.Vector3.Distance(p, runCentre[c]) - runRadius[c] > bound) continue;
+            // Squared, with no root per run: a run this tells apart from the plain test by rounding lies at the bound,
+            // which reaches a millimetre and a thousandth past the closest waypoint, so it cannot hold that one.
+            float reach = bound + runRadius[c];
+            if (System.Numerics.Vector3.DistanceSquared(p, runCentre[c]) > reach * reach) continue;
             int end = Math.Min(waypointAt.Length, (c + 1) * RunLength);
             for (int i = c * RunLength; i < end; i++)
             {
@@ -227,7 +230,10 @@ public sealed class PositioningSystem : Component
 
     bool SameWaypoints()
     {
-        for (int i = 0; i < trackWaypoints.Length; i++) if (!ReferenceEquals(trackWaypoints[i], waypointsReadCopy[i])) return false;
+        // Asked every frame, of every waypoint: both lists as spans of one length, so the loop reads them unchecked.
+        ReadOnlySpan<Transform> now = trackWaypoints;
+        var read = new ReadOnlySpan<Transform>(waypointsReadCopy, 0, now.Length);
+        for (int i = 0; i < read.Length; i++) if (!ReferenceEquals(now[i], read[i])) return false;
         return true;
     }
 }

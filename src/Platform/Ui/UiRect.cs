@@ -24,8 +24,17 @@ public sealed class UiRect : Component
     /// <summary>Blocks presses on what lies under it even without a button (panels do; labels do not).</summary>
     public bool BlocksPresses;
 
-    /// <summary>Computed on-screen rectangle (valid after the UI layout of this frame).</summary>
-    public ScreenRect Screen { get; internal set; }
+    ScreenRect _screen;
+
+    /// <summary>On-screen rectangle, laid out for this frame.</summary>
+    public ScreenRect Screen
+    {
+        get { Engine.Ui.EnsureLaidOut(); return _screen; }
+        internal set => _screen = value;
+    }
+
+    /// <summary>The rectangle of the last layout, as it stands (the layout itself and the window's drawing read this).</summary>
+    internal ScreenRect LaidOut => _screen;
 
     /// <summary>Puts a box of <paramref name="size"/> with its centre at an anchor point, moved by <paramref name="offset"/>.</summary>
     public UiRect Place(Vector2 anchor, Vector2 size, Vector2 offset = default)
@@ -56,8 +65,14 @@ public sealed class UiCanvas : Component
     public int SortOrder;
     public Vector2 ReferenceResolution = new(1280, 720);
 
-    /// <summary>Reference pixels to screen pixels (computed by the layout).</summary>
-    public float Scale { get; internal set; } = 1;
+    /// <summary>Reference pixels to screen pixels, laid out for this frame.</summary>
+    public float Scale
+    {
+        get { Engine.Ui.EnsureLaidOut(); return LaidOutScale; }
+    }
+
+    /// <summary>The scale of the last layout, as it stands.</summary>
+    internal float LaidOutScale { get; set; } = 1;
 
     protected internal override void OnEnabled() => Engine.Ui.Register(this);
     protected internal override void OnDisabled() => Engine.Ui.Unregister(this);

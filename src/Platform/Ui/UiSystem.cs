@@ -14,6 +14,10 @@ public sealed class UiSystem
     readonly List<UiCanvas> _canvases = new();
     readonly List<UiRect> _drawList = new();
     bool _orderDirty = true;
+    // Set at the start of every frame: the rectangles are worked out again the first time something needs them that
+    // frame (a press to hand out, a rectangle or the drawing order read, the window drawing). A frame with no pointer
+    // and nothing reading them, every frame of a headless race, lays nothing out.
+    bool _layoutDue = true;
     UiButton? _held;
     UiInputField? _focused;
 
@@ -30,8 +34,11 @@ public sealed class UiSystem
     /// <summary>Window size in pixels; set by the host (1280×720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>Every shown UI rectangle in drawing order, after <see cref="Layout"/>.</summary>
-    public IReadOnlyList<UiRect> DrawList => _drawList;
+    /// <summary>Every shown UI rectangle in drawing order, laid out for this frame.</summary>
+    public IReadOnlyList<UiRect> DrawList
+    {
+        get { EnsureLaidOut(); return _drawList; }
+    }
 
     /// <summary>The field that takes typed text, or null.</summary>
     public UiInputField? FocusedField => _focused;
@@ -51,6 +58,7 @@ public sealed class UiSystem
     /// <summary>Computes every rectangle for the current <see cref="ScreenSize"/> and the drawing order.</summary>
     public void Layout()
     {
+        _layoutDue = false;
         if (_orderDirty)
         {
             _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
@@ -61,11 +69,22 @@ public sealed class UiSystem
         foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
-            var refRes = canvas.ReferenceResolution;
-            // Blend of width and height fit, so the layout keeps its proportions on wide and tall windows.
-            canvas.Scale = MathF.Sqrt(ScreenSize.X / refRes.X * (ScreenSize.Y / refRes.Y));
-            LayoutChildren(canvas.Transform, in screen, canvas.Scale);
+            canvas.LaidOutScale = ScaleFor(canvas);
+            LayoutChildren(canvas.Transform, in screen, canvas.LaidOutScale);
         }
+    }
+
+    /// <summary>Lays the rectangles out if nothing has since the frame began.</summary>
+    internal void EnsureLaidOut()
+    {
+        if (_layoutDue) Layout();
+    }
+
+    // Blend of width and height fit, so the layout keeps its proportions on wide and tall windows.
+    float ScaleFor(UiCanvas canvas)
+    {
+        var refRes = canvas.ReferenceResolution;
+        return MathF.Sqrt(ScreenSize.X / refRes.X * (ScreenSize.Y / refRes.Y));
     }
 
     // The parent's rectangle comes by reference: handed in by value, its four numbers are stored one by one and read
@@ -97,15 +116,22 @@ public sealed class UiSystem
     public float ScaleOf(UiRect rect)
     {
         var canvas = rect.Object.GetComponentInParent<UiCanvas>();
-        return canvas?.Scale ?? 1f;
+        // A shown canvas's scale follows from the window's size alone: the on-screen wheel asks every frame, and
+        // answering needs no layout. A hidden one keeps the scale it was last laid out at.
+        if (canvas == null) return 1f;
+        return canvas.IsActiveAndEnabled ? ScaleFor(canvas) : canvas.LaidOutScale;
     }
 
     /// <summary>True when the pointer is over a UI element that takes presses (so driving controls can ignore it).</summary>
-    public bool IsPointerOverUi(Vector2 p) => HitTest(p, blockersCount: true) != null;
+    public bool IsPointerOverUi(Vector2 p)
+    {
+        EnsureLaidOut();
+        return HitTest(p, blockersCount: true) != null;
+    }
 
     internal void ProcessInput(InputState input)
     {
-        Layout();
+        _layoutDue = true;
         if (_focused != null)
         {
             if (!_focused.IsAlive || !_focused.IsActiveAndEnabled) Focus(null);
@@ -118,6 +144,7 @@ public sealed class UiSystem
         }
         if (input.PointerPressed)
         {
+            EnsureLaidOut();
             var hit = HitTest(input.PointerPosition, blockersCount: false);
             if (hit is UiButton b && b.Interactable) { _held = b; b.IsHeld = true; }
             else if (hit is UiToggle t) t.Press();
@@ -129,7 +156,8 @@ public sealed class UiSystem
             var b = _held;
             _held = null;
             b.IsHeld = false;
-            if (b.IsAlive && b.Object.GetComponent<UiRect>() is { } r && r.Screen.Contains(input.PointerPosition)) b.Press();
+            EnsureLaidOut();
+            if (b.IsAlive && b.Object.GetComponent<UiRect>() is { } r && r.LaidOut.Contains(input.PointerPosition)) b.Press();
         }
     }
 
@@ -139,7 +167,7 @@ public sealed class UiSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var rect = _drawList[i];
-            if (!rect.Object.ActiveInHierarchy || !rect.Screen.Contains(p)) continue;
+            if (!rect.Object.ActiveInHierarchy || !rect.LaidOut.Contains(p)) continue;
             var o = rect.Object;
             if (o.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled) return b.Interactable || blockersCount ? b : null;
             if (o.GetComponent<UiToggle>() is { } t && t.IsActiveAndEnabled) return t;
@@ -176,7 +204,7 @@ public sealed class UiSystem
         else if (rect == null || !_drawList.Contains(rect)) why = $"\"{widget.Object.Name}\" is not on screen";
         else
         {
-            var r = rect.Screen;
+            var r = rect.LaidOut;
             var hit = HitTest(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), blockersCount: true);
             if (hit != widget) why = hit == null ? $"nothing takes presses where \"{widget.Object.Name}\" is" : $"\"{widget.Object.Name}\" is covered by \"{hit.Object.Name}\"";
         }

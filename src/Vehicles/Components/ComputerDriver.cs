@@ -100,6 +100,8 @@ public sealed partial class ComputerDriver : Component, IDriveSource
         driver.BrakingDeceleration = FlatOut ? FlatOutBraking : WaypointDriver.DefaultBraking;
         var target = RamTarget?.Invoke();
         input = driver.Update(car.Transform.Position, car.Forward, car.Velocity, dt);
+        // A car held on the grid is waiting for the start: counted as stuck, it would begin the race backing up.
+        if (car is VehicleController { InputAllowed: false } or VehicleController { ControlEnabled: false }) driver.Wait();
         // The route driver steers positive toward forward × up, the opposite side of the object's +X.
         input = input with { Steer = -input.Steer };
         closingIn = false;

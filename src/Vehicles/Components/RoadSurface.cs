@@ -41,7 +41,12 @@ public static class RoadSurface
         cache.SceneLoad = engine.SceneLoadCount;
         cache.MeshCount = live;
         engine.Physics.Sync();
-        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        // Sized for every mesh's triangles at once: grown by doubling, a track's tens of thousands of them left as
+        // much again in large blocks of garbage, and a full collection of the just-built scene to hand it back.
+        int room = 0;
+        foreach (var body in engine.Physics.World.RigidBodies)
+            if (body.Tag is MeshCollider { IsActiveAndEnabled: true } m) room += m.Indices.Length / 3;
+        var triangles = new List<(Vector3, Vector3, Vector3)>(room);
         var bodies = new List<Jitter2.Dynamics.RigidBody>();
         var included = new HashSet<MeshCollider>();
         foreach (var body in engine.Physics.World.RigidBodies)

@@ -93,6 +93,16 @@ public sealed class WaypointDriver
     /// <summary>Speed the driver aimed for on the last update, m/s.</summary>
     public float TargetSpeed { get; private set; }
 
+    /// <summary>
+    /// The car is held where it stands (on the grid before the start): standing still is waiting, not being stuck, so
+    /// the driver does not count it towards backing out, and drops a back-out it had begun.
+    /// </summary>
+    public void Wait()
+    {
+        stuckTime = 0f;
+        reverseTime = 0f;
+    }
+
     /// <summary>Works out this step's controls from the car's pose and motion.</summary>
     /// <param name="position">Car position in world space.</param>
     /// <param name="forward">Unit forward direction of the car.</param>

@@ -32,7 +32,7 @@ public class RaceAllocationTests
     /// </summary>
     [Theory]
     [InlineData("6", 60, 100)]
-    [InlineData("9", 15, 42)]
+    [InlineData("9", 15, 40)]
     [InlineData("7", 120, 180)]
     [InlineData("8", 70, 130)]
     [InlineData("11", 60, 100)]

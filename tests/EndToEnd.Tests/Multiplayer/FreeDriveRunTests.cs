@@ -1,4 +1,5 @@
 using System.Numerics;
+using ApexDrive.EndToEnd.Tests.Harness;
 using ApexDrive.EndToEnd.Tests.Menu;
 using ApexDrive.Game.GameState;
 using ApexDrive.Platform.Physics;
@@ -45,5 +46,22 @@ public class FreeDriveRunTests
         Assert.True(followed);
         Assert.True(movedAfter > 20, $"the car moved {movedAfter} m under throttle");
         Assert.Equal(GlobalGameManager.FailedTitle, title);
+    }
+
+    [Fact]
+    public void The_map_loaded_from_the_command_line_is_free_drive_with_a_car_to_drive()
+    {
+        using var game = new HeadlessGame();
+        float moved = -1;
+        Vector3? start = null;
+        var script = game.Script("at 2 hold Up 4");
+        var result = game.Run(["--scene", "4", "--script", script, "--game-seconds", "7"], e => e.FrameEnded += () =>
+        {
+            if (e.FindAll<VehicleController>() is not [var car]) return;
+            start ??= car.Transform.Position;
+            moved = Vector3.Distance(start.Value, car.Transform.Position);
+        });
+        Assert.Equal(0, result.ExitCode);
+        Assert.True(moved > 20, $"the car moved {moved} m under throttle");
     }
 }

@@ -63,4 +63,32 @@ public class UiTests
         var r = label.Object.GetComponent<UiRect>()!.Screen;
         Assert.Equal(new ScreenRect(2560 - 220, 1440 - 120, 200, 100), r);
     }
+
+    [Fact]
+    public void A_rectangle_read_mid_frame_is_where_the_interface_puts_it_now()
+    {
+        // Nothing lays the interface out in a frame without presses; whoever reads a rectangle, the scale or the
+        // drawing order still gets them as the interface and the window stand at that moment.
+        using var e = TestEngine.Create();
+        var canvas = UiFactory.Canvas(e, "canvas");
+        var button = UiFactory.Button(canvas, "Go", "Go", new Vector2(0.5f, 0.5f), new Vector2(200, 80), Vector2.Zero);
+        var rect = button.Object.GetComponent<UiRect>()!;
+        e.Step(1 / 60.0);
+        Assert.Equal(new ScreenRect(540, 320, 200, 80), rect.Screen);
+
+        e.Step(1 / 60.0);
+        rect.Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(60, 30));
+        e.Ui.ScreenSize = new Vector2(2560, 1440);
+        Assert.Equal(new ScreenRect(20, 20, 200, 80), rect.Screen);
+        Assert.Equal(2f, canvas.GetComponent<UiCanvas>()!.Scale);
+        Assert.Equal(2f, e.Ui.ScaleOf(rect));
+        Assert.Contains(rect, e.Ui.DrawList);
+
+        // A press lands on the button where it is now.
+        int clicks = 0;
+        button.OnClick.Add(() => clicks++);
+        e.Input.SetPointer(new Vector2(60, 40), true); e.Step(1 / 60.0);
+        e.Input.SetPointer(new Vector2(60, 40), false); e.Step(1 / 60.0);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -54,6 +54,32 @@ public class TrackDrivingTests
         Assert.InRange(run.MaxKmh, limit - 15f, limit + 4f);
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(2.0)]
+    [InlineData(3.0)]
+    [InlineData(4.5)]
+    public void A_car_held_on_the_grid_drives_off_forwards_at_the_start_however_long_it_waited(double heldSeconds)
+    {
+        using var scene = new TrackScene(opponents: 0);
+        var car = scene.Director.Player!;
+        ComputerDriver.AddTo(car.Object);
+        car.InputAllowed = false;
+        for (double t = 0; t < heldSeconds; t += Frame) scene.Engine.Step(Frame);
+        var start = car.Transform.Position;
+        car.InputAllowed = true;
+        float slowest = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Engine.Step(Frame);
+            slowest = MathF.Min(slowest, car.ForwardSpeed);
+            Assert.Equal(0f, car.AppliedInput.Brake);
+        }
+        // Waiting for the start is not being stuck: the car never backs off the grid.
+        Assert.True(slowest > -0.5f, $"backed at {slowest:0.0} m/s");
+        Assert.True(Vector3.Dot(car.Transform.Position - start, car.Forward) > 5f);
+    }
+
     [Fact]
     public void Removing_the_computer_driver_hands_the_car_back_at_once()
     {

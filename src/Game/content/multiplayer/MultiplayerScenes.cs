@@ -55,6 +55,9 @@ public static class MultiplayerScenes
             state.GameType = GameType.MultiPlayer;
             room = fromCommandLine;
         }
+        // The menu always says free drive or multiplayer before it loads this scene; loaded straight from the command
+        // line (--scene 4) with no mode chosen, it is free drive, not a map with nobody on it.
+        if (GlobalGameManager.Instance is { GameType: GameType.Career } chosen) chosen.GameType = GameType.Free;
         bool multiplayer = GlobalGameManager.Instance?.GameType == GameType.MultiPlayer;
         if (RaceMaps.TakeRequest(engine, SceneIndex.SnowMap) && multiplayer)
         {

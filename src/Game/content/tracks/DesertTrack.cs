@@ -26,23 +26,26 @@ public static class DesertTrack
             new(266f, 38f, 2f, 110f, 13f), new(152f, 266f, 1f, 80f, 13f), new(0f, 304f, 0f, 90f, 13f),
         ]) with { HillHeight = 28f };
 
-    /// <summary>Salt Flat Mile: a 2.9 km straight across the salt, a wide hairpin at either end and gentle bends between.</summary>
+    /// <summary>Salt Flat Mile, a D across the salt: a 2.9 km straight into a hairpin, then one long sweep back across the
+    /// flat that opens out and tightens again, broken halfway by a kink where the road flicks out and back, and a hairpin
+    /// in two bites onto the straight; the line sits just out of it, so a car has the whole straight ahead.</summary>
     public static readonly TrackDefinition Straight = Sketch("Salt Flat Mile", 14f, 222, null,
         [
-            new(0f, 0f, 0f, 0f, 16f), new(0f, -2900f, 0f, 60f, 16f), new(-200f, -2900f, 1f, 60f, 16f),
-            new(-250f, -2300f, 3f, 250f, 16f), new(-120f, -1600f, 5f, 200f, 16f), new(-300f, -900f, 4f, 180f, 16f),
-            new(-150f, -300f, 2f, 150f, 16f), new(-200f, 150f, 0f, 60f, 16f), new(0f, 150f, 0f, 60f, 16f),
+            new(0f, 70f, 0f, 0f, 16f), new(0f, -2965f, 0f, 75f, 16f), new(-520f, -2600f, 1f, 210f, 16f),
+            new(-765f, -1685f, 3f, 600f, 16f), new(-630f, -1130f, 4f, 145f, 16f), new(-925f, -975f, 4f, 175f, 16f),
+            new(-630f, -325f, 3f, 445f, 16f), new(-125f, 195f, 1f, 80f, 16f), new(0f, 200f, 0f, 75f, 16f),
         ]) with { HillHeight = 22f, Walled = true };
 
-    /// <summary>Red Butte Raceway: a long run north into a hairpin, a sweep down to a slow right, a tight chicane, a long climb south
-    /// over the crest and square bends across the flats back to the line; long and fast enough to be timed.</summary>
+    /// <summary>Red Butte Raceway: a boomerang of two long straights, a kilometre up the flats to a sharp hairpin at its tip and
+    /// back down past a fast kink, then two switchbacks climbing the butte's flank, a chicane over its shoulder and a
+    /// hairpin dropping onto the straight; the straights give the run-up to ram at 160 km/h.</summary>
     public static readonly TrackDefinition Raceway = Sketch("Red Butte Raceway", 18f, 232, null,
         [
-            new(0f, 0f, 0f, 0f, 12f), new(0f, 641.9f, 1f, 16f, 12f), new(-45.9f, 641.9f, 2f, 16f, 12f),
-            new(-45.9f, 426f, 3f, 53f, 12f), new(-315.9f, 226f, 5f, 42f, 12f), new(-315.9f, 126f, 6f, 20f, 12f),
-            new(-362.2f, 93.4f, 6f, 20f, 12f), new(-315.9f, 60.8f, 7f, 20f, 12f), new(-315.9f, -321.4f, 20f, 0f, 12f),
-            new(-315.9f, -573.1f, 17f, 25f, 12f), new(-242.4f, -573.1f, 15f, 25f, 12f), new(-242.4f, -725.3f, 13f, 25f, 12f),
-            new(-183.5f, -725.3f, 11f, 25f, 12f), new(-183.5f, -661.8f, 9f, 25f, 12f), new(0f, -661.8f, 5f, 30f, 12f),
+            new(0f, 0f, 0f, 0f, 12f), new(463.4f, -614.9f, 0f, 18f, 12f), new(181.5f, -512.3f, 2.5f, 300f, 12f),
+            new(-275.9f, -128.6f, 6f, 40f, 12f), new(-231.9f, 35.7f, 7f, 22f, 12f), new(-272.6f, 54.7f, 7.5f, 22f, 12f),
+            new(-398.8f, -125.5f, 8f, 22f, 12f), new(-437.8f, -103f, 8.5f, 22f, 12f), new(-340.6f, 105.4f, 10.5f, 35f, 12f),
+            new(-438.9f, 174.3f, 15f, 30f, 12f), new(-398.9f, 221.8f, 17f, 35f, 12f), new(-426.3f, 297f, 18f, 25f, 12f),
+            new(-347.5f, 283.2f, 15.5f, 35f, 12f), new(-276.9f, 367.3f, 12.5f, 28f, 12f),
         ]) with { HillHeight = 28f };
 
     /// <summary>Sidewinder Canyon: the line just out of a hairpin, a climb over a crest into a fast sweeper, six esses

@@ -62,25 +62,23 @@ internal sealed class SampleGrid
             Math.Max(Math.Abs(cz - _minZ), Math.Abs(cz - (_minZ + _rows - 1)))) + 1;
         for (int ring = 0; ring <= lastRing; ring++)
         {
-            // The cells of the ring's border, in the order: columns left to right, each column bottom to top.
-            for (int dx = -ring; dx <= ring; dx++)
+            // The cells of the ring's border, in the order: columns left to right, each column bottom to top. Only
+            // the columns and rows inside the extent are gone through: a ground point far outside it has rings that
+            // are mostly outside, and those cells hold no samples.
+            int dx0 = Math.Max(-ring, _minX - cx), dx1 = Math.Min(ring, _minX + _columns - 1 - cx);
+            int dz0 = Math.Max(-ring, _minZ - cz), dz1 = Math.Min(ring, _minZ + _rows - 1 - cz);
+            for (int dx = dx0; dx <= dx1; dx++)
             {
                 int kx = cx + dx - _minX;
-                if ((uint)kx >= (uint)_columns) continue;
-                bool edgeColumn = dx == -ring || dx == ring;
-                int step = edgeColumn ? 1 : 2 * ring;
-                for (int dz = -ring; dz <= ring; dz += Math.Max(1, step))
+                if (dx == -ring || dx == ring)
                 {
-                    int kz = cz + dz - _minZ;
-                    if ((uint)kz >= (uint)_rows) continue;
-                    int cell = kz * _columns + kx;
-                    for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
-                    {
-                        var q = _at[k];
-                        float ex = q.X - p.X, ez = q.Y - p.Z;
-                        float d = ex * ex + ez * ez;
-                        if (d < bestSq) { bestSq = d; best = _items[k]; }
-                    }
+                    for (int dz = dz0; dz <= dz1; dz++) Scan((cz + dz - _minZ) * _columns + kx, p, ref best, ref bestSq);
+                }
+                else
+                {
+                    // Inside the ring's width only its bottom and top cells are on the border (each when inside).
+                    if (dz0 == -ring && dz1 >= -ring) Scan((cz - ring - _minZ) * _columns + kx, p, ref best, ref bestSq);
+                    if (dz1 == ring && dz0 <= ring) Scan((cz + ring - _minZ) * _columns + kx, p, ref best, ref bestSq);
                 }
             }
             // Every cell not yet visited lies at least ring * cell away.
@@ -88,5 +86,17 @@ internal sealed class SampleGrid
             if (best >= 0 && bestSq <= reach * reach) break;
         }
         return best < 0 ? 0 : best;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Scan(int cell, Vector3 p, ref int best, ref float bestSq)
+    {
+        for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+        {
+            var q = _at[k];
+            float ex = q.X - p.X, ez = q.Y - p.Z;
+            float d = ex * ex + ez * ez;
+            if (d < bestSq) { bestSq = d; best = _items[k]; }
+        }
     }
 }

@@ -28,12 +28,14 @@ public static class SnowTrack
             new(202.8f, 0f, 0f, 80f, 12f),
         ]) with { HillHeight = 70f };
 
-    /// <summary>Icefield Mile: a 2.9 km straight over the ice field, two wide hairpins and a long return under the peaks.</summary>
+    /// <summary>Icefield Mile, a long straight with a loop at its far end: 2.9 km over the ice field into a hairpin, a run
+    /// out across the valley to a second hairpin, a hard bend the other way up over the shoulder onto a long return beside
+    /// the straight, and a hairpin in two bites onto the straight; the line sits just out of it.</summary>
     public static readonly TrackDefinition Straight = Sketch("Icefield Mile", 18f, 323, null,
         [
-            new(0f, 0f, 0f, 0f, 15f), new(-2800f, 0f, -2f, 75f, 15f), new(-2800f, -180f, 0f, 75f, 15f),
-            new(-2200f, -300f, 4f, 200f, 15f), new(-1500f, -200f, 8f, 180f, 15f), new(-900f, -380f, 10f, 200f, 15f),
-            new(-300f, -250f, 6f, 160f, 15f), new(200f, -300f, 2f, 65f, 15f), new(220f, 0f, 0f, 65f, 15f),
+            new(80f, 0f, 0f, 0f, 15f), new(-2865f, 0f, 0f, 75f, 15f), new(-2900f, 115f, 1f, 80f, 15f),
+            new(-1815f, 840f, 4f, 160f, 15f), new(-1970f, 140f, 8f, 160f, 15f), new(-565f, 215f, 5f, 235f, 15f),
+            new(225f, 175f, 2f, 90f, 15f), new(200f, 0f, 0f, 75f, 15f),
         ]) with { HillHeight = 60f, Walled = true };
 
     /// <summary>Whiteridge Ring: a kilometre straight down the valley into a hairpin, a sweep out to a slow left, a long climb to a
