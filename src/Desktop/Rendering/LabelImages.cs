@@ -104,6 +104,9 @@ internal sealed unsafe class LabelImages : IDisposable
             e.Set(text, start, length, look, width);
             e.Stable = false;
             _entries[key] = e;
+            // Room to drop every line's picture at once, made as the table grows: the first trim after a scene
+            // change (the menu's lines going) grew it.
+            if (_stale.Capacity < _entries.Count) _stale.Capacity = _entries.EnsureCapacity(0);
         }
         else if (!e.Holds(s, look))
         {

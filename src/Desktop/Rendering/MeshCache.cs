@@ -37,6 +37,8 @@ internal sealed unsafe class MeshCache : IDisposable
             g = new GpuMesh();
             Upload(data, g);
             _meshes[data] = g;
+            // Room to drop every mesh at once, made as the table grows: the first trim after a scene change grew it.
+            if (_stale.Capacity < _meshes.Count) _stale.Capacity = _meshes.EnsureCapacity(0);
         }
         g.LastUsed = frame;
         return g.Parts.Length == 0 ? null : g;

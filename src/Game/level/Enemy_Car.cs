@@ -35,7 +35,14 @@ public sealed class Enemy_Car : Component, ILapCount
         return false;
     }
 
-    protected override void OnFirstRun() => manager = Engine.FindFirst<Level_Manager>();
+    // The slow motion of this opponent's wreck, made with the level: made at the wreck, it allocated mid-race.
+    Sequence? slowMotion;
+
+    protected override void OnFirstRun()
+    {
+        manager = Engine.FindFirst<Level_Manager>();
+        slowMotion = PrepareSequence(Slowmot());
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -77,7 +84,8 @@ public sealed class Enemy_Car : Component, ILapCount
         Renderers.Clear();
         Labels.Clear();
         Wrecked = true;
-        StartSequence(Slowmot());
+        StartSequence(slowMotion ?? PrepareSequence(Slowmot()));
+        slowMotion = null;
         if (manager?.Wrecks?.TryPlayAt(Object) != true) Blastparts.SpawnAt(Object, manager?.Blastparts ?? []);
         if (Object.GetComponent<WaypointAiDriver>() is { } driver) driver.Driving = false;
     }

@@ -38,6 +38,7 @@ public sealed partial class Level_Manager
         {
             RecordBefore = LevelRecords.Read(prefs, CareerLevel);
             playedMark = new PlayedMark(prefs, CareerLevel);
+            BackgroundWork.EnsureStarted();
         }
         playedBefore = RecordBefore.Played;
         briefingStartedAt = Time.Time;
@@ -59,10 +60,10 @@ public sealed partial class Level_Manager
     protected override void OnDestroyed() => playedMark?.Flush();
 
     /// <summary>
-    /// The mark that the level got to its start signal, written by a pool thread. The store writes every change to
-    /// the disk at once: on the game's thread that was a file made, flushed to the disk and renamed, with its
-    /// allocations, in the first second of the race. The store is safe across threads; the level's going writes a
-    /// mark still queued, and its outcome writes the mark in any case.
+    /// The mark that the level got to its start signal, written by the game's background thread. The store writes
+    /// every change to the disk at once: on the game's thread that was a file made, flushed to the disk and renamed,
+    /// with its allocations, in the first second of the race. The store is safe across threads; the level's going
+    /// writes a mark still queued, and its outcome writes the mark in any case.
     /// </summary>
     sealed class PlayedMark(PreferenceStore prefs, int level) : IThreadPoolWorkItem
     {
@@ -71,7 +72,7 @@ public sealed partial class Level_Manager
 
         public void Queue()
         {
-            if (Interlocked.Exchange(ref queued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            if (Interlocked.Exchange(ref queued, 1) == 0) BackgroundWork.Queue(this);
         }
 
         public void Execute() => Write();

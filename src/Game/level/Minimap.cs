@@ -36,7 +36,8 @@ public sealed class Minimap : Component
     SceneObject? _box;
     UiRect? _player;
     readonly UiRect[] _others = new UiRect[MaxOthers];
-    readonly List<DrivenCar> _cars = new();
+    // Room up front: gathering the cars the first time the map showed grew it.
+    readonly List<DrivenCar> _cars = new(16);
     int _carsVersion = -1;
 
     /// <summary>

@@ -94,6 +94,19 @@ public abstract class Component
     /// <summary>Starts a timed sequence on this component; its first step runs inside this call.</summary>
     public Sequence StartSequence(IEnumerable<Wait> routine) => Engine.StartSequence(this, routine.GetEnumerator());
 
+    /// <summary>
+    /// Makes a timed sequence on this component without starting it, for something that happens mid-race: started
+    /// later with <see cref="StartSequence(Sequence)"/>, it allocates nothing then.
+    /// </summary>
+    public Sequence PrepareSequence(IEnumerable<Wait> routine) => new(this, routine.GetEnumerator());
+
+    /// <summary>Starts a sequence made by <see cref="PrepareSequence"/> on this component; its first step runs inside this call. A sequence starts once.</summary>
+    public Sequence StartSequence(Sequence prepared)
+    {
+        if (prepared.Owner != this) throw new ArgumentException("the sequence was made on another component", nameof(prepared));
+        return Engine.StartSequence(prepared);
+    }
+
     /// <summary>Stops every timed sequence this component started.</summary>
     public void StopAllSequences() => Engine.StopSequences(this);
 

@@ -109,10 +109,13 @@ public sealed partial class Engine
         }
     }
 
-    internal Sequence StartSequence(Component owner, IEnumerator<Wait> routine)
+    internal Sequence StartSequence(Component owner, IEnumerator<Wait> routine) => StartSequence(new Sequence(owner, routine));
+
+    internal Sequence StartSequence(Sequence s)
     {
-        var s = new Sequence(owner, routine);
-        if (!owner.IsAlive) { s.Stop(); return s; }
+        if (s.Started) throw new InvalidOperationException("a sequence starts once");
+        s.Started = true;
+        if (!s.Owner.IsAlive) { s.Stop(); return s; }
         s.WaitStartedFrame = Time.FrameCount;
         if (AdvanceSequence(s)) _sequences.Add(s);
         return s;

@@ -25,7 +25,8 @@ public sealed partial class Engine : IDisposable
     readonly List<Component> _pendingFirstRun = new();
     // Room up front: the first object destroyed mid-race (the countdown's label at "GO!") grew it.
     readonly List<SceneObject> _pendingDestroy = new(64);
-    readonly List<Sequence> _sequences = new();
+    // Room up front: a sequence started mid-race (a wreck's slow motion) beyond the most running so far grew it.
+    readonly List<Sequence> _sequences = new(64);
     readonly ConcurrentQueue<Action> _posted = new();
     int _batchDepth;
     int _nextObjectId = 1;

@@ -60,4 +60,7 @@ public sealed class Sequence
     };
 
     internal long WaitStartedFrame;
+
+    /// <summary>True once the sequence was started (a sequence starts once).</summary>
+    internal bool Started;
 }

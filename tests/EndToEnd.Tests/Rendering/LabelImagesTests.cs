@@ -63,6 +63,43 @@ public class LabelImagesTests
         finally { Raylib.CloseWindow(); }
     }
 
+    /// <summary>
+    /// The pictures of a whole screen of lines, dropped together as a scene's lines are some seconds after it goes,
+    /// are let go without allocating: the list of lines to drop has room for every line the table holds.
+    /// </summary>
+    [WindowFact]
+    public void Dropping_the_pictures_of_a_screen_of_lines_at_once_allocates_nothing()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "labels");
+        try
+        {
+            using var fonts = new UiFonts(new WindowOptions().FontPath, null);
+            using var labels = new LabelImages();
+            var look = new LabelImages.Look { Font = fonts[FontStyle.Normal], Size = 20, Fill = Color.White, Shadow = new Color(0, 0, 0, 140), ShadowOffset = 1, HasShadow = true };
+            const string Text = "Lap 1/3";
+            const int Lines = 40;
+            float w = fonts.Metrics(FontStyle.Normal).Measure(Text, 20);
+            var owner = new object();
+            for (long frame = 1; frame <= 2; frame++)
+            {
+                long f = frame;
+                Frame(() => { for (int i = 0; i < Lines; i++) labels.Draw(owner, i, Text, 0, Text.Length, w, new Vector2(10 + i % 8 * 140, 10 + i / 8 * 30), look, f); });
+            }
+            Assert.Equal(Lines, labels.Pictures);
+            // On the just-in-time runtime the first call to a native function makes its stub on the calling thread.
+            Raylib.UnloadRenderTexture(default);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            labels.Trim(1000, 600);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, labels.Pictures);
+            Assert.Equal(0, allocated);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     /// <summary>A frame with <paramref name="owner"/>'s line on the right and a line never seen before, drawn straight, on the left.</summary>
     static Color[] SideBySide(LabelImages labels, object owner, string text, float width, Vector2 at, in LabelImages.Look look, long frame)
     {

@@ -6,7 +6,7 @@ public class SequenceTests
 {
     sealed class Runner : Component
     {
-        public readonly List<(string Step, double At)> Log = new();
+        public readonly List<(string Step, double At)> Log = new(8);
 
         public IEnumerable<Wait> Steps(double wait)
         {
@@ -44,6 +44,34 @@ public class SequenceTests
         Assert.Equal(2, r.Log.Count);
         Assert.InRange(frames * step, expectedRealSeconds, expectedRealSeconds + 2 * step);
         Assert.InRange(r.Log[1].At - r.Log[0].At, wait, wait + 2 * step * scale);
+    }
+
+    /// <summary>
+    /// A sequence made ahead (the slow motion of a wreck, made with the level) starts mid-run without allocating,
+    /// runs its first step inside the start call and waits as one started at once; it starts only once, and only on
+    /// the component it was made on.
+    /// </summary>
+    [Fact]
+    public void A_prepared_sequence_starts_later_without_allocating_and_only_once()
+    {
+        using var e = TestEngine.Create();
+        var r = NewRunner(e);
+        var other = NewRunner(e);
+        var prepared = r.PrepareSequence(r.Steps(1));
+        e.RunFor(1);
+        Assert.Empty(r.Log);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.StartSequence(prepared);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Single(r.Log);
+        e.RunFor(1.1);
+        Assert.Equal(["start", "after"], r.Log.Select(l => l.Step));
+        Assert.InRange(r.Log[1].At - r.Log[0].At, 1 - 1e-9, 1 + 2.0 / 60);
+
+        Assert.Throws<InvalidOperationException>(() => r.StartSequence(prepared));
+        Assert.Throws<ArgumentException>(() => other.StartSequence(r.PrepareSequence(r.Steps(1))));
     }
 
     [Fact]

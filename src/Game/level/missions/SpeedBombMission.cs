@@ -50,6 +50,8 @@ public sealed class SpeedBombMission : Mission
     protected internal override IEnumerable<Wait> Briefing()
     {
         var m = Level;
+        // The arming's sequence is made with the briefing: made after the start signal, it allocated mid-race.
+        arming = m.PrepareSequence(bombbool());
         m.OpeningBeat();
         m.PlayerCar?.Object.FindChild(CarTemplates.BombName)?.SetActive(true);
         m.AddBriefingDriver();
@@ -75,9 +77,12 @@ public sealed class SpeedBombMission : Mission
         m.MissionStartSignal();
         yield return Wait.Seconds(0.5);
         ArmsAt = m.Time.Time + ArmingSeconds;
-        m.StartSequence(bombbool());
+        m.StartSequence(arming ?? m.PrepareSequence(bombbool()));
+        arming = null;
         m.RemoveGo();
     }
+
+    Sequence? arming;
 
     IEnumerable<Wait> bombbool()
     {
