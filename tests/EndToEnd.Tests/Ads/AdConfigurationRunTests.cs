@@ -17,12 +17,13 @@ public class AdConfigurationRunTests
     {
         using var game = new HeadlessGame();
         Seen? seen = null;
-        var args = new List<string> { "--scene", "HudTest", "--game-seconds", "600", "--ads-config", url,
+        var args = new List<string> { "--scene", "HudTest", "--real-seconds", "30", "--ads-config", url,
             "--set", "ads-app-id=local-app", "--set", "ads-banner-id=local-banner", "--set", "ads-rewarded-id=local-rewarded", "--set", "ads-interstitial-id=local-interstitial" };
         args.AddRange(more);
         var run = game.Run(args, e => e.FrameEnded += () =>
         {
-            // Headless frames outrun the wall clock: the run ends once the configuration is in, not after a fixed time.
+            // Headless frames outrun the wall clock: the run ends once the configuration is in, within a wall-clock limit
+            // past the fetch's own 10 s timeout (600 game seconds can pass before a loaded machine answers).
             if (Ad_Plugins.Instance is { IdsConfirmed: true } a && seen == null)
             {
                 seen = new(a.ShowTopBannerFlag, a.ShowLoadingBannerFlag, a.TopBannerKelvoFlag, a.Final_App_ID, a.Final_banner_ID, a.Final_Rewarded_ID, a.Final_Interstitial_ID, e.ErrorCount);
@@ -133,7 +134,7 @@ public class AdConfigurationRunTests
         using var server = new ConfigServer("""{"PauseAd":true}""");
         using var game = new HeadlessGame();
         int reloads = 0;
-        var run = game.Run(["--scene", "HudTest", "--game-seconds", "600", "--ads-config", server.Url], (Engine e) =>
+        var run = game.Run(["--scene", "HudTest", "--real-seconds", "30", "--ads-config", server.Url], (Engine e) =>
             e.FrameEnded += () =>
             {
                 if (e.Time.FrameCount % 60 == 0 && reloads < 4) { reloads++; e.LoadScene("HudTest"); }

@@ -342,7 +342,7 @@ public class NeverLoseTests
         using var game = new HeadlessGame();
 
         // Headless frames outrun the wall clock: the run ends once the configuration is in.
-        var run = game.Run(["--game-seconds", "600", "--ads-config", server.Url], e => e.FrameEnded += () =>
+        var run = game.Run(["--real-seconds", "30", "--ads-config", server.Url], e => e.FrameEnded += () =>
         {
             if (ApexDrive.Game.Ads.Ad_Plugins.Instance is { IdsConfirmed: true }) e.Quit();
         });
