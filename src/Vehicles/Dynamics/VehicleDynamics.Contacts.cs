@@ -106,7 +106,7 @@ public sealed partial class VehicleDynamics
     /// (see <see cref="HoldCornersOut"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void OnStep(TimeStep step)
+    internal void OnStep(TimeStep step)
     {
         if (carBody != Body)
         {

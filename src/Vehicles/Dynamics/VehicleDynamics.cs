@@ -58,8 +58,7 @@ public sealed partial class VehicleDynamics : IDisposable
         else if (probe is JitterGroundProbe jitterProbe && jitterProbe.IgnoredBody is null) jitterProbe.IgnoredBody = Body;
         this.probe = probe;
         Teleport(position, orientation);
-        world.PreSubStep += OnSubStep;
-        world.PreStep += OnStep;
+        CarSteps.Add(world, this);
     }
 
     /// <summary>
@@ -73,8 +72,7 @@ public sealed partial class VehicleDynamics : IDisposable
         Body = body;
         probe = new JitterGroundProbe(world);
         Rebind(body);
-        world.PreSubStep += OnSubStep;
-        world.PreStep += OnStep;
+        CarSteps.Add(world, this);
     }
 
     /// <summary>What both ways of making a car share: its model, drivetrain, standard preset and wheels.</summary>
@@ -226,12 +224,11 @@ public sealed partial class VehicleDynamics : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        world.PreSubStep -= OnSubStep;
-        world.PreStep -= OnStep;
+        CarSteps.Remove(world, this);
         if (ownsBody) world.Remove(Body);
     }
 
-    private void OnSubStep(TimeStep step)
+    internal void OnSubStep(TimeStep step)
     {
         if (Body.MotionType != MotionType.Dynamic) { ForwardSpeed = 0f; IsDrifting = false; return; }
         Vector3 v = Body.Velocity, w = Body.AngularVelocity;

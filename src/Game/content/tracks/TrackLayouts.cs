@@ -9,7 +9,7 @@ namespace ApexDrive.Game.Content.Tracks;
 /// the top speed, the drift and the speed bomb (60 km/h holds everywhere, and a car coasting from the briefing's drive
 /// runs on down the straight until the bomb has its say); a long technical circuit of long straights between slow
 /// corners for the demolition (the straights give the run-up to ram at 160 km/h); and a qualifying circuit whose line
-/// sits just out of a hairpin, with two long straights and a string of esses, so that a car that never goes over
+/// sits just out of a hairpin, with long fast stretches and rows of esses each entered from speed, so that a car that never goes over
 /// 110 km/h runs out of the qualifying time and one that uses the straights does not.
 /// <c>TrackScene.Build(engine, TrackLayouts.Of(env))</c> builds the race circuit.
 /// </summary>
