@@ -49,18 +49,19 @@ public static class SnowTrack
             new(50.2f, -72.8f, 5.5f, 21f, 12f), new(100f, -37.7f, 4.5f, 21f, 12f), new(100f, 0f, 3.5f, 26.5f, 12f),
         ]) with { HillHeight = 70f };
 
-    /// <summary>Rime Hollow: the line just out of a hairpin, a climb over a crest into a fast sweeper, a pair of esses,
-    /// a short run to six more along the frozen hollow, a kilometre of kinked straight under the ridge and a sweeper into
-    /// the hairpin again; long straights win the timed lap, and a car held to 110 km/h runs out of time.</summary>
+    /// <summary>Rime Hollow: the line just out of a hairpin, a long climb through two fast sweepers to the rim of the
+    /// hollow, a row of four esses, a square bend over the lip and four more esses down the far side, a sharp bend onto a
+    /// kilometre of kinked straight along the valley floor and a sweeper into the hairpin again; the straights win the
+    /// timed lap, and a car held to 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Qualifying = Sketch("Rime Hollow", 20f, 343, null,
         [
-            new(-947.0f, 83.2f, 3f, 0f, 12f), new(-840.7f, 73.9f, 3f, 400f, 12f), new(-486.3f, -130.8f, 16.5f, 0f, 12f),
-            new(-334.4f, -218.5f, 14f, 130f, 12f), new(-187.9f, -179.2f, 13f, 25f, 12f), new(-131.3f, -122.7f, 12f, 30f, 12f),
-            new(-79.9f, -196.0f, 11f, 30f, 12f), new(26.1f, -89.9f, 10f, 30f, 12f), new(77.5f, -163.2f, 9f, 30f, 12f),
-            new(140.7f, -99.9f, 8f, 30f, 12f), new(192.1f, -173.3f, 7f, 30f, 12f), new(255.4f, -110.0f, 6f, 30f, 12f),
-            new(306.7f, -183.3f, 5f, 30f, 12f), new(370.0f, -120.0f, 4f, 28f, 12f), new(370.0f, 0f, 1f, 30f, 12f),
-            new(-300.0f, 0.0f, 0.5f, 600f, 12f), new(-689.7f, 181.7f, 1f, 600f, 12f), new(-889.7f, 181.7f, 2f, 140f, 12f),
-            new(-998.0f, 131.2f, 2.5f, 24f, 12f), new(-990.1f, 86.9f, 3f, 24f, 12f),
+            new(954.9f, -87.8f, 3.0f, 0.0f, 12.0f), new(896.9f, -87.8f, 3.0f, 100.0f, 12.0f), new(384.6f, 162.1f, 16.5f, 456.0f, 12.0f),
+            new(230.2f, 258.5f, 14.0f, 244.0f, 12.0f), new(105.4f, 215.5f, 13.0f, 24.0f, 12.0f), new(50.6f, 182.6f, 12.0f, 31.0f, 12.0f),
+            new(19.8f, 262.9f, 11.0f, 24.0f, 12.0f), new(-51.2f, 228.2f, 10.0f, 24.0f, 12.0f), new(-82.0f, 304.3f, 9.0f, 31.0f, 12.0f),
+            new(-183.7f, 240.7f, 8.0f, 30.0f, 12.0f), new(-96.1f, 60.9f, 8.0f, 29.0f, 12.0f), new(-173.0f, 38.9f, 6.5f, 24.0f, 12.0f),
+            new(-144.6f, -43.4f, 4.5f, 30.0f, 12.0f), new(-236.5f, -57.9f, 2.5f, 24.0f, 12.0f), new(-221.2f, -119.4f, 1.0f, 24.0f, 12.0f),
+            new(107.8f, -136.6f, 0.5f, 633.0f, 12.0f), new(744.0f, -248.8f, 1.0f, 300.0f, 12.0f), new(910.1f, -204.3f, 2.0f, 107.0f, 12.0f),
+            new(1000.5f, -128.4f, 2.5f, 24.0f, 12.0f), new(978.9f, -87.8f, 3.0f, 24.0f, 12.0f),
         ]) with { HillHeight = 70f };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
