@@ -86,7 +86,7 @@ public class CircuitLikenessTests(ITestOutputHelper output)
         Assert.True(Likeness(path, TrackPath.For(DesertTrack.Road)) > SamePlanDegrees);
     }
 
-    [Fact(Skip = "the qualifying circuits, Red Butte Raceway and two of the speed bowls are being re-laid to plans of their own")]
+    [Fact]
     public void No_two_circuits_share_a_layout()
     {
         var circuits = TrackLayouts.All.Select(d => (d.Name, Path: TrackPath.For(d))).ToArray();

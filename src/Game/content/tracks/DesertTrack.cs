@@ -48,18 +48,18 @@ public static class DesertTrack
             new(-347.5f, 283.2f, 15.5f, 35f, 12f), new(-276.9f, 367.3f, 12.5f, 28f, 12f),
         ]) with { HillHeight = 28f };
 
-    /// <summary>Sidewinder Canyon: the line just out of a hairpin, a climb over a crest into a fast sweeper, six esses
-    /// winding down the canyon floor, a short run to two more, a kilometre of kinked straight across the sand and a
-    /// sweeper into the hairpin again; long straights win the timed lap, and a car held to 110 km/h runs out of time.</summary>
+    /// <summary>Sidewinder Canyon, a shield across the sand: the line just out of the last bend, a row of esses climbing the
+    /// canyon wall, a short run to a second row, a square bend at the top onto a long fast run past two sweeps over the
+    /// crest, a fast sweeper and a tight bend at the far point, a straight back across the flat and a sweeper into the
+    /// last bend; each slow stretch comes after a run to speed, and a car held to 110 km/h runs out of time.</summary>
     public static readonly TrackDefinition Qualifying = Sketch("Sidewinder Canyon", 20f, 242, null,
         [
-            new(-85.8f, 941.8f, 3f, 0f, 12f), new(-67.3f, 836.9f, 3f, 400f, 12f), new(145.6f, 532.9f, 16.5f, 0f, 12f),
-            new(236.8f, 402.6f, 14f, 120f, 12f), new(179.2f, 187.9f, 13f, 25f, 12f), new(122.7f, 131.3f, 12f, 30f, 12f),
-            new(196.0f, 79.9f, 11f, 30f, 12f), new(132.7f, 16.7f, 10f, 30f, 12f), new(206.0f, -34.7f, 9f, 30f, 12f),
-            new(142.7f, -98.0f, 8f, 30f, 12f), new(216.0f, -149.3f, 7f, 30f, 12f), new(110.0f, -255.4f, 6f, 30f, 12f),
-            new(183.3f, -306.7f, 5f, 30f, 12f), new(120.0f, -370.0f, 4f, 28f, 12f), new(0f, -370.0f, 1f, 30f, 12f),
-            new(0.0f, 300.0f, 0.5f, 600f, 12f), new(-177.5f, 680.6f, 1f, 600f, 12f), new(-177.5f, 880.6f, 2f, 150f, 12f),
-            new(-138.2f, 988.6f, 2.5f, 24f, 12f), new(-93.4f, 984.7f, 3f, 24f, 12f),
+            new(-120.0f, 0.0f, 3.0f, 0.0f, 12f), new(140.0f, 0.0f, 4.0f, 40.0f, 12f), new(185.9f, 65.5f, 5.0f, 28.0f, 12f),
+            new(234.1f, -3.3f, 6.5f, 28.0f, 12f), new(280.0f, 62.3f, 8.0f, 28.0f, 12f), new(328.1f, -6.6f, 9.5f, 28.0f, 12f),
+            new(445.7f, 161.4f, 11.5f, 28.0f, 12f), new(492.7f, 94.2f, 13.0f, 28.0f, 12f), new(542.1f, 164.6f, 15.5f, 28.0f, 12f),
+            new(588.0f, 99.1f, 16.5f, 24.0f, 12f), new(631.0f, 160.6f, 17.0f, 32.0f, 12f), new(457.8f, 260.6f, 18.0f, 500.0f, 12f),
+            new(294.4f, 512.2f, 19.0f, 500.0f, 12f), new(-288.9f, 848.9f, 12.0f, 180.0f, 12f), new(-443.4f, 807.5f, 10.0f, 35.0f, 12f),
+            new(-274.4f, 445.0f, 6.0f, 500.0f, 12f), new(-279.6f, 147.7f, 4.0f, 200.0f, 12f), new(-160.0f, 0.0f, 3.0f, 34.0f, 12f),
         ]) with { HillHeight = 28f };
 
     static TrackDefinition Sketch(string name, float density, int seed, int? dropFrom, Corner[] corners)
