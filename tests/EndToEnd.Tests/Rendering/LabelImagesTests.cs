@@ -27,9 +27,7 @@ public class LabelImagesTests
     [MemberData(nameof(Looks))]
     public void A_line_from_its_picture_matches_the_line_drawn_pass_by_pass(string text, FontStyle style, float size, float outlineAlpha, bool shadow)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "labels");
+        OpenHiddenWindow();
         try
         {
             using var fonts = new UiFonts(new WindowOptions().FontPath, null);
@@ -70,9 +68,7 @@ public class LabelImagesTests
     [WindowFact]
     public void Dropping_the_pictures_of_a_screen_of_lines_at_once_allocates_nothing()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "labels");
+        OpenHiddenWindow();
         try
         {
             using var fonts = new UiFonts(new WindowOptions().FontPath, null);
@@ -136,5 +132,12 @@ public class LabelImagesTests
         var pixels = ScreenPixels.Read(Width, Height);
         Raylib.EndDrawing();
         return pixels;
+    }
+
+    static void OpenHiddenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "labels");
     }
 }
